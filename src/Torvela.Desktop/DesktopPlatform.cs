@@ -1,0 +1,34 @@
+using Torvela.App;
+using Torvela.Platform.Headless;
+using Torvela.Platform.Io;
+using Torvela.Platform.Logging;
+using Torvela.Platform.Scene;
+using Torvela.Platform.Seams;
+
+namespace Torvela.Desktop;
+
+/// <summary>The seams of the desktop program for one player's folders and settings.</summary>
+public static class DesktopPlatform
+{
+    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IAudio? audio = null, IOffscreenRenderer? offscreen = null)
+    {
+        var callbacks = new CallbackQueue();
+        var files = new DiskFileStore(folders.Data, folders.Cache);
+        Directory.CreateDirectory(folders.Data);
+        Directory.CreateDirectory(folders.Cache);
+        var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) is { Length: > 0 } p ? p : folders.Data, "Torvela");
+        return new PlatformServices
+        {
+            Callbacks = callbacks,
+            Http = new NetHttp(callbacks),
+            Files = files,
+            SignIn = new LocalSignIn(files, callbacks, settings.PlayerName, settings.SignIn),
+            Device = new DesktopDevice(files, settings.Language),
+            Audio = audio ?? new SilentAudio(),
+            App = new DesktopAppControl(log),
+            Share = new DesktopShare(pictures, log),
+            Offscreen = offscreen ?? new BlankOffscreenRenderer(),
+            Resources = FolderResources.BesideProgram(),
+        };
+    }
+}

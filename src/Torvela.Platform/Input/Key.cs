@@ -1,0 +1,11 @@
+namespace Torvela.Platform.Input;
+
+/// <summary>The keys the game listens to; hosts map their own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    W, A, S, D,
+    Up, Down, Left, Right,
+    Escape, Enter, Space, Backspace, Tab,
+    F1, F2, F12,
+}

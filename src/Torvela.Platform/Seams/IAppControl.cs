@@ -1,0 +1,11 @@
+namespace Torvela.Platform.Seams;
+
+/// <summary>Application control: quitting and opening a web address.</summary>
+public interface IAppControl
+{
+    void Quit();
+
+    void OpenUrl(string url);
+
+    bool QuitRequested { get; }
+}

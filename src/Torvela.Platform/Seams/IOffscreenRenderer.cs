@@ -1,0 +1,13 @@
+using Torvela.Platform.Scene;
+
+namespace Torvela.Platform.Seams;
+
+/// <summary>Draws the UI into an off-screen picture and encodes pictures.</summary>
+public interface IOffscreenRenderer
+{
+    /// <summary>Draws the tree under <paramref name="root"/> once, as the UI camera sees it, into a picture of the given size.</summary>
+    Picture Render(GameObject root, int width, int height);
+
+    /// <summary>Encodes a picture as PNG.</summary>
+    byte[] EncodePng(Picture picture);
+}

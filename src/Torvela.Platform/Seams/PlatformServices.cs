@@ -1,0 +1,22 @@
+using Torvela.Platform.Scene;
+
+namespace Torvela.Platform.Seams;
+
+/// <summary>The seams to the outside world that a host hands to the game.</summary>
+public sealed class PlatformServices
+{
+    public required IHttp Http { get; init; }
+    public required IFileStore Files { get; init; }
+    public required ISignIn SignIn { get; init; }
+    public required IDeviceInfo Device { get; init; }
+    public required IAudio Audio { get; init; }
+    public required IAppControl App { get; init; }
+    public required IShareSheet Share { get; init; }
+    public required IOffscreenRenderer Offscreen { get; init; }
+
+    /// <summary>Packaged resources (layout, tables, art) by name.</summary>
+    public required IResources Resources { get; init; }
+
+    /// <summary>Where platform callbacks go to be run on the frame loop.</summary>
+    public required CallbackQueue Callbacks { get; init; }
+}

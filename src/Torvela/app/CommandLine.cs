@@ -1,0 +1,75 @@
+namespace Torvela.App;
+
+/// <summary>The program's options. Unknown options and missing values fail with a message naming them.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+    public string? Script { get; private set; }
+    public string? Profile { get; private set; }
+    public string? Name { get; private set; }
+    public string? Language { get; private set; }
+    public string? Server { get; private set; }
+    public string? KeyFile { get; private set; }
+    public string? Font { get; private set; }
+    public bool Verbose { get; private set; }
+
+    public const string Usage = """
+        usage: torvela [options]
+          --headless          run without a window
+          --script FILE       run the steps of FILE after start-up
+          --profile NAME      use the data and settings of player NAME
+          --name NAME         the player's display name
+          --lang ko|en        the game's language (default: the system's)
+          --server URL        the game server (default: one inside the game)
+          --key-file FILE     the cipher key, on the first line of FILE
+          --font FILE         a TrueType font with Hangul and Latin glyphs
+          --verbose           show the platform's detail lines
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new SettingsException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--verbose": c.Verbose = true; break;
+                case "--script": c.Script = Value(); break;
+                case "--profile": c.Profile = Value(); break;
+                case "--name": c.Name = Value(); break;
+                case "--lang":
+                    c.Language = Value();
+                    if (c.Language is not ("ko" or "en")) throw new SettingsException($"option --lang must be ko or en, not \"{c.Language}\"");
+                    break;
+                case "--server": c.Server = Value(); break;
+                case "--key-file": c.KeyFile = Value(); break;
+                case "--font": c.Font = Value(); break;
+                default: throw new SettingsException($"unknown option {a} (see --help)");
+            }
+        }
+        return c;
+    }
+
+    /// <summary>The settings file's values with this command line's on top.</summary>
+    public GameSettings Apply(GameSettings settings)
+    {
+        if (Name is not null) settings.PlayerName = Name;
+        if (Language is not null) settings.Language = Language;
+        if (Server is not null) settings.Server = Server;
+        if (KeyFile is not null) settings.KeyFile = KeyFile;
+        if (Font is not null) settings.Font = Font;
+        if (Verbose) settings.Verbose = true;
+        settings.Validate("command line");
+        return settings;
+    }
+}

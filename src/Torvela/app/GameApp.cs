@@ -1,0 +1,81 @@
+using Torvela.Core;
+using Torvela.Net;
+using Torvela.Platform.Input;
+using Torvela.Platform.Layout;
+using Torvela.Platform.Logging;
+using Torvela.Platform.Scene;
+using Torvela.Platform.Seams;
+
+namespace Torvela.App;
+
+/// <summary>
+/// Builds the application: a scene from the packaged layout under "UI Root (2D)", with the
+/// platform's seams and the player's settings. Hosts (window, headless, tests) start here.
+/// </summary>
+public sealed class GameApp
+{
+    public const string RootLayout = "Layout/Root.layout";
+
+    public SceneWorld Scene { get; }
+    public PlatformServices Platform { get; }
+    public LayoutLibrary Layout { get; }
+    public UiInput Input { get; }
+    public GameObject Root { get; }
+
+    private GameApp(SceneWorld scene, PlatformServices platform, LayoutLibrary layout, UiInput input, GameObject root)
+    {
+        Scene = scene;
+        Platform = platform;
+        Layout = layout;
+        Input = input;
+        Root = root;
+    }
+
+    /// <summary>
+    /// Builds a fresh application. The game's registry, UI IDs and texts are process-wide, so this
+    /// resets them first: one application per process at a time.
+    /// </summary>
+    public static GameApp Build(PlatformServices platform, Logger log, DateTime start, GameConfig? config = null)
+    {
+        config ??= new GameConfig();
+        Main.ResetRegistry();
+        UI_IDManager.Reset();
+        ErrorList.Reset();
+
+        var scene = new SceneWorld(log, start, platform.Callbacks);
+        scene.SetService(platform);
+        var input = new UiInput(scene);
+        scene.SetService(input);
+
+        var layout = LayoutLibrary.Load(platform.Resources, RootLayout, GameKinds.Create());
+        scene.SetService(layout);
+        var roots = layout.BuildRoots();
+        foreach (var root in roots) Configure(root, config);
+        foreach (var root in roots) scene.Add(root);
+
+        var uiRoot = roots.FirstOrDefault(r => r.Name.StartsWith(UI_IDManager.RootName, StringComparison.Ordinal))
+                     ?? throw new InvalidOperationException($"{RootLayout} has no object named \"{UI_IDManager.RootName}\"");
+        if (Main.m_Stage is null)
+        {
+            var why = log.Recent.LastOrDefault(l => l.StartsWith("error:", StringComparison.Ordinal)) ?? "Main did not start";
+            throw new InvalidOperationException($"the application did not start: {why}");
+        }
+        input.KeyPressed += key =>
+        {
+            if (key == Key.Escape) Main.m_MessageBoxManager.MsgAddExitGame();
+        };
+        return new GameApp(scene, platform, layout, input, uiRoot);
+    }
+
+    // Deployment settings go into the objects that carry them before those objects wake.
+    private static void Configure(GameObject root, GameConfig config)
+    {
+        foreach (var server in root.GetComponentsInChildren<PHPServerLayer>(includeInactive: true))
+        {
+            server.Server1 = config.Server1;
+            server.tempkey = config.tempkey;
+        }
+        foreach (var box in root.GetComponentsInChildren<MessageBoxManager>(includeInactive: true))
+            box.StorePageUrl = config.StorePage;
+    }
+}

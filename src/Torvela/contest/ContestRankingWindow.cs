@@ -1,0 +1,9 @@
+using Torvela.Core;
+
+namespace Torvela.Contest;
+
+/// <summary>The contest ranking (follows with the contest).</summary>
+public sealed class ContestRankingWindow : GameWindow
+{
+    protected override int MainPanelId => 1500;
+}

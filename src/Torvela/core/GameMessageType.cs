@@ -1,0 +1,15 @@
+namespace Torvela.Core;
+
+/// <summary>The kind of a queued message: which buttons it has and what yes (or OK) does.</summary>
+public enum GameMessageType
+{
+    NorMessage = 0,
+    ExitGame = 1,
+    ExitApp = 2,
+    UpdateApp = 3,
+    LoadDeck = 4,
+    DeleteDeck = 5,
+    BuyItem = 6,
+    SaveDeck = 7,
+    UploadContest = 8,
+}

@@ -1,0 +1,40 @@
+using Torvela.Platform.Scene;
+
+namespace Torvela.Core;
+
+/// <summary>
+/// A window of the game: binds its widgets by UI ID once in <see cref="InitGUI"/>, and is shown and
+/// hidden (never destroyed) through its root object <see cref="m_MainPanel"/>.
+/// </summary>
+public abstract class GameWindow : GameComponent
+{
+    public bool m_InitGUI;
+    public bool m_isVisible;
+    public GameObject? m_MainPanel;
+
+    /// <summary>The UI ID of the window's root object.</summary>
+    protected abstract int MainPanelId { get; }
+
+    public void InitGUI()
+    {
+        if (m_InitGUI) return;
+        m_InitGUI = true;
+        m_MainPanel = UI_IDManager.FindObject(MainPanelId);
+        BindWidgets();
+    }
+
+    /// <summary>Looks up and keeps the window's widgets; runs once, from <see cref="InitGUI"/>.</summary>
+    protected virtual void BindWidgets() { }
+
+    public virtual void OpenWindow()
+    {
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+    }
+
+    public virtual void CloseWindow()
+    {
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+}

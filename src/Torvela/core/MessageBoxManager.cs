@@ -1,0 +1,128 @@
+using Torvela.Dressing;
+using Torvela.Platform.Scene;
+using Torvela.Platform.Ui;
+
+namespace Torvela.Core;
+
+/// <summary>
+/// The game's modal messages: queued by anyone at any time, shown one at a time in queue order,
+/// and answered with yes/no or OK, the yes carrying out the action of the message's kind.
+/// </summary>
+public sealed class MessageBoxManager : GameWindow
+{
+    public const int MainPanelID = 400, YesBtnID = 401, NoBtnID = 402, OKBtnID = 403, ExpLabelID = 405, ItemSlotID = 406;
+
+    public readonly List<YesNoWindowElement> m_YesNoWindows = new();
+    public YesNoWindowElement? m_CurWindowInfo;
+    public UiLabel? m_Exp;
+    public UiButton? m_YesBtn, m_NoBtn, m_OKBtn;
+    public ItemListSlot? m_ItemSlot;
+    public bool isShow;
+
+    /// <summary>The store page that an update message opens (a setting).</summary>
+    public string StorePageUrl = "";
+
+    protected override int MainPanelId => MainPanelID;
+
+    protected override void BindWidgets()
+    {
+        m_YesBtn = UI_IDManager.FindInID<UiButton>(YesBtnID);
+        m_NoBtn = UI_IDManager.FindInID<UiButton>(NoBtnID);
+        m_OKBtn = UI_IDManager.FindInID<UiButton>(OKBtnID);
+        m_Exp = UI_IDManager.FindInID<UiLabel>(ExpLabelID);
+        m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(ItemSlotID);
+        UI_IDManager.SetButtonEvent(YesBtnID, gameObject, nameof(ClickYes));
+        UI_IDManager.SetButtonEvent(NoBtnID, gameObject, nameof(ClickNo));
+        UI_IDManager.SetButtonEvent(OKBtnID, gameObject, nameof(ClickYes));
+    }
+
+    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex)
+        => m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex });
+
+    public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
+
+    protected override void Update() => ShowNextIfIdle();
+
+    private void ShowNextIfIdle()
+    {
+        if (isShow || m_YesNoWindows.Count == 0) return;
+        var next = m_YesNoWindows[0];
+        m_YesNoWindows.RemoveAt(0);
+        Show(next);
+    }
+
+    private void Show(YesNoWindowElement message)
+    {
+        m_CurWindowInfo = message;
+        isShow = true;
+        m_MainPanel?.SetActive(true);
+        m_isVisible = true;
+        if (m_Exp is not null) m_Exp.text = message.exp;
+        ShowItem(message.m_ShowItemIndex);
+        var single = message.WindowType is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp;
+        m_YesBtn?.gameObject.SetActive(!single);
+        m_NoBtn?.gameObject.SetActive(!single);
+        m_OKBtn?.gameObject.SetActive(single);
+    }
+
+    private void ShowItem(int index)
+    {
+        if (m_ItemSlot is null) return;
+        if (index == -1)
+        {
+            m_ItemSlot.gameObject.SetActive(false);
+            return;
+        }
+        var item = Main.m_GameTableManager.FindItem(index);
+        if (item is null) return; // an unknown item keeps what the previous message showed
+        m_ItemSlot.SetData(item);
+        m_ItemSlot.gameObject.SetActive(true);
+    }
+
+    public void ClickYes()
+    {
+        var current = m_CurWindowInfo;
+        if (current is not null && isShow) Act(current.WindowType);
+        Close();
+    }
+
+    public void ClickNo() => Close();
+
+    private void Close()
+    {
+        isShow = false;
+        m_MainPanel?.SetActive(false);
+        m_isVisible = false;
+    }
+
+    private void Act(GameMessageType kind)
+    {
+        switch (kind)
+        {
+            case GameMessageType.ExitGame:
+            case GameMessageType.ExitApp:
+                Scene.Log.Error("application end");
+                Platform.App.Quit();
+                break;
+            case GameMessageType.UpdateApp:
+                if (StorePageUrl.Length > 0) Platform.App.OpenUrl(StorePageUrl);
+                Platform.App.Quit();
+                break;
+            case GameMessageType.LoadDeck:
+                Main.m_DeckListWindow.LoadDeck();
+                break;
+            case GameMessageType.DeleteDeck:
+                Main.m_DeckListWindow.DeleteDeck();
+                break;
+            case GameMessageType.BuyItem:
+                StartTask(Main.m_SelectCharWindow.REQ_buyitem(), nameof(SelectCharWindow.REQ_buyitem));
+                break;
+            case GameMessageType.SaveDeck:
+                StartTask(Main.m_SelectCharWindow.REQ_savecostume(), nameof(SelectCharWindow.REQ_savecostume));
+                break;
+            case GameMessageType.UploadContest:
+                StartTask(Main.m_SelectCharWindow.REQ_uploadcontest(), nameof(SelectCharWindow.REQ_uploadcontest));
+                break;
+        }
+    }
+}
