@@ -17,6 +17,8 @@ internal sealed class LayoutParser(IResources resources, ComponentKinds kinds)
     public Dictionary<string, TemplateNode> Templates { get; } = new(StringComparer.Ordinal);
     public List<string> TemplateOrder { get; } = new();
 
+    public ComponentKinds Kinds => kinds;
+
     /// <summary>The top-level objects of a file; each file is parsed once however often it is included.</summary>
     public List<ObjectNode> LoadFile(string name, string? fromFile = null, int fromLine = 0)
     {
@@ -255,8 +257,6 @@ internal sealed class LayoutParser(IResources resources, ComponentKinds kinds)
             }
         }
     }
-
-    public ComponentKinds Kinds => kinds;
 
     public static string TypeName(Type t)
     {

@@ -58,8 +58,9 @@ public sealed class SceneWorld
     public GameObject Add(GameObject obj, GameObject? parent = null)
     {
         if (parent is not null) obj.SetParent(parent);
-        if (!obj.InScene) Adopt(obj);
+        // A root is listed before it wakes, so that its components can find it by name.
         if (parent is null && !_roots.Contains(obj)) _roots.Add(obj);
+        if (!obj.InScene) Adopt(obj);
         return obj;
     }
 

@@ -1,0 +1,141 @@
+using Torvela.Core;
+using Torvela.Tests.Support;
+
+namespace Torvela.Tests.Core;
+
+public class StartUpTests
+{
+    [Fact]
+    public void First_step_closes_the_currency_panel_and_starts_the_music_then_signs_in_to_login()
+    {
+        var game = TestGame.Boot(g => g.SignIn.DelayFrames = 3);
+        Assert.Equal(GAMEROOMSTATE.NONE, game.State);
+        Main.m_GoldPanel.OpenWindow(); // whatever the layout had, the first step closes it
+
+        game.Host.Frame();
+
+        Assert.False(Main.m_GoldPanel.m_isVisible);
+        Assert.False(game.Shown(200));
+        var asked = game.Audio.Events.Where(e => e.StartsWith("find ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["find DM-CGS-01", "find Casual Theme #5"], asked.Take(2));
+        game.RunTo(GAMEROOMSTATE.LOGIN);
+        Assert.True(game.SignIn.Activated);
+        Assert.Equal(1, game.SignIn.Requests);
+    }
+
+    public static TheoryData<bool, bool, string, string, string> SignInCases => new()
+    {
+        // succeeds, already signed in, then: m_GoogleID, m_GoogleUserNickName, m_NickName
+        { true, false, "player-7", "Mina", "" },            // the answer comes after the step: the nickname stays empty
+        { false, false, "a1b2c3d4e5f60718", "NoNamea1b2", "" },
+        { true, true, "a1b2c3d4e5f60718", "NoNamea1b2", "NoNamea1b2" }, // already signed in: the device fallback, at once
+    };
+
+    [Theory]
+    [MemberData(nameof(SignInCases))]
+    public void Sign_in_outcome_fills_the_profile(bool succeeds, bool alreadySignedIn, string googleId, string googleName, string nickName)
+    {
+        var game = TestGame.Boot(g =>
+        {
+            g.SignIn.Succeeds = succeeds;
+            g.SignIn.IsAuthenticated = alreadySignedIn;
+            g.SignIn.ScriptedUserId = "player-7";
+            g.SignIn.ScriptedUserName = "Mina";
+        });
+
+        game.RunTo(GAMEROOMSTATE.LOGIN);
+
+        Assert.Equal(googleId, Main.m_UserData.m_GoogleID);
+        Assert.Equal(googleName, Main.m_UserData.m_GoogleUserNickName);
+        Assert.Equal(nickName, Main.m_UserData.m_NickName);
+        Assert.Equal(alreadySignedIn ? 0 : 1, game.SignIn.Requests);
+    }
+
+    [Fact]
+    public void Login_waits_with_every_window_hidden_until_the_server_answers()
+    {
+        var game = TestGame.Boot();
+        game.RunTo(GAMEROOMSTATE.LOGIN);
+        game.Host.Seconds(2);
+
+        Assert.Equal(GAMEROOMSTATE.LOGIN, game.State);
+        Assert.True(Main.m_Stage.m_StateChangeOnceAction);
+        foreach (var id in new[] { 100, 200, 400, 700, 8900 }) Assert.False(game.Shown(id), $"UI ID {id} is shown");
+    }
+
+    [Fact]
+    public void Every_window_binds_its_widgets_once_at_start_up()
+    {
+        TestGame.Boot();
+        var windows = new GameWindow[]
+        {
+            Main.m_LoginWindow, Main.m_MessageBoxManager, Main.m_GoldPanel, Main.m_SelectCharWindow,
+            Main.m_DeckListWindow, Main.m_ContestWindow, Main.m_ContestRankingWindow, Main.m_CaptureWindow,
+            Main.m_AlbaWindow, Main.m_PauseWindow, Main.m_TutorialWindow, Main.m_TownWindow, Main.m_TownStoreWindow,
+        };
+        Assert.All(windows, w => Assert.True(w.m_InitGUI && w.m_MainPanel is not null, w.GetType().Name));
+        Assert.True(Main.m_PHPServerLayer.m_InitGUI);
+        Assert.NotNull(Main.m_PHPServerLayer.m_LoadingPanel);
+        // the start button carries exactly one handler: InitGUI ran once
+        Assert.Single(UI_IDManager.FindObject(LoginWindow.StartBtnID)!.GetComponentsInChildren<Torvela.Platform.Ui.UiButtonMessage>(includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.Korean, "title_kor")]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.English, "title_eng")]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.Other, "title_eng")]
+    public void Title_shows_the_picture_of_the_players_language_and_start_opens_the_dressing_room(
+        Torvela.Platform.Seams.SystemLanguage language, string sprite)
+    {
+        var game = TestGame.Boot(g => g.Device.Language = language);
+        game.RunTo(GAMEROOMSTATE.LOGIN);
+
+        // What the login reply does on success.
+        Main.m_Stage.SetState(GAMEROOMSTATE.TITLE);
+        game.Host.Frames(2);
+        Assert.True(game.Shown(100));
+        Assert.Equal(sprite, Main.m_LoginWindow.m_TitleSprite!.spriteName);
+
+        game.Click(LoginWindow.StartBtnID);
+        Assert.Equal(GAMEROOMSTATE.SELECTCHAR, game.State);
+        game.Host.Frames(2);
+        Assert.False(game.Shown(100));
+        Assert.False(game.Shown(700));
+        game.Host.Seconds(1);
+        Assert.True(game.Shown(700));
+        Assert.True(game.Shown(200));
+    }
+
+    [Fact]
+    public void Server_clock_advances_by_the_local_time_that_passes()
+    {
+        var game = TestGame.Boot();
+        Main.m_ServerTime = 1_800_000_000;
+        game.Host.Seconds(3);
+        Assert.Equal(1_800_000_003, Main.m_ServerTime, precision: 3);
+    }
+
+    [Fact]
+    public void Ready_closes_the_dressing_room_and_moves_on_to_playing()
+    {
+        var game = TestGame.Boot();
+        Main.m_SelectCharWindow.OpenWindow();
+        Main.m_Stage.SetState(GAMEROOMSTATE.READY);
+        game.Host.Frame();
+        Assert.False(Main.m_SelectCharWindow.m_isVisible);
+        Assert.Equal(GAMEROOMSTATE.READY, game.State);
+        game.Host.Frames(3);
+        Assert.Equal(GAMEROOMSTATE.PLAYING, game.State);
+    }
+
+    [Fact]
+    public void Escape_raises_the_exit_question()
+    {
+        var game = TestGame.Boot();
+        game.Host.Press(Torvela.Platform.Input.Key.Escape);
+        game.Host.Frame();
+        Assert.True(game.Shown(400));
+        Assert.Equal("게임을 종료하시겠습니까? ", game.Text(405));
+        Assert.True(game.Shown(401) && game.Shown(402) && !game.Shown(403));
+    }
+}
