@@ -25,7 +25,7 @@ public sealed class FolderResources(string root) : IResources
     {
         var full = Path.GetFullPath(Path.Combine(Root, name));
         // Names come from packaged data; still, never leave the package folder.
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (full != Root && !full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ArgumentException($"resource name '{name}' leaves the package", nameof(name));
         return full;
     }

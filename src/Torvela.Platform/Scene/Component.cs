@@ -19,7 +19,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    public bool IsDestroyed => _gameObject is null || _gameObject.IsDestroyed;
+    internal bool Removed;
+
+    public bool IsDestroyed => Removed || _gameObject is null || _gameObject.IsDestroyed;
 
     /// <summary>Called once when the component enters a scene (after the layout around it is built).</summary>
     protected internal virtual void Awake() { }

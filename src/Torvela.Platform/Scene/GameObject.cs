@@ -135,7 +135,9 @@ public sealed class GameObject
     public void RemoveComponent(Component component)
     {
         if (component is Transform) throw new InvalidOperationException("the transform cannot be removed");
-        if (_components.Remove(component)) _scene?.Unregister(component);
+        if (!_components.Remove(component)) return;
+        component.Removed = true;
+        _scene?.Unregister(component);
     }
 
     public T? GetComponent<T>() where T : class
@@ -221,7 +223,7 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         foreach (var child in _children.ToArray()) child.DestroyNow();
-        foreach (var c in _components)
+        foreach (var c in _components.ToArray())
         {
             try { c.OnDestroy(); }
             catch (Exception e) { _scene?.Log.Error($"OnDestroy of {c} failed: {e.Message}"); }

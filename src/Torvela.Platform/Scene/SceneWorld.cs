@@ -57,6 +57,10 @@ public sealed class SceneWorld
     /// </summary>
     public GameObject Add(GameObject obj, GameObject? parent = null)
     {
+        if (parent is not null && parent.InScene && parent.Scene != this)
+            throw new InvalidOperationException($"'{parent.Name}' belongs to another scene");
+        if (parent is not null && !parent.InScene)
+            throw new InvalidOperationException($"'{parent.Name}' is not in the scene");
         if (parent is not null) obj.SetParent(parent);
         // A root is listed before it wakes, so that its components can find it by name.
         if (parent is null && !_roots.Contains(obj)) _roots.Add(obj);
