@@ -28,3 +28,13 @@ torvela_need_debs() {
 
 # Packages the game and its tests use: a Korean-capable font and a virtual X screen.
 TORVELA_DEBS=(fonts-nanum xvfb xauth)
+
+# torvela_build ARGS... : dotnet build, quiet unless it fails.
+torvela_build() {
+  local out
+  out="$(mktemp)"
+  if dotnet build -nologo -v quiet "$@" >"$out" 2>&1; then rm -f "$out"; return 0; fi
+  grep -E 'error|Error' "$out" | sort -u >&2 || cat "$out" >&2
+  rm -f "$out"
+  return 1
+}
