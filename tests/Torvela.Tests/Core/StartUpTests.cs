@@ -138,4 +138,13 @@ public class StartUpTests
         Assert.Equal("게임을 종료하시겠습니까? ", game.Text(405));
         Assert.True(game.Shown(401) && game.Shown(402) && !game.Shown(403));
     }
+
+    [Fact]
+    public void A_fault_in_a_packaged_layout_fails_the_start_with_its_file_and_line()
+    {
+        var e = Assert.Throws<Torvela.Platform.Layout.LayoutException>(() => TestGame.Boot(g =>
+            g.Resources.Texts["Layout/Loading.layout"] = "\"Loading Panel\" id=8900\n  +panel depth=100\n  +spinner speed=2\n"));
+        Assert.StartsWith("Layout/Loading.layout:3:", e.Message);
+        Assert.Contains("spinner", e.Message);
+    }
 }
