@@ -6,7 +6,7 @@ namespace Torvela.Platform.Input;
 
 /// <summary>
 /// The order in which widgets stand on screen: by their panel's sorting order, then the panel's
-/// depth, then the widget's depth, then tree order. Hit testing walks it from the top; the
+/// depth, then the panel itself, then the widget's depth, then tree order. Hit testing walks it from the top; the
 /// renderer draws it from the bottom.
 /// </summary>
 public static class UiDrawOrder
@@ -23,6 +23,19 @@ public static class UiDrawOrder
         public float Alpha;
         /// <summary>Index into the clip list of the innermost clipping panel, or -1.</summary>
         public int Clip;
+        /// <summary>The button at or above the widget, whose pressed and disabled looks it shares.</summary>
+        public UiButton? Button;
+    }
+
+    /// <summary>One shown sprite renderer; they sort by layer, order, then depth (greater z further back).</summary>
+    public struct RendererEntry
+    {
+        public SpriteRenderer Renderer;
+        public int Layer;
+        public float Z;
+        public int TreeIndex;
+        public float Alpha;
+        public int Clip;
     }
 
     /// <summary>A clipping panel and the one above it, so that nested clips all apply.</summary>
@@ -36,7 +49,8 @@ public static class UiDrawOrder
     {
         public readonly List<Entry> Entries = new();
         public readonly List<ClipEntry> Clips = new();
-        internal readonly Stack<(GameObject obj, int child, UiPanel? panel, int panelIndex, float alpha, int clip)> Stack = new();
+        public readonly List<RendererEntry> Renderers = new();
+        internal readonly Stack<(GameObject obj, int child, Context context)> Stack = new();
         internal int PanelCount;
 
         public bool Clipped(in Entry e, Vector2 world)
@@ -46,6 +60,28 @@ public static class UiDrawOrder
             return false;
         }
     }
+
+    internal struct Context
+    {
+        public UiPanel? Panel;
+        public int PanelIndex;
+        public float Alpha;
+        public int Clip;
+        public UiButton? Button;
+    }
+
+    /// <summary>Sorting layers by name; an unknown name sorts with the default layer.</summary>
+    public static readonly List<string> SortingLayers = ["Default"];
+
+    private static readonly Comparison<RendererEntry> CompareRenderers = (a, b) =>
+    {
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
+    };
 
     private static readonly Comparison<Entry> Compare = (a, b) =>
     {
@@ -64,61 +100,84 @@ public static class UiDrawOrder
     {
         into.Entries.Clear();
         into.Clips.Clear();
+        into.Renderers.Clear();
         into.PanelCount = 0;
         var tree = 0;
         foreach (var root in roots) Walk(root, into, ref tree);
         into.Entries.Sort(Compare);
+        if (into.Renderers.Count > 1) into.Renderers.Sort(CompareRenderers);
     }
 
     private static void Walk(GameObject root, Buffer buf, ref int tree)
     {
-        if (!root.activeInHierarchy) return;
+        if (!root.activeInHierarchy || root.DestroyPending) return;
         var stack = buf.Stack;
         stack.Clear();
-        Visit(root, null, -1, 1f, -1, buf, ref tree);
+        Visit(root, new Context { PanelIndex = -1, Alpha = 1f, Clip = -1 }, buf, ref tree);
         while (stack.Count > 0)
         {
-            var (obj, child, panel, panelIndex, alpha, clip) = stack.Pop();
+            var (obj, child, context) = stack.Pop();
             if (child >= obj.Children.Count) continue;
-            stack.Push((obj, child + 1, panel, panelIndex, alpha, clip));
+            stack.Push((obj, child + 1, context));
             var next = obj.Children[child];
-            if (next.activeSelf && !next.DestroyPending) Visit(next, panel, panelIndex, alpha, clip, buf, ref tree);
+            if (next.activeSelf && !next.DestroyPending) Visit(next, context, buf, ref tree);
         }
     }
 
-    private static void Visit(GameObject obj, UiPanel? panel, int panelIndex, float alpha, int clip, Buffer buf, ref int tree)
+    private static void Visit(GameObject obj, Context ctx, Buffer buf, ref int tree)
     {
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is UiPanel p)
+            switch (comps[i])
             {
-                panel = p;
-                panelIndex = buf.PanelCount++;
-                alpha *= p.alpha;
-                if (p.clipping != Clipping.None)
-                {
-                    buf.Clips.Add(new ClipEntry { Panel = p, Parent = clip });
-                    clip = buf.Clips.Count - 1;
-                }
-                break;
+                case UiPanel p when ctx.Panel != p:
+                    ctx.Panel = p;
+                    ctx.PanelIndex = buf.PanelCount++;
+                    ctx.Alpha *= p.alpha;
+                    if (p.clipping != Clipping.None)
+                    {
+                        buf.Clips.Add(new ClipEntry { Panel = p, Parent = ctx.Clip });
+                        ctx.Clip = buf.Clips.Count - 1;
+                    }
+                    break;
+                case UiButton b:
+                    ctx.Button = b;
+                    break;
             }
         }
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Widget w) continue;
-            buf.Entries.Add(new Entry
+            switch (comps[i])
             {
-                Widget = w,
-                Panel = panel,
-                PanelSortingOrder = panel?.sortingOrder ?? 0,
-                PanelDepth = panel?.depth ?? 0,
-                PanelIndex = panelIndex,
-                TreeIndex = tree++,
-                Alpha = alpha * w.color.a,
-                Clip = clip,
-            });
+                case Widget w:
+                    buf.Entries.Add(new Entry
+                    {
+                        Widget = w,
+                        Panel = ctx.Panel,
+                        PanelSortingOrder = ctx.Panel?.sortingOrder ?? 0,
+                        PanelDepth = ctx.Panel?.depth ?? 0,
+                        PanelIndex = ctx.PanelIndex,
+                        TreeIndex = tree++,
+                        Alpha = ctx.Alpha * w.color.a,
+                        Clip = ctx.Clip,
+                        Button = ctx.Button,
+                    });
+                    break;
+                case SpriteRenderer r:
+                    var layer = SortingLayers.IndexOf(r.sortingLayerName);
+                    buf.Renderers.Add(new RendererEntry
+                    {
+                        Renderer = r,
+                        Layer = layer < 0 ? 0 : layer,
+                        Z = r.transform.position.Z,
+                        TreeIndex = tree++,
+                        Alpha = ctx.Alpha * r.color.a,
+                        Clip = ctx.Clip,
+                    });
+                    break;
+            }
         }
-        buf.Stack.Push((obj, 0, panel, panelIndex, alpha, clip));
+        buf.Stack.Push((obj, 0, ctx));
     }
 }

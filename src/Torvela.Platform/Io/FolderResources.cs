@@ -8,7 +8,7 @@ namespace Torvela.Platform.Io;
 /// </summary>
 public sealed class FolderResources(string root) : IResources
 {
-    public string Root { get; } = Path.GetFullPath(root);
+    public string Root { get; } = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
     /// <summary>The Content folder beside the running program.</summary>
     public static FolderResources BesideProgram() => new(Path.Combine(AppContext.BaseDirectory, "Content"));

@@ -16,6 +16,7 @@ public sealed class FrameTask : IFrameWait
     internal double ResumeAt;
     internal bool AtEndOfFrame;
     internal int OwnerDeactivations;
+    internal long ParkedFrame;
 
     public GameObject Owner { get; }
     public string Name { get; }

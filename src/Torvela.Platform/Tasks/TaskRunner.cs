@@ -43,6 +43,7 @@ public sealed class TaskRunner
     {
         task.Waiting = wait;
         task.AtEndOfFrame = false;
+        task.ParkedFrame = _clock.frameCount;
         switch (wait)
         {
             case WaitSeconds s:
@@ -98,7 +99,8 @@ public sealed class TaskRunner
     {
         WaitSeconds => _clock.time < task.ResumeAt - 1e-9,
         IFrameWait w => w.KeepWaiting,
-        _ => false,
+        // "Next frame" means a later frame than the one the task parked in.
+        _ => task.ParkedFrame == _clock.frameCount,
     };
 
     private static bool Alive(FrameTask task)

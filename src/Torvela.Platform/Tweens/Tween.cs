@@ -18,7 +18,9 @@ public sealed class Tween
     public Action<float>? OnUpdate { get; init; }
     public Action? OnComplete { get; init; }
 
-    public float Elapsed { get; internal set; }
+    private double _elapsed;
+
+    public float Elapsed => (float)_elapsed;
     public bool IsDone { get; private set; }
 
     /// <summary>The eased value at the current step.</summary>
@@ -30,10 +32,11 @@ public sealed class Tween
     {
         if (IsDone) return;
         if (Owner is { IsDestroyed: true }) { IsDone = true; return; }
-        Elapsed += dt;
-        var t = Elapsed - Delay;
-        if (t < 0) return;
-        var progress = Duration <= 0 ? 1f : Math.Min(1f, t / Duration);
+        // Summed in double: float sums of 1/30 fall just short of whole seconds.
+        _elapsed += dt;
+        var t = _elapsed - Delay;
+        if (t < -1e-9) return;
+        var progress = Duration <= 0 ? 1f : (float)Math.Min(1.0, t / Duration + 1e-9);
         Value = From + (To - From) * Easing.Apply(Ease, progress);
         try
         {
