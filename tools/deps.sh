@@ -26,8 +26,9 @@ torvela_need_debs() {
   fi
 }
 
-# Packages the game and its tests use: a Korean-capable font and a virtual X screen.
-TORVELA_DEBS=(fonts-nanum xvfb xauth)
+# Packages the game and its tests use: a Korean-capable font, a virtual X screen, and the
+# OpenGL, X and sound libraries that the window loads at run time.
+TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
 
 # torvela_build ARGS... : dotnet build, quiet unless it fails.
 torvela_build() {

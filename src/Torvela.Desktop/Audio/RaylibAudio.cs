@@ -1,0 +1,187 @@
+using Raylib_cs;
+using Torvela.Platform.Logging;
+using Torvela.Platform.Seams;
+
+namespace Torvela.Desktop.Audio;
+
+/// <summary>
+/// Sound through the audio device: packaged clips "Sound/NAME.ogg" (or .wav), a looping music
+/// channel streamed from its file, and one-shot effects with volume and pitch. Without a sound
+/// device everything is silent and the game runs on.
+/// </summary>
+public sealed class RaylibAudio : IAudio, IDisposable
+{
+    private readonly IResources _resources;
+    private readonly Logger _log;
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _bytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Sound sound, List<Sound> aliases)> _sounds = new(StringComparer.Ordinal);
+    private readonly List<MusicSource> _sources = new();
+    private bool _muteAll;
+
+    public bool Ready { get; }
+
+    public RaylibAudio(IResources resources, Logger log)
+    {
+        _resources = resources;
+        _log = log;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready) log.Info("no sound device: the game runs silent");
+    }
+
+    public bool MuteAll
+    {
+        get => _muteAll;
+        set
+        {
+            _muteAll = value;
+            if (Ready) Raylib.SetMasterVolume(value ? 0 : 1);
+        }
+    }
+
+    public AudioClip? FindClip(string name)
+    {
+        if (_clips.TryGetValue(name, out var known)) return known;
+        AudioClip? clip = null;
+        foreach (var ext in new[] { ".ogg", ".wav" })
+        {
+            var bytes = _resources.LoadBytes("Sound/" + name + ext);
+            if (bytes is null) continue;
+            _bytes[name] = bytes;
+            clip = new AudioClip(name);
+            _extensions[name] = ext;
+            break;
+        }
+        if (clip is null) _log.Detail($"missing sound \"{name}\"");
+        _clips[name] = clip;
+        return clip;
+    }
+
+    private readonly Dictionary<string, string> _extensions = new(StringComparer.Ordinal);
+
+    public IAudioSource CreateSource()
+    {
+        var source = new MusicSource(this);
+        _sources.Add(source);
+        return source;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        if (!Ready || !_bytes.ContainsKey(clip.Name)) return;
+        if (!_sounds.TryGetValue(clip.Name, out var entry))
+        {
+            var wave = Raylib.LoadWaveFromMemory(_extensions[clip.Name], _bytes[clip.Name]);
+            var sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            entry = (sound, new List<Sound>());
+            _sounds[clip.Name] = entry;
+        }
+        // The same effect may overlap itself: play on the first copy that is free.
+        var pick = entry.sound;
+        if (Raylib.IsSoundPlaying(pick))
+        {
+            pick = default;
+            foreach (var alias in entry.aliases) if (!Raylib.IsSoundPlaying(alias)) { pick = alias; break; }
+            if (pick.FrameCount == 0)
+            {
+                if (entry.aliases.Count >= 4) return;
+                pick = Raylib.LoadSoundAlias(entry.sound);
+                entry.aliases.Add(pick);
+            }
+        }
+        Raylib.SetSoundVolume(pick, volume);
+        Raylib.SetSoundPitch(pick, pitch);
+        Raylib.PlaySound(pick);
+    }
+
+    /// <summary>Keeps the music streams fed; call once a frame.</summary>
+    public void Update()
+    {
+        foreach (var s in _sources) s.Update();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sources) s.Unload();
+        foreach (var (sound, aliases) in _sounds.Values)
+        {
+            foreach (var a in aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(sound);
+        }
+        _sounds.Clear();
+        if (Ready) Raylib.CloseAudioDevice();
+    }
+
+    private sealed class MusicSource(RaylibAudio audio) : IAudioSource
+    {
+        private Music? _music;
+        private string? _loaded;
+        private float _volume = 1;
+        private bool _mute;
+
+        public AudioClip? Clip { get; set; }
+        public bool Loop { get; set; }
+        public bool IsPlaying { get; private set; }
+
+        public float Volume
+        {
+            get => _volume;
+            set { _volume = value; Apply(); }
+        }
+
+        public bool Mute
+        {
+            get => _mute;
+            set { _mute = value; Apply(); }
+        }
+
+        private void Apply()
+        {
+            if (_music is { } m) Raylib.SetMusicVolume(m, _mute ? 0 : _volume);
+        }
+
+        public void Play()
+        {
+            Stop();
+            if (!audio.Ready || Clip is null || !audio._bytes.TryGetValue(Clip.Name, out var bytes)) return;
+            if (_loaded != Clip.Name)
+            {
+                Unload();
+                _music = Raylib.LoadMusicStreamFromMemory(audio._extensions[Clip.Name], bytes);
+                _loaded = Clip.Name;
+            }
+            if (_music is not { } m) return;
+            var music = m;
+            music.Looping = Loop;
+            _music = music;
+            Apply();
+            Raylib.PlayMusicStream(music);
+            IsPlaying = true;
+        }
+
+        public void Stop()
+        {
+            if (_music is { } m && IsPlaying) Raylib.StopMusicStream(m);
+            IsPlaying = false;
+        }
+
+        public void Update()
+        {
+            if (_music is { } m && IsPlaying)
+            {
+                Raylib.UpdateMusicStream(m);
+                if (!Loop && !Raylib.IsMusicStreamPlaying(m)) IsPlaying = false;
+            }
+        }
+
+        public void Unload()
+        {
+            Stop();
+            if (_music is { } m) Raylib.UnloadMusicStream(m);
+            _music = null;
+            _loaded = null;
+        }
+    }
+}
