@@ -33,13 +33,12 @@ public static class Program
             if (!options.Headless) log.Info("torvela: the window is not available yet; running headless");
 
             var platform = DesktopPlatform.Create(folders, settings, log);
-            app = GameApp.Build(platform, log, DateTime.Now, new GameConfig
+            var (config, server) = GameServerChoice.Resolve(settings, folders, log);
+            using (server)
             {
-                Server1 = settings.Server,
-                tempkey = KeyFile.Read(settings.KeyFile),
-                StorePage = settings.StorePage,
-            });
-            HeadlessLoop.Run(app, script);
+                app = GameApp.Build(platform, log, DateTime.Now, config);
+                HeadlessLoop.Run(app, script);
+            }
             return 0;
         }
         catch (Exception e) when (e is SettingsException or ScriptException or LayoutException)
