@@ -10,7 +10,7 @@ namespace Torvela.Desktop;
 /// <summary>The seams of the desktop program for one player's folders and settings.</summary>
 public static class DesktopPlatform
 {
-    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IAudio? audio = null, IOffscreenRenderer? offscreen = null)
+    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IResources? resources = null, IAudio? audio = null, IOffscreenRenderer? offscreen = null)
     {
         var callbacks = new CallbackQueue();
         var files = new DiskFileStore(folders.Data, folders.Cache);
@@ -28,7 +28,7 @@ public static class DesktopPlatform
             App = new DesktopAppControl(log),
             Share = new DesktopShare(pictures, log),
             Offscreen = offscreen ?? new BlankOffscreenRenderer(),
-            Resources = FolderResources.BesideProgram(),
+            Resources = resources ?? FolderResources.BesideProgram(),
         };
     }
 }

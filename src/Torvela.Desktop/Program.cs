@@ -1,5 +1,7 @@
-using System.Diagnostics;
 using Torvela.App;
+using Torvela.Desktop.Render;
+using Torvela.Desktop.Window;
+using Torvela.Platform.Io;
 using Torvela.Platform.Layout;
 using Torvela.Platform.Logging;
 
@@ -12,7 +14,8 @@ public static class Program
     /// <summary>Runs the game with these options; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null)
     {
-        GameApp? app = null;
+        env ??= Environment.GetEnvironmentVariable;
+        WindowHost? window = null;
         try
         {
             var options = CommandLine.Parse(args);
@@ -21,23 +24,26 @@ public static class Program
                 stdout.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (!options.Headless && !WindowHost.DisplayAvailable(env))
+            {
+                stderr.WriteLine("torvela: no display: use --headless or xvfb-run");
+                return 1;
+            }
             var folders = PlayerFolders.For(options.Profile, env);
             var settings = options.Apply(GameSettings.Load(folders.SettingsFile));
             var log = new Logger(stderr) { Verbose = settings.Verbose };
-            ScriptRunner? script = null;
-            if (options.Script is not null)
-            {
-                if (!File.Exists(options.Script)) throw new SettingsException($"option --script: no file {options.Script}");
-                script = ScriptRunner.Parse(options.Script, File.ReadAllText(options.Script));
-            }
-            if (!options.Headless) log.Info("torvela: the window is not available yet; running headless");
+            var script = options.Script is null ? null : ReadScript(options.Script, () => window);
 
-            var platform = DesktopPlatform.Create(folders, settings, log);
+            var resources = FolderResources.BesideProgram();
+            if (!options.Headless) window = new WindowHost(resources, settings, log);
+            var platform = DesktopPlatform.Create(folders, settings, log, resources,
+                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer));
             var (config, server) = GameServerChoice.Resolve(settings, folders, log);
             using (server)
             {
-                app = GameApp.Build(platform, log, DateTime.Now, config);
-                HeadlessLoop.Run(app, script);
+                var app = GameApp.Build(platform, log, DateTime.Now, config);
+                if (window is not null) window.Run(app, script);
+                else HeadlessLoop.Run(app, script);
             }
             return 0;
         }
@@ -46,5 +52,19 @@ public static class Program
             stderr.WriteLine("torvela: " + e.Message);
             return 2;
         }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    private static ScriptRunner ReadScript(string path, Func<WindowHost?> window)
+    {
+        if (!File.Exists(path)) throw new SettingsException($"option --script: no file {path}");
+        var shot = new Dictionary<string, Action<ScriptStep>>
+        {
+            ["shot"] = step => (window() ?? throw new ScriptException($"{step.Where}: shot needs the window (run without --headless)")).ShotStep(step),
+        };
+        return ScriptRunner.Parse(path, File.ReadAllText(path), shot);
     }
 }

@@ -25,9 +25,23 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         _resources = resources;
         _log = log;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
+        // Without any sound system the audio library only fills the terminal with complaints.
+        if (HasSoundSystem(Environment.GetEnvironmentVariable))
+        {
+            Raylib.InitAudioDevice();
+            Ready = Raylib.IsAudioDeviceReady();
+        }
         if (!Ready) log.Info("no sound device: the game runs silent");
+    }
+
+    /// <summary>A sound card, or a sound server's socket, is there to play through.</summary>
+    public static bool HasSoundSystem(Func<string, string?> env)
+    {
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        if (!string.IsNullOrEmpty(env("PULSE_SERVER"))) return true;
+        var runtime = env("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+               && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public bool MuteAll

@@ -13,82 +13,114 @@ public readonly record struct SpriteFrame(Texture2D Texture, Rectangle Source, f
 
 /// <summary>
 /// The packaged sprite atlases: each "Atlas/NAME.png" comes with "Atlas/NAME.txt", one sprite a
-/// line: "name|x|y|width|height" and optionally "|left|bottom|right|top" slice borders. A built-in
-/// "white" sprite is always there for plain fills.
+/// line: "name|x|y|width|height" and optionally "|left|bottom|right|top" slice borders. The
+/// indexes are read at start; an atlas picture is loaded the first time one of its sprites is
+/// drawn. A built-in "white" sprite is always there for plain fills.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
-    private readonly Dictionary<string, SpriteFrame> _frames = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _textures = new();
+    private sealed class Sheet(string picture)
+    {
+        public readonly string Picture = picture;
+        public Texture2D? Texture;
+        public bool Failed;
+    }
+
+    private readonly record struct Entry(Sheet Sheet, Rectangle Source, float L, float B, float R, float T);
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<Sheet> _sheets = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly IResources _resources;
     private readonly Logger _log;
 
     public Texture2D White { get; }
 
-    public int Count => _frames.Count;
+    public int Count => _entries.Count;
 
     public SpriteAtlas(IResources resources, Logger log)
     {
+        _resources = resources;
         _log = log;
         var white = Raylib.GenImageColor(4, 4, Color.White);
         White = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
-        _textures.Add(White);
-        _frames["white"] = new SpriteFrame(White, new Rectangle(1, 1, 2, 2), 0, 0, 0, 0);
-        foreach (var index in resources.List("Atlas", ".txt")) Load(resources, index);
+        var builtIn = new Sheet("(built in)") { Texture = White };
+        _sheets.Add(builtIn);
+        _entries["white"] = new Entry(builtIn, new Rectangle(1, 1, 2, 2), 0, 0, 0, 0);
+        foreach (var index in resources.List("Atlas", ".txt")) ReadIndex(index);
     }
 
-    private void Load(IResources resources, string indexName)
+    private void ReadIndex(string indexName)
     {
-        var pngName = indexName[..^4] + ".png";
-        var bytes = resources.LoadBytes(pngName);
-        if (bytes is null)
-        {
-            _log.Error($"sprite atlas {indexName} has no picture {pngName}");
-            return;
-        }
-        var image = Raylib.LoadImageFromMemory(".png", bytes);
-        if (image.Width == 0)
-        {
-            _log.Error($"sprite atlas picture {pngName} cannot be read");
-            return;
-        }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures.Add(texture);
+        var sheet = new Sheet(indexName[..^4] + ".png");
+        _sheets.Add(sheet);
         var lineNo = 0;
-        foreach (var line in (resources.LoadText(indexName) ?? "").Split('\n'))
+        foreach (var line in (_resources.LoadText(indexName) ?? "").Split('\n'))
         {
             lineNo++;
             var text = line.Trim();
             if (text.Length == 0 || text.StartsWith('#')) continue;
             var f = text.Split('|');
-            if (f.Length is not (5 or 9) || !f.Skip(1).All(v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+            var n = new float[f.Length - 1];
+            var ok = f.Length is 5 or 9;
+            for (var i = 1; ok && i < f.Length; i++)
+                ok = float.TryParse(f[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i - 1]);
+            if (!ok)
             {
                 _log.Error($"{indexName}:{lineNo}: not a sprite line: {text}");
                 continue;
             }
-            var n = f.Skip(1).Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-            _frames[f[0]] = n.Length == 8
-                ? new SpriteFrame(texture, new Rectangle(n[0], n[1], n[2], n[3]), n[4], n[5], n[6], n[7])
-                : new SpriteFrame(texture, new Rectangle(n[0], n[1], n[2], n[3]), 0, 0, 0, 0);
+            _entries[f[0]] = n.Length == 8
+                ? new Entry(sheet, new Rectangle(n[0], n[1], n[2], n[3]), n[4], n[5], n[6], n[7])
+                : new Entry(sheet, new Rectangle(n[0], n[1], n[2], n[3]), 0, 0, 0, 0);
         }
-        _log.Detail($"sprite atlas {indexName}: {_frames.Count} sprites so far");
+    }
+
+    private bool Load(Sheet sheet)
+    {
+        if (sheet.Texture is not null) return true;
+        if (sheet.Failed) return false;
+        sheet.Failed = true;
+        var bytes = _resources.LoadBytes(sheet.Picture);
+        if (bytes is null)
+        {
+            _log.Error($"sprite atlas picture {sheet.Picture} is missing");
+            return false;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (image.Width == 0)
+        {
+            _log.Error($"sprite atlas picture {sheet.Picture} cannot be read");
+            return false;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        sheet.Texture = texture;
+        sheet.Failed = false;
+        _log.Detail($"loaded sprite atlas {sheet.Picture}");
+        return true;
     }
 
     /// <summary>The sprite of that name; false (and one log line per name) when there is none.</summary>
     public bool TryGet(string name, out SpriteFrame frame)
     {
-        if (_frames.TryGetValue(name, out frame)) return true;
+        if (_entries.TryGetValue(name, out var e) && Load(e.Sheet))
+        {
+            frame = new SpriteFrame(e.Sheet.Texture!.Value, e.Source, e.L, e.B, e.R, e.T);
+            return true;
+        }
+        frame = default;
         if (name.Length > 0 && _reportedMissing.Add(name)) _log.Detail($"missing sprite \"{name}\"");
         return false;
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
-        _frames.Clear();
+        foreach (var s in _sheets)
+            if (s.Texture is { } t) Raylib.UnloadTexture(t);
+        _sheets.Clear();
+        _entries.Clear();
     }
 }

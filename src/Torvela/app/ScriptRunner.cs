@@ -145,7 +145,9 @@ public sealed class ScriptRunner
                 Done = true;
                 break;
             default:
+                // A host's step (a screenshot, say) acts on the frame that follows it.
                 _extra[s.Verb](s);
+                yield return true;
                 break;
         }
     }

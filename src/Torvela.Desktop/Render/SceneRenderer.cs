@@ -1,0 +1,284 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvela.Desktop.Text;
+using Torvela.Desktop.Window;
+using Torvela.Platform.Input;
+using Torvela.Platform.Scene;
+using Torvela.Platform.Ui;
+using Color4 = Torvela.Platform.Ui.Color4;
+
+namespace Torvela.Desktop.Render;
+
+/// <summary>
+/// Draws the scene tree: widgets in panel order with panel opacity and clipping, and sprite
+/// renderers by sorting layer, order and depth, sharing the sorting-order scale with panels (at
+/// equal order the panel's widgets go first). Buttons lend their pressed and disabled looks to the
+/// widgets under them. The steady path allocates nothing.
+/// </summary>
+public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, TextRenderer text)
+{
+    private static readonly Color4 PlaceholderFill = new(1f, 0.84f, 0.92f, 0.75f);
+    private static readonly Color4 PlaceholderLine = new(1f, 0.49f, 0.71f, 1f);
+    private const float PressedDarken = 0.85f;
+
+    private readonly UiDrawOrder.Buffer _order = new();
+    private readonly List<Rectangle?> _clipRects = new();
+    private readonly Dictionary<string, UiLabel> _placeholderLabels = new(StringComparer.Ordinal);
+    private Rectangle _viewport;
+    private Rectangle? _scissor;
+    private Letterbox _box;
+
+    public SpriteAtlas Atlas => atlas;
+    public TextRenderer Text => text;
+
+    /// <summary>Draws everything under <paramref name="roots"/> into the current target through <paramref name="box"/>.</summary>
+    public void Draw(IReadOnlyList<GameObject> roots, Letterbox box)
+    {
+        _box = box;
+        var (vx, vy, vw, vh) = box.Viewport;
+        _viewport = new Rectangle(vx, vy, vw, vh);
+        UiDrawOrder.Collect(roots, _order);
+        _clipRects.Clear();
+        for (var i = 0; i < _order.Clips.Count; i++) _clipRects.Add(null);
+
+        _scissor = null;
+        SetScissor(_viewport);
+        var widgets = _order.Entries;
+        var renderers = _order.Renderers;
+        int w = 0, r = 0;
+        while (w < widgets.Count || r < renderers.Count)
+        {
+            var takeWidget = r >= renderers.Count
+                || (w < widgets.Count && WidgetFirst(widgets[w], renderers[r]));
+            if (takeWidget) DrawWidget(widgets[w++]);
+            else DrawRenderer(renderers[r++]);
+        }
+        Raylib.EndScissorMode();
+        textures.EndFrame();
+    }
+
+    private static bool WidgetFirst(in UiDrawOrder.Entry w, in UiDrawOrder.RendererEntry r)
+    {
+        if (r.Layer != 0) return r.Layer > 0;
+        return w.PanelSortingOrder <= r.Renderer.sortingOrder;
+    }
+
+    // ---- clipping ----
+
+    private Rectangle ClipFor(int clip)
+    {
+        if (clip < 0) return _viewport;
+        if (_clipRects[clip] is { } known) return known;
+        var entry = _order.Clips[clip];
+        var outer = ClipFor(entry.Parent);
+        var (x0, y0, x1, y1) = entry.Panel.ClipRect;
+        var m = entry.Panel.transform.WorldMatrix;
+        var a = _box.ToWindow(Vector2.Transform(new Vector2(x0, y1), m));
+        var b = _box.ToWindow(Vector2.Transform(new Vector2(x1, y0), m));
+        var rect = Intersect(outer, new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+        _clipRects[clip] = rect;
+        return rect;
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void SetScissor(Rectangle rect)
+    {
+        if (_scissor is { } current && current.X == rect.X && current.Y == rect.Y && current.Width == rect.Width && current.Height == rect.Height) return;
+        if (_scissor is not null) Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        _scissor = rect;
+    }
+
+    // ---- widgets ----
+
+    private void DrawWidget(in UiDrawOrder.Entry e)
+    {
+        if (e.Alpha <= 0.001f) return;
+        var clip = ClipFor(e.Clip);
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        SetScissor(clip);
+
+        var tint = e.Widget.color with { a = e.Alpha };
+        var lift = 0f;
+        if (e.Button is { } button)
+        {
+            if (!button.isEnabled) tint = Disabled(tint);
+            else if (button.isPressed)
+            {
+                tint = new Color4(tint.r * PressedDarken, tint.g * PressedDarken, tint.b * PressedDarken, tint.a);
+                lift = 2 * _box.Scale;
+            }
+        }
+        var place = Place(e.Widget, lift);
+        switch (e.Widget)
+        {
+            case UiSprite sprite: DrawSprite(sprite, place, tint); break;
+            case UiTexture texture: DrawTexture(texture, place, tint); break;
+            case UiLabel label:
+                text.Draw(label, place.TopLeft, place.PxPerUnit, tint.a);
+                break;
+        }
+    }
+
+    private static Color4 Disabled(Color4 c)
+    {
+        var grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        return new Color4((c.r + grey) / 2, (c.g + grey) / 2, (c.b + grey) / 2, c.a * 0.6f);
+    }
+
+    /// <summary>Where a widget's rectangle lands in the window.</summary>
+    private readonly record struct Placement(Vector2 TopLeft, Vector2 Size, float Rotation, float PxPerUnit)
+    {
+        public Rectangle Dest => new(TopLeft.X, TopLeft.Y, Size.X, Size.Y);
+    }
+
+    private Placement Place(Widget w, float lift)
+    {
+        var (x0, _, _, y1) = w.LocalRect;
+        var m = w.transform.WorldMatrix;
+        var scale = w.transform.lossyScale;
+        var topLeft = _box.ToWindow(Vector2.Transform(new Vector2(x0, y1), m)) + new Vector2(0, lift);
+        var rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        return new Placement(topLeft, new Vector2(w.width * scale.X, w.height * scale.Y) * _box.Scale, rotation, scale.X * _box.Scale);
+    }
+
+    private void DrawSprite(UiSprite sprite, in Placement p, Color4 tint)
+    {
+        if (!atlas.TryGet(sprite.spriteName, out var frame))
+        {
+            DrawPlaceholder(sprite.spriteName, p, tint.a);
+            return;
+        }
+        var colour = ToColor(tint);
+        var src = frame.Source;
+        var dest = p.Dest;
+        switch (sprite.type)
+        {
+            case SpriteType.Filled:
+                var f = Math.Clamp(sprite.fillAmount, 0, 1);
+                if (f <= 0) return;
+                if (sprite.fillVertical)
+                {
+                    src = new Rectangle(src.X, src.Y + src.Height * (1 - f), src.Width, src.Height * f);
+                    dest = new Rectangle(dest.X, dest.Y + dest.Height * (1 - f), dest.Width, dest.Height * f);
+                }
+                else
+                {
+                    src = src with { Width = src.Width * f };
+                    dest = dest with { Width = dest.Width * f };
+                }
+                break;
+            case SpriteType.Sliced when frame.HasBorder || sprite.border > 0:
+                DrawSliced(frame, sprite.border, p, colour);
+                return;
+        }
+        if (sprite.flipX) src = src with { Width = -src.Width };
+        DrawQuad(frame.Texture, src, dest, p.Rotation, colour);
+    }
+
+    private static void DrawQuad(Texture2D texture, Rectangle src, Rectangle dest, float rotation, Color colour)
+    {
+        if (rotation == 0)
+        {
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, colour);
+            return;
+        }
+        // Rotate about the top-left corner, where the rectangle is anchored.
+        Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, rotation, colour);
+    }
+
+    // Nine slices: the corners keep their size (in design units), edges stretch one way, the middle both.
+    private void DrawSliced(in SpriteFrame frame, float border, in Placement p, Color colour)
+    {
+        var s = frame.Source;
+        float l = frame.BorderLeft, r = frame.BorderRight, t = frame.BorderTop, b = frame.BorderBottom;
+        if (border > 0) l = r = t = b = border;
+        var unit = p.PxPerUnit;
+        float dl = l * unit, dr = r * unit, dt = t * unit, db = b * unit;
+        var d = p.Dest;
+        // Never let the corners overlap on a small widget.
+        var fx = d.Width < dl + dr ? d.Width / MathF.Max(1e-3f, dl + dr) : 1;
+        var fy = d.Height < dt + db ? d.Height / MathF.Max(1e-3f, dt + db) : 1;
+        dl *= fx; dr *= fx; dt *= fy; db *= fy;
+        Span<float> sx = [s.X, s.X + l, s.X + s.Width - r, s.X + s.Width];
+        Span<float> sy = [s.Y, s.Y + t, s.Y + s.Height - b, s.Y + s.Height];
+        Span<float> dx = [d.X, d.X + dl, d.X + d.Width - dr, d.X + d.Width];
+        Span<float> dy = [d.Y, d.Y + dt, d.Y + d.Height - db, d.Y + d.Height];
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+            var dst = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+            if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
+            Raylib.DrawTexturePro(frame.Texture, src, dst, Vector2.Zero, 0, colour);
+        }
+    }
+
+    private void DrawTexture(UiTexture widget, in Placement p, Color4 tint)
+    {
+        Texture2D texture;
+        if (widget.mainTexture is { } picture) texture = textures.For(picture);
+        else if (widget.textureName.Length > 0 && textures.Named(widget.textureName) is { } named) texture = named;
+        else
+        {
+            if (widget.textureName.Length > 0) DrawPlaceholder(widget.textureName, p, tint.a);
+            return;
+        }
+        DrawQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height), p.Dest, p.Rotation, ToColor(tint));
+    }
+
+    // A missing picture shows where it should be and what it is called, instead of failing.
+    private void DrawPlaceholder(string name, in Placement p, float alpha)
+    {
+        if (name.Length == 0) return;
+        var d = p.Dest;
+        Raylib.DrawRectangleRec(d, ToColor(PlaceholderFill with { a = PlaceholderFill.a * alpha }));
+        Raylib.DrawRectangleLinesEx(d, MathF.Max(1, p.PxPerUnit * 1.5f), ToColor(PlaceholderLine with { a = alpha }));
+        if (d.Width < 24 || d.Height < 10) return;
+        if (!_placeholderLabels.TryGetValue(name, out var label))
+        {
+            label = new UiLabel { text = name, fontSize = 14, color = new Color4(0.23f, 0.18f, 0.29f, 1), supportMarkup = false };
+            _placeholderLabels[name] = label;
+        }
+        label.width = d.Width / MathF.Max(1e-3f, p.PxPerUnit);
+        label.height = d.Height / MathF.Max(1e-3f, p.PxPerUnit);
+        text.Draw(label, p.TopLeft, p.PxPerUnit, alpha);
+    }
+
+    // ---- sprite renderers ----
+
+    private void DrawRenderer(in UiDrawOrder.RendererEntry e)
+    {
+        if (e.Alpha <= 0.001f) return;
+        var clip = ClipFor(e.Clip);
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        SetScissor(clip);
+        var rend = e.Renderer;
+        var m = rend.transform.WorldMatrix;
+        var scale = rend.transform.lossyScale;
+        var centre = _box.ToWindow(new Vector2(m.M31, m.M32));
+        var rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        if (!atlas.TryGet(rend.sprite, out var frame))
+        {
+            var size = new Vector2(64, 64) * scale * _box.Scale;
+            DrawPlaceholder(rend.sprite, new Placement(centre - size / 2, size, 0, scale.X * _box.Scale), e.Alpha);
+            return;
+        }
+        var src = frame.Source;
+        var dest = new Rectangle(centre.X, centre.Y, src.Width * scale.X * _box.Scale, src.Height * scale.Y * _box.Scale);
+        if (rend.flipX) src = src with { Width = -src.Width };
+        Raylib.DrawTexturePro(frame.Texture, src, dest, new Vector2(dest.Width / 2, dest.Height / 2), rotation, ToColor(rend.color with { a = e.Alpha }));
+    }
+
+    public static Color ToColor(Color4 c) => new(
+        (byte)MathF.Round(Math.Clamp(c.r, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.g, 0, 1) * 255),
+        (byte)MathF.Round(Math.Clamp(c.b, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.a, 0, 1) * 255));
+}
