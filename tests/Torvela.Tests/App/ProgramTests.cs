@@ -119,4 +119,12 @@ public sealed class ProgramTests : IDisposable
         var bob = File.ReadAllText(Path.Combine(_home, "data", "torvela", "profiles", "bob", DesktopDevice.IdFile));
         Assert.NotEqual(alice, bob);
     }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_instead_of_crashing()
+    {
+        var (code, _, stderr) = Run("--script", Script("quit\n"));
+        Assert.Equal(1, code);
+        Assert.Contains("no display: use --headless or xvfb-run", stderr);
+    }
 }

@@ -133,4 +133,30 @@ public class RenderTests
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void An_off_screen_picture_comes_back_right_side_up_and_at_its_size()
+    {
+        if (!Torvela.Tests.Text.Display.Available) return;
+
+        var log = new Logger();
+        var scene = new SceneWorld(log, new DateTime(2026, 1, 1));
+        var root = Obj("root", null, 0, 0);
+        With<UiPanel>(root, _ => { });
+        With<UiSprite>(Obj("top", root, 0, 180), s => { s.spriteName = "white"; s.color = Red; s.width = 1280; s.height = 360; });
+        With<UiSprite>(Obj("bottom", root, 0, -180), s => { s.spriteName = "white"; s.color = Blue; s.width = 1280; s.height = 360; });
+        scene.Add(root);
+        var host = new WindowHost(FolderResources.BesideProgram(), new Torvela.App.GameSettings(), log);
+        try
+        {
+            var picture = new RaylibOffscreen(() => host.Renderer).Render(root, 320, 180);
+            Assert.Equal((320, 180), (picture.Width, picture.Height));
+            Assert.Equal((255, 0, 0, 255), ((int, int, int, int))picture.GetPixel(160, 20));
+            Assert.Equal((0, 0, 255, 255), ((int, int, int, int))picture.GetPixel(160, 160));
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
 }
