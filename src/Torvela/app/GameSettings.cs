@@ -73,6 +73,8 @@ public sealed class GameSettings
             throw new SettingsException($"{source}: setting language must be \"ko\" or \"en\", not \"{Language}\"");
         if (Server.Length > 0 && !(Uri.TryCreate(Server, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
             throw new SettingsException($"{source}: setting server must be an http or https address, not \"{Server}\"");
+        if (Font.Length > 0 && !File.Exists(Font))
+            throw new SettingsException($"{source}: setting font: no file {Font}");
         if (StorePage.Length > 0 && !Uri.TryCreate(StorePage, UriKind.Absolute, out _))
             throw new SettingsException($"{source}: setting storePage must be an address, not \"{StorePage}\"");
     }

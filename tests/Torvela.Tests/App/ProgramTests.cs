@@ -85,6 +85,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("{\"volume\": 3}", "volume")]
     [InlineData("{\"signIn\": \"maybe\"}", "signIn")]
     [InlineData("{ nope", "settings.json")]
+    [InlineData("{\"font\": \"/no/such/font.ttf\"}", "setting font")]
     public void A_bad_setting_fails_the_start_and_names_it(string json, string named)
     {
         var config = Path.Combine(_home, "config", "torvela");

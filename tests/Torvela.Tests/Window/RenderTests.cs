@@ -73,6 +73,7 @@ public class RenderTests
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 host.Renderer.Draw(scene.Roots, Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                Rlgl.DrawRenderBatchActive();
                 shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
                 if (i < 2) Raylib.UnloadImage(shot);
