@@ -9,7 +9,7 @@ namespace Torvela.Platform.Layout;
 /// </summary>
 public sealed class ComponentKinds
 {
-    internal static readonly string[] BuiltInAttributes = ["pos", "rot", "scale", "active", "layer"];
+    internal static readonly string[] BuiltInAttributes = ["pos", "rot", "scale", "active", "layer", "from"];
 
     private readonly Dictionary<string, ComponentKind> _kinds = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Action<GameObject, string>> _attributes = new(StringComparer.OrdinalIgnoreCase);

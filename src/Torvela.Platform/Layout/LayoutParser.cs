@@ -124,7 +124,10 @@ internal sealed class LayoutParser(IResources resources, ComponentKinds kinds)
             foreach (var t in _templates)
                 if (t.Objects.Count != 1)
                     throw Error(t.Line, $"template '{t.Name}' must hold exactly one object, it holds {t.Objects.Count}");
-            foreach (var obj in _hooked) CheckHooks(obj);
+            // An object built from a template is checked once the template is linked, as its
+            // hooks may rely on the template's components.
+            foreach (var obj in _hooked)
+                if (obj.From is null) CheckHooks(obj, obj.Hooks);
             return _roots;
         }
 
@@ -198,9 +201,13 @@ internal sealed class LayoutParser(IResources resources, ComponentKinds kinds)
                     case "layer":
                         obj.Layer = v;
                         break;
+                    case "from":
+                        if (v.Length == 0) throw Error(lineNo, "from= needs a template name");
+                        obj.From = v;
+                        break;
                     default:
                         var hook = owner.Kinds.Attribute(t.Key) ?? throw Error(lineNo, $"unknown attribute '{t.Key}' on object '{obj.Name}'");
-                        obj.Hooks.Add(new HookSetting(t.Key, hook, v));
+                        obj.Hooks.Add(new HookSetting(t.Key, hook, v, file, lineNo));
                         break;
                 }
             }
@@ -240,21 +247,72 @@ internal sealed class LayoutParser(IResources resources, ComponentKinds kinds)
 
         private LayoutException BadValue(int line, string value, string name, string expected)
             => Error(line, $"bad value '{value}' for {name}: expected {expected}");
+    }
 
-        // Hooks check their values against a stand-in object that carries the same components,
-        // so a hook may rely on them.
-        private void CheckHooks(ObjectNode node)
+    // Hooks check their values against a stand-in object that carries the same components,
+    // so a hook may rely on them.
+    private static void CheckHooks(ObjectNode node, IReadOnlyList<HookSetting> hooks)
+    {
+        if (hooks.Count == 0) return;
+        var scratch = new GameObject(node.Name);
+        foreach (var c in node.AllComponents) LayoutBuilder.AddComponent(scratch, c);
+        foreach (var hook in hooks)
         {
-            var scratch = new GameObject(node.Name);
-            foreach (var c in node.Components) LayoutBuilder.AddComponent(scratch, c);
-            foreach (var hook in node.Hooks)
+            try { hook.Apply(scratch, hook.Value); }
+            catch (Exception e) when (e is not LayoutException)
             {
-                try { hook.Apply(scratch, hook.Value); }
-                catch (Exception e) when (e is not LayoutException)
-                {
-                    throw new LayoutException(file, node.Line, $"bad value '{hook.Value}' for attribute '{hook.Name}': {e.Message}", e);
-                }
+                throw new LayoutException(node.File, node.Line, $"bad value '{hook.Value}' for attribute '{hook.Name}': {e.Message}", e);
             }
+        }
+    }
+
+    /// <summary>
+    /// Resolves every from= against the templates of all loaded files, so a template may be used
+    /// before or after its declaration. Call once, after the root file is loaded.
+    /// </summary>
+    public void LinkTemplates(IEnumerable<ObjectNode> roots)
+    {
+        var linker = new TemplateLinker(Templates);
+        foreach (var name in TemplateOrder) linker.Link(Templates[name].Body);
+        foreach (var root in roots) linker.Link(root);
+    }
+
+    /// <summary>Links each node once, a template's body before any object built from it.</summary>
+    private sealed class TemplateLinker(Dictionary<string, TemplateNode> templates)
+    {
+        private readonly HashSet<ObjectNode> _linked = new();
+
+        // Nodes being linked, each with how many from= uses were open when it was entered: meeting
+        // one again means the uses opened since then lead back into it.
+        private readonly Dictionary<ObjectNode, int> _open = new();
+        private readonly List<(ObjectNode Use, TemplateNode Template)> _uses = new();
+
+        public void Link(ObjectNode node)
+        {
+            if (_linked.Contains(node)) return;
+            if (_open.TryGetValue(node, out var depth))
+            {
+                var cycle = _uses.Skip(depth).Select(u => u.Template.Name).ToList();
+                var use = _uses[^1].Use;
+                throw new LayoutException(use.File, use.Line, $"template cycle: {string.Join(" -> ", cycle.Prepend(cycle[^1]))}");
+            }
+            _open.Add(node, _uses.Count);
+
+            if (node.From is { } name)
+            {
+                var template = templates.GetValueOrDefault(name)
+                               ?? throw new LayoutException(node.File, node.Line, $"unknown template '{name}'");
+                _uses.Add((node, template));
+                Link(template.Body);
+                _uses.RemoveAt(_uses.Count - 1);
+                var own = node.Hooks.ToList();
+                node.MergeTemplate(template);
+                CheckHooks(node, own);
+            }
+            foreach (var child in node.Children) Link(child);
+
+            _open.Remove(node);
+            _linked.Add(node);
         }
     }
 

@@ -70,7 +70,7 @@ public sealed class Transform : Component
             if (p is null) { localPosition = value; return; }
             Matrix3x2.Invert(p.WorldMatrix, out var inv);
             var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            localPosition = new Vector3(local, _position.Z);
+            localPosition = new Vector3(local, value.Z - p.position.Z);
         }
     }
 

@@ -27,12 +27,17 @@ public sealed class Holder : Component
 public sealed class LayoutLibraryTests
 {
     private readonly Dictionary<GameObject, int> _ids = new();
+    private readonly List<GameObject> _idRuns = new();
 
     private ComponentKinds Kinds()
     {
         var kinds = ComponentKinds.WithWidgets();
         kinds.Register<Holder>();
-        kinds.RegisterAttribute("id", (go, v) => _ids[go] = int.Parse(v, CultureInfo.InvariantCulture));
+        kinds.RegisterAttribute("id", (go, v) =>
+        {
+            _ids[go] = int.Parse(v, CultureInfo.InvariantCulture);
+            _idRuns.Add(go);
+        });
         return kinds;
     }
 
@@ -194,6 +199,146 @@ public sealed class LayoutLibraryTests
         }
     }
 
+    // Declared in a file included after its use. The top object named Card in the main file must
+    // not capture the template's '@/Card' references.
+    private const string CardTemplate = """
+        template Card
+          Card pos=5,5 id=3 layer=Cards scale=2
+            +sprite spriteName=frame
+            +Holder temp_UserData=@Icon caption=@/Card/Caption/. tags=x
+            Icon
+            Caption
+              +label text=hello
+        """;
+
+    private static MemoryResources CardResources() => new MemoryResources()
+        .Add("Layout/Main.layout", """
+            Root
+              Slot from=Card pos=1,2 id=7 active=false
+                +label text=own
+                +Holder caption=@Caption temp_UserData=@/Root/Other
+                Extra
+                  +Holder temp_UserData=@..
+              Other
+              Plain
+            Card
+              Caption
+                +label text=decoy
+            include Parts/Card.layout
+            """)
+        .Add("Layout/Parts/Card.layout", CardTemplate);
+
+    [Fact]
+    public void FromBuildsTheTemplateThenTheLinesOwnOverridesAndAdditions()
+    {
+        var res = CardResources();
+        var library = LayoutLibrary.Load(res, "Layout/Main.layout", Kinds());
+        var reads = res.Reads;
+        var roots = library.BuildRoots();
+
+        Assert.Equal(reads, res.Reads);
+        var root = roots[0];
+        var slot = root.FindChild("Slot")!;
+        Assert.Equal(["Icon", "Caption", "Extra"], slot.Children.Select(c => c.Name));
+        Assert.Equal([typeof(Transform), typeof(TemplateInstance), typeof(UiSprite), typeof(Holder), typeof(UiLabel), typeof(Holder)],
+            slot.Components.Select(c => c.GetType()));
+        Assert.Equal("Card", slot.GetComponent<TemplateInstance>()!.templateName);
+
+        // The line's attributes win, the template's fill in the rest, and an overridden hook runs once.
+        Assert.Equal(new Vector3(1, 2, 0), slot.transform.localPosition);
+        Assert.Equal(new Vector3(2, 2, 1), slot.transform.localScale);
+        Assert.Equal("Cards", slot.Layer);
+        Assert.False(slot.activeSelf);
+        Assert.Equal(7, _ids[slot]);
+        Assert.Single(_idRuns, o => o == slot);
+
+        var caption = slot.FindChild("Caption")!.GetComponent<UiLabel>()!;
+        var holders = slot.Components.OfType<Holder>().ToList();
+        Assert.Same(slot.FindChild("Icon"), holders[0].temp_UserData);
+        Assert.Same(caption, holders[0].caption);
+        Assert.Equal("hello", caption.text);
+        Assert.Same(caption, holders[1].caption);
+        Assert.Same(root.FindChild("Other"), holders[1].temp_UserData);
+        Assert.Same(slot, slot.FindChild("Extra")!.GetComponent<Holder>()!.temp_UserData);
+        Assert.Equal("own", slot.GetComponent<UiLabel>()!.text);
+
+        Assert.Null(root.FindChild("Plain")!.GetComponent<TemplateInstance>());
+        Assert.Null(roots[1].GetComponent<TemplateInstance>());
+    }
+
+    [Fact]
+    public void InstantiateLikeGivesAFreshPlainCopyOfTheTemplate()
+    {
+        var library = LayoutLibrary.Load(CardResources(), "Layout/Main.layout", Kinds());
+        var root = library.BuildRoots()[0];
+        var slot = root.FindChild("Slot")!;
+        var made = library.Instantiate("Card")!;
+
+        Assert.IsType<TemplateInstance>(made.Components[1]);
+        Assert.Equal("Card", made.GetComponent<TemplateInstance>()!.templateName);
+        slot.GetComponent<Holder>()!.tags.Add("changed");
+
+        foreach (var live in new[] { slot, made })
+        {
+            var copy = library.InstantiateLike(live)!;
+            Assert.NotSame(live, copy);
+            Assert.Equal("Card", copy.Name);
+            Assert.Equal(["Icon", "Caption"], copy.Children.Select(c => c.Name));
+            Assert.Equal([typeof(Transform), typeof(TemplateInstance), typeof(UiSprite), typeof(Holder)], copy.Components.Select(c => c.GetType()));
+            Assert.Equal(new Vector3(5, 5, 0), copy.transform.localPosition);
+            Assert.True(copy.activeSelf);
+            Assert.Equal(3, _ids[copy]);
+            var h = copy.GetComponent<Holder>()!;
+            Assert.Equal(["x"], h.tags);
+            Assert.Same(copy.FindChild("Icon"), h.temp_UserData);
+            Assert.Same(copy.FindChild("Caption")!.GetComponent<UiLabel>(), h.caption);
+        }
+        Assert.Null(library.InstantiateLike(root));
+        Assert.Null(library.InstantiateLike(root.FindChild("Plain")!));
+    }
+
+    [Fact]
+    public void TemplatesBuildOnTemplates()
+    {
+        // Row is itself built on Base, declared after it; its cells are Cells.
+        var res = new MemoryResources().Add("Layout/Main.layout", """
+            template Cell
+              Cell
+                +label text=cell
+                +Holder temp_UserData=@/Cell
+            template Row
+              Row from=Base
+                +Holder temp_UserData=@B caption=@A/.
+                A from=Cell
+                B from=Cell pos=0,10
+            Screen
+              Row1 from=Row
+            template Base
+              Base active=false
+                +panel depth=4
+                Background
+            """);
+        var library = LayoutLibrary.Load(res, "Layout/Main.layout", Kinds());
+
+        foreach (var (row, name) in new[] { (library.BuildRoots()[0].FindChild("Row1")!, "Row1"), (library.Instantiate("Row")!, "Row") })
+        {
+            Assert.Equal(name, row.Name);
+            Assert.Equal("Row", row.GetComponent<TemplateInstance>()!.templateName);
+            Assert.Equal([typeof(Transform), typeof(TemplateInstance), typeof(UiPanel), typeof(Holder)], row.Components.Select(c => c.GetType()));
+            Assert.False(row.activeSelf);
+            Assert.Equal(["Background", "A", "B"], row.Children.Select(c => c.Name));
+            var (a, b) = (row.FindChild("A")!, row.FindChild("B")!);
+            Assert.Same(b, row.GetComponent<Holder>()!.temp_UserData);
+            Assert.Same(a.GetComponent<UiLabel>(), row.GetComponent<Holder>()!.caption);
+            foreach (var cell in new[] { a, b })
+            {
+                Assert.Equal("Cell", cell.GetComponent<TemplateInstance>()!.templateName);
+                Assert.Same(cell, cell.GetComponent<Holder>()!.temp_UserData);
+            }
+            Assert.Equal(new Vector3(0, 10, 0), b.transform.localPosition);
+        }
+    }
+
     [Theory]
     [InlineData("Root\n\tChild", "Layout/Main.layout:2: ", "tab")]
     [InlineData("Root\n   Child", "Layout/Main.layout:2: ", "multiple of 2")]
@@ -221,6 +366,15 @@ public sealed class LayoutLibraryTests
     [InlineData("Root\n  +message target=@..", "Layout/Main.layout:2: ", "'..' climbs above")]
     [InlineData("Root\n  +progressbar foreground=@.", "Layout/Main.layout:2: ", "has no UiSprite")]
     [InlineData("Root\n  +message target=Root", "Layout/Main.layout:2: ", "expected a reference")]
+    [InlineData("Root\n  Slot from=Nope", "Layout/Main.layout:2: ", "unknown template 'Nope'")]
+    [InlineData("template T\n  T\n    Kid from=\"Nope\"", "Layout/Main.layout:3: ", "unknown template 'Nope'")]
+    [InlineData("Root from=\"\"", "Layout/Main.layout:1: ", "needs a template name")]
+    [InlineData("template A\n  A from=A", "Layout/Main.layout:2: ", "template cycle: A -> A")]
+    [InlineData("template A\n  A\n    Kid from=B\ntemplate B\n  B from=A", "Layout/Main.layout:5: ", "template cycle: A -> B -> A")]
+    [InlineData("template Loop\n  include Cycle.layout", "Layout/Cycle.layout:2: ", "template cycle: Loop -> Loop")]
+    [InlineData("Root from=T id=x\ntemplate T\n  T", "Layout/Main.layout:1: ", "attribute 'id'")]
+    [InlineData("Root from=T\n  +message target=@Missing\ntemplate T\n  T\n    Present", "Layout/Main.layout:2: ", "'Root' has no child 'Missing'")]
+    [InlineData("Root from=T\n  +progressbar foreground=@Present\n  Present\n    +sprite\ntemplate T\n  T\n    Present", "Layout/Main.layout:2: ", "has no UiSprite")]
     public void BadInputFailsTheLoadAtItsLine(string main, string place, string fault)
     {
         var res = new MemoryResources()
@@ -228,7 +382,8 @@ public sealed class LayoutLibraryTests
             .Add("Layout/Dup.layout", "template Slot\n  Slot\n")
             .Add("Layout/Bad/Inner.layout", "Obj\n  +lable\n")
             .Add("Layout/Loop/A.layout", "include B.layout\n")
-            .Add("Layout/Loop/B.layout", "X\n  include A.layout\n");
+            .Add("Layout/Loop/B.layout", "X\n  include A.layout\n")
+            .Add("Layout/Cycle.layout", "X\n  Y from=Loop\n");
 
         var e = Assert.Throws<LayoutException>(() => LayoutLibrary.Load(res, "Layout/Main.layout", Kinds()));
 
@@ -243,5 +398,6 @@ public sealed class LayoutLibraryTests
         var kinds = ComponentKinds.WithWidgets();
         Assert.Throws<ArgumentException>(() => kinds.Register<UiLabel>("Label"));
         Assert.Throws<ArgumentException>(() => kinds.RegisterAttribute("pos", (_, _) => { }));
+        Assert.Throws<ArgumentException>(() => kinds.RegisterAttribute("FROM", (_, _) => { }));
     }
 }
