@@ -1,5 +1,5 @@
 using System.Globalization;
-using Torvela.Data;
+using Torvela.Protocol;
 using Torvela.Platform.Ui;
 
 namespace Torvela.Core;

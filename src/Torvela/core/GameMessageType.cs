@@ -12,4 +12,7 @@ public enum GameMessageType
     BuyItem = 6,
     SaveDeck = 7,
     UploadContest = 8,
+
+    /// <summary>The login got no readable reply; OK tries it again.</summary>
+    RetryLogin = 9,
 }

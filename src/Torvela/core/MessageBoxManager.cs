@@ -59,7 +59,7 @@ public sealed class MessageBoxManager : GameWindow
         m_isVisible = true;
         if (m_Exp is not null) m_Exp.text = message.exp;
         ShowItem(message.m_ShowItemIndex);
-        var single = message.WindowType is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp;
+        var single = message.WindowType is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
         m_YesBtn?.gameObject.SetActive(!single);
         m_NoBtn?.gameObject.SetActive(!single);
         m_OKBtn?.gameObject.SetActive(single);
@@ -119,6 +119,9 @@ public sealed class MessageBoxManager : GameWindow
                 break;
             case GameMessageType.SaveDeck:
                 StartTask(Main.m_SelectCharWindow.REQ_savecostume(), nameof(SelectCharWindow.REQ_savecostume));
+                break;
+            case GameMessageType.RetryLogin:
+                Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
                 break;
             case GameMessageType.UploadContest:
                 StartTask(Main.m_SelectCharWindow.REQ_uploadcontest(), nameof(SelectCharWindow.REQ_uploadcontest));

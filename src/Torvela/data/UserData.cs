@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using Torvela.Core;
 using Torvela.Dressing;
 using Torvela.Platform.Seams;
+using Torvela.Protocol;
 
 namespace Torvela.Data;
 
@@ -43,5 +45,63 @@ public sealed class UserData : GameComponent
     {
         m_NickName = _strNickName;
         if (Main.m_GoldPanel?.m_NickNameLabel is { } label) label.text = string.Format("{0}", _strNickName);
+    }
+
+    /// <summary>Loads the items' ownership marks: the i-th number belongs to the item in slot i.</summary>
+    public void LoadBuyItemStateString(string _ServerStatString)
+    {
+        var slots = Main.m_GameTableManager.m_ITM;
+        if (_ServerStatString.Length == 0) return;
+        var parts = _ServerStatString.Split(',');
+        for (var i = 0; i < slots.Length; i++)
+            (slots[i] ?? throw EmptySlot("item", i)).m_isBuy = Position(parts, i, slots.Length);
+    }
+
+    /// <summary>Loads the part-time jobs' counts: the i-th number belongs to the job in slot i.</summary>
+    public void LoadAlbaCntStateString(string _ServerStatString)
+    {
+        var slots = Main.m_GameTableManager.m_ALB;
+        if (_ServerStatString.Length == 0) return;
+        var parts = _ServerStatString.Split(',');
+        for (var i = 0; i < slots.Length; i++)
+            (slots[i] ?? throw EmptySlot("job", i)).m_iCnt = Position(parts, i, slots.Length);
+    }
+
+    // Numbers beyond the table are ignored; too few for it is a fault, raised at the first missing one.
+    private static int Position(string[] parts, int i, int slots)
+        => i < parts.Length ? TableText.Int(parts[i]) : throw new FormatException($"position list: {parts.Length} numbers for {slots} slots");
+
+    private static FormatException EmptySlot(string what, int slot) => new($"{what} table slot {slot} is empty");
+
+    /// <summary>Reads a comma list of integers, as the tables do.</summary>
+    public static void DotSplit(ref int[] _pDest, string _Source) => _pDest = TableText.DotSplit(_Source);
+
+    /// <summary>The profile request: the saved outfits. The login reply starts it.</summary>
+    public IEnumerator REQ_getcharinfo()
+        => Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
+        {
+            ["select"] = "getcharinfo",
+            ["UserID"] = m_ID,
+        });
+
+    public string RES_getcharinfo(string _Result, string _text)
+    {
+        switch (_Result)
+        {
+            case "0":
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "1":
+                foreach (var record in ReplyText.Records(_text))
+                {
+                    var f = ReplyText.Fields(record);
+                    if (f.Length < 2) throw new FormatException("getcharinfo reply: a record with fewer than 2 fields");
+                    var deck = new DeckInfo { m_id = TableText.Int(f[0]) };
+                    DotSplit(ref deck.m_CostumeIndex, f[1]);
+                    m_DeckList.Add(deck);
+                }
+                break;
+        }
+        return _Result;
     }
 }

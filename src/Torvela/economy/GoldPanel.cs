@@ -3,7 +3,10 @@ using Torvela.Platform.Ui;
 
 namespace Torvela.Economy;
 
-/// <summary>The currency panel: nickname, jewels and points across the top of the dressing room.</summary>
+/// <summary>
+/// The currency panel: nickname, jewels and points across the top of the dressing room. It also
+/// turns the item table's ownership marks into the player's points.
+/// </summary>
 public sealed class GoldPanel : GameWindow
 {
     public const int MainPanelID = 200, NickNameLabelID = 201, JewelLabelID = 202, PointLabelID = 203;
@@ -17,5 +20,29 @@ public sealed class GoldPanel : GameWindow
         m_NickNameLabel = UI_IDManager.FindInID<UiLabel>(NickNameLabelID);
         m_JewelLabel = UI_IDManager.FindInID<UiLabel>(JewelLabelID);
         m_PointLabel = UI_IDManager.FindInID<UiLabel>(PointLabelID);
+    }
+
+    /// <summary>Free items and those of buy type 100 or more are always owned; then the points follow.</summary>
+    public void UpdateBuyState()
+    {
+        foreach (var item in Main.m_GameTableManager.m_ITM)
+            if (item is not null && (item.m_BuyType == 0 || item.m_BuyType >= 100)) item.m_isBuy = 1;
+        UpdatePoint();
+    }
+
+    /// <summary>Recomputes the points from the whole table: the worth of every item marked exactly 1.</summary>
+    public void UpdatePoint()
+    {
+        var sum = 0;
+        foreach (var item in Main.m_GameTableManager.m_ITM)
+            if (item is not null && item.m_isBuy == 1) sum += item.m_iPoint;
+        Main.m_UserData.m_Point = sum;
+        if (m_PointLabel is not null) m_PointLabel.text = string.Format("{0}", Main.m_UserData.m_Point);
+    }
+
+    /// <summary>Shows a number in the points label without touching the profile.</summary>
+    public void SetPoint(int _Point)
+    {
+        if (m_PointLabel is not null) m_PointLabel.text = string.Format("{0}", _Point);
     }
 }

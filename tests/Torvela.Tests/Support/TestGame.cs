@@ -25,6 +25,9 @@ public sealed class TestGame
     public OverlayResources Resources { get; } = OverlayResources.OverPackage();
     public GameConfig Config { get; set; } = new() { StorePage = "https://store.example/torvela" };
 
+    /// <summary>A real HTTP seam in place of the scripted one (for a server on loopback).</summary>
+    public Func<CallbackQueue, IHttp>? RealHttp { get; set; }
+
     public GameApp App { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
 
@@ -41,7 +44,7 @@ public sealed class TestGame
         var platform = new PlatformServices
         {
             Callbacks = game.Callbacks,
-            Http = game.Http,
+            Http = game.RealHttp?.Invoke(game.Callbacks) ?? game.Http,
             Files = game.Files,
             SignIn = game.SignIn,
             Device = game.Device,

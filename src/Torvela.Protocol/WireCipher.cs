@@ -1,0 +1,88 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Torvela.Protocol;
+
+/// <summary>
+/// The cipher of the wire envelope in both directions: UTF-8 text, AES in CBC mode with a zero
+/// initialisation vector and PKCS#7 padding, standard Base64. The key is the UTF-8 bytes of a text
+/// shared with the peer.
+/// </summary>
+public static class WireCipher
+{
+    private const int Block = 16;
+    private static readonly byte[] ZeroIv = new byte[Block];
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Whether the key's UTF-8 encoding is a length that AES accepts.</summary>
+    public static bool IsValidKey(string key) => Utf8.GetByteCount(key) is 16 or 24 or 32;
+
+    public static string Encrypt(string plain, string key)
+    {
+        using var aes = Create(key);
+        var cipher = aes.EncryptCbc(Utf8.GetBytes(plain), ZeroIv, PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher);
+    }
+
+    /// <summary>The plain text; raises <see cref="CryptographicException"/> or <see cref="FormatException"/> on anything unreadable.</summary>
+    public static string Decrypt(string base64, string key)
+        => TryDecrypt(base64, key, out var plain) ? plain : throw new CryptographicException("the envelope cannot be deciphered");
+
+    /// <summary>
+    /// Deciphers without raising. Every way of failing (not Base64, not whole blocks, bad padding,
+    /// not UTF-8) takes the same path out, and the padding is checked without early exit, so a
+    /// caller that answers all failures alike tells the sender nothing about which one it was.
+    /// </summary>
+    public static bool TryDecrypt(string base64, string key, out string plain)
+    {
+        plain = "";
+        if (!IsValidKey(key)) throw new CryptographicException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
+        var max = (base64.Length / 4 + 1) * 3;
+        Span<byte> cipher = max <= 4096 ? stackalloc byte[max] : new byte[max];
+        if (!Convert.TryFromBase64String(base64, cipher, out var length)) return false;
+        if (length == 0 || length % Block != 0) return false;
+        cipher = cipher[..length];
+
+        using var aes = Create(key);
+        var clear = new byte[length];
+        aes.DecryptCbc(cipher, ZeroIv, clear, PaddingMode.None);
+        var pad = PaddingLength(clear);
+        if (pad == 0) return false;
+        try
+        {
+            plain = Utf8.GetString(clear, 0, length - pad);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(clear);
+        }
+    }
+
+    // The PKCS#7 padding length, or 0 when the padding is bad; looks at the whole last block either way.
+    private static int PaddingLength(ReadOnlySpan<byte> clear)
+    {
+        int n = clear[^1];
+        var bad = (n - 1) >> 31 | (Block - n) >> 31; // n < 1 or n > 16
+        for (var i = 1; i <= Block; i++)
+        {
+            var inPad = (i - n - 1) >> 31;               // all ones when i <= n
+            bad |= inPad & (clear[^i] ^ n);
+        }
+        return bad == 0 ? n : 0;
+    }
+
+    private static Aes Create(string key)
+    {
+        var bytes = Utf8.GetBytes(key);
+        if (bytes.Length is not (16 or 24 or 32)) throw new CryptographicException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
+        var aes = Aes.Create();
+        aes.Key = bytes;
+        CryptographicOperations.ZeroMemory(bytes);
+        return aes;
+    }
+}

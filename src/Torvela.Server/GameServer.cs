@@ -1,0 +1,111 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Torvela.Server.Rules;
+using Torvela.Server.Storage;
+
+namespace Torvela.Server;
+
+/// <summary>
+/// The game server: one POST endpoint at "/" taking the form field "data". The same code runs
+/// stand-alone and inside the game's own process.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication _app;
+    private readonly IGameStore _store;
+
+    /// <summary>The address clients post to.</summary>
+    public string Url { get; }
+
+    public GameService Service { get; }
+
+    private GameServer(WebApplication app, IGameStore store, GameService service, string url)
+    {
+        _app = app;
+        _store = store;
+        Service = service;
+        Url = url;
+    }
+
+    public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
+    {
+        var tables = ServerTables.Load(options.TablesFolder);
+        var store = new SqliteGameStore(options.DatabasePath);
+        try
+        {
+            var service = new GameService(options, store, tables);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+                ContentRootPath = AppContext.BaseDirectory,
+                Args = [],
+            });
+            builder.Logging.ClearProviders();
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+                k.AddServerHeader = false;
+            });
+            builder.WebHost.UseUrls(options.Urls);
+            var app = builder.Build();
+            app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
+            await app.StartAsync(cancel).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new GameServer(app, store, service, address.TrimEnd('/') + "/");
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task Answer(HttpContext http, GameService service, int maxBody)
+    {
+        if (http.Request.ContentLength > maxBody)
+        {
+            await Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large").ConfigureAwait(false);
+            return;
+        }
+        string body;
+        try
+        {
+            using var reader = new StreamReader(http.Request.Body, System.Text.Encoding.UTF8);
+            body = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            await Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large").ConfigureAwait(false);
+            return;
+        }
+        // Everything that is not exactly one "data" field is as unreadable as a bad envelope.
+        var form = QueryHelpers.ParseNullableQuery(body);
+        var data = form is not null && form.TryGetValue("data", out var values) && values.Count == 1 ? values[0] : null;
+        var reply = service.Handle(data);
+        await Plain(http, reply.Status, reply.Body).ConfigureAwait(false);
+    }
+
+    private static Task Plain(HttpContext http, int status, string text)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        return http.Response.WriteAsync(text);
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _store.Dispose();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,37 @@
+namespace Torvela.Server;
+
+/// <summary>What a game server needs to run: where it listens, its key, its database and its rules' settings.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>The cipher key shared with the clients. Never logged.</summary>
+    public string Key { get; set; } = "";
+
+    /// <summary>The SQLite database file; created with its schema when missing.</summary>
+    public string DatabasePath { get; set; } = "torvela.db";
+
+    /// <summary>The folder of the packaged game tables (ITM3.txt, ALB.txt, ...).</summary>
+    public string TablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "GameTable");
+
+    /// <summary>Jewels a new account starts with.</summary>
+    public long StartingJewels { get; set; } = 1000;
+
+    /// <summary>The item handed to contest winners, reported at login.</summary>
+    public int ContestRewardIndex { get; set; } = 821;
+
+    /// <summary>The lowest client version let in, reported at login as a decimal number.</summary>
+    public string RequiredVersion { get; set; } = "8.1";
+
+    /// <summary>Request bodies above this many bytes are refused before anything is deciphered.</summary>
+    public int MaxBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Nicknames are cut to this many characters.</summary>
+    public int MaxNickNameLength { get; set; } = 16;
+
+    /// <summary>Where the one line per request goes.</summary>
+    public Action<string> Log { get; set; } = Console.WriteLine;
+
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Torvela.Protocol;
+using Torvela.Server.Requests;
+using Torvela.Server.Rules;
+using Torvela.Server.Storage;
+
+namespace Torvela.Server;
+
+/// <summary>
+/// The protocol without the HTTP around it: an envelope in, an enciphered reply (or a refusal)
+/// out. Every request but the login must carry the login keys of the account's latest login.
+/// </summary>
+public sealed class GameService
+{
+    public const int MaxMembers = 32, MaxKeyLength = 64, MaxValueLength = 1024, MaxUserIdLength = 18;
+
+    /// <summary>The one answer to every envelope that cannot be read, whatever the reason.</summary>
+    public static readonly ServiceReply Unreadable = new(400, "Bad Request");
+
+    private readonly GameServerOptions _options;
+    private readonly IGameStore _store;
+    private readonly Dictionary<string, Func<RequestContext, string>> _requests;
+
+    public GameService(GameServerOptions options, IGameStore store, ServerTables tables)
+    {
+        if (!WireCipher.IsValidKey(options.Key)) throw new ArgumentException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
+        if (!double.TryParse(options.RequiredVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            throw new ArgumentException("the required version must be a decimal number");
+        _options = options;
+        _store = store;
+        var login = new LoginRequest(options, store, tables);
+        var charInfo = new GetCharInfoRequest(store);
+        _requests = new(StringComparer.Ordinal)
+        {
+            ["login"] = login.Handle,
+            ["getcharinfo"] = charInfo.Handle,
+        };
+    }
+
+    public IGameStore Store => _store;
+
+    /// <summary>Answers one envelope (the form field "data"), and logs one line for it.</summary>
+    public ServiceReply Handle(string? envelope)
+    {
+        var started = Stopwatch.GetTimestamp();
+        string select = "-", user = "-", result;
+        ServiceReply reply;
+        if (envelope is null || !WireCipher.TryDecrypt(envelope, _options.Key, out var json) || !WireJson.TryRead(json, out var fields))
+        {
+            reply = Unreadable;
+            result = "unreadable";
+        }
+        else
+        {
+            var request = new RequestContext { Fields = fields, Now = _options.Clock.GetUtcNow() };
+            string text;
+            try
+            {
+                select = LogName(request.Field("select"));
+                text = Dispatch(request);
+            }
+            catch (RequestRefused e)
+            {
+                text = ReplyText.Plain("error", "0", e.Message);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault of the server's own (storage, say): the player gets a plain message, the log the kind.
+                _options.Log($"{select} failed: {e.GetType().Name}: {e.Message}");
+                text = ReplyText.Plain("error", "0", "The server could not answer. Please try again.");
+            }
+            user = request.User;
+            result = ResultOf(text);
+            reply = new ServiceReply(200, WireCipher.Encrypt(text, _options.Key));
+        }
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _options.Log($"{select} user={user} result={result} {ms.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+        return reply;
+    }
+
+    private string Dispatch(RequestContext request)
+    {
+        if (request.Fields.Count > MaxMembers) throw new RequestRefused("Too many fields.");
+        foreach (var (key, value) in request.Fields)
+        {
+            if (key.Length > MaxKeyLength) throw new RequestRefused("Field name too long.");
+            if (value is { Length: > MaxValueLength }) throw new RequestRefused($"Field too long: {LogName(key)}.");
+        }
+        var select = request.Field("select");
+        if (string.IsNullOrEmpty(select)) throw new RequestRefused("Missing field: select.");
+        if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefused("Unknown request.");
+        if (select != "login")
+        {
+            var denied = CheckLogin(request);
+            if (denied is not null) return denied;
+        }
+        return handle(request);
+    }
+
+    // The keys of the account's latest login, or the reply that refuses the request.
+    private string? CheckLogin(RequestContext request)
+    {
+        var userId = request.Field("UserID");
+        if (string.IsNullOrEmpty(userId)) throw new RequestRefused("Missing field: UserID.");
+        if (userId.Length > MaxUserIdLength || !userId.All(char.IsAsciiDigit)
+            || !long.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+            throw new RequestRefused("Bad field: UserID.");
+
+        var account = _store.FindAccount(id);
+        var keyMatches = account is not null
+            && account.LoginKey != -1
+            && request.Field("UserIDLoginKey") == userId
+            && int.TryParse(request.Field("LoginKey"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key)
+            && key == account.LoginKey;
+        if (!keyMatches) return ReplyText.Plain("keyerror", "0", "");
+        request.Account = account;
+        var now = GameClock.UnixSeconds(request.Now);
+        if (account!.IsBannedAt(now)) return ReplyText.Plain("banuser", "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
+        return null;
+    }
+
+    // The name and result code of a reply, for the log line.
+    private static string ResultOf(string text)
+        => ReplyText.TryParse(text, out var name, out var code, out _) ? (name is "error" or "keyerror" or "banuser" ? name : code) : "?";
+
+    // A request name as the log may show it: short and plain, whatever the sender put there.
+    private static string LogName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "-";
+        var clean = new string(name.Where(c => char.IsAsciiLetterOrDigit(c) || c == '_').Take(32).ToArray());
+        return clean.Length == 0 ? "?" : clean;
+    }
+}
+
+/// <summary>What goes back over HTTP: the status and the body text.</summary>
+public sealed record ServiceReply(int Status, string Body);

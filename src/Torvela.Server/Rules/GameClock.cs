@@ -1,0 +1,25 @@
+namespace Torvela.Server.Rules;
+
+/// <summary>The server's clock in the units of the wire: Unix seconds, and days that start at midnight Korean time.</summary>
+public static class GameClock
+{
+    private static readonly TimeSpan KoreaOffset = TimeSpan.FromHours(9);
+
+    public static long UnixSeconds(DateTimeOffset now) => now.ToUnixTimeSeconds();
+
+    public static double UnixSecondsExact(DateTimeOffset now) => (now - DateTimeOffset.UnixEpoch).Ticks / (double)TimeSpan.TicksPerSecond;
+
+    /// <summary>Days since 1970-01-01 in Korean time (UTC+9): the day of the daily job count.</summary>
+    public static long KoreanDay(DateTimeOffset now) => (long)Math.Floor((now.UtcDateTime + KoreaOffset - DateTime.UnixEpoch).TotalDays);
+
+    /// <summary>The time a ban has left, for the ban reply.</summary>
+    public static string BanLeft(long until, long now)
+    {
+        if (until == long.MaxValue) return "permanently";
+        var left = TimeSpan.FromSeconds(Math.Max(0, until - now));
+        static string Count(long n, string unit) => n == 1 ? $"1 {unit}" : $"{n} {unit}s";
+        if (left.TotalDays >= 1) return Count((long)Math.Ceiling(left.TotalDays), "day");
+        if (left.TotalHours >= 1) return Count((long)Math.Ceiling(left.TotalHours), "hour");
+        return Count(Math.Max(1, (long)Math.Ceiling(left.TotalMinutes)), "minute");
+    }
+}

@@ -1,0 +1,51 @@
+using Torvela.Protocol;
+
+namespace Torvela.Server.Rules;
+
+/// <summary>
+/// The packaged game tables as the server reads them, with the same reader as the game: item
+/// prices, buy types and points, and the part-time jobs. Slot order is file order, which the
+/// login reply's position lists follow.
+/// </summary>
+public sealed class ServerTables
+{
+    public ItemRule?[] Items { get; }
+    public JobRule?[] Jobs { get; }
+
+    private ServerTables(ItemRule?[] items, JobRule?[] jobs)
+    {
+        Items = items;
+        Jobs = jobs;
+    }
+
+    public static ServerTables Load(string folder)
+    {
+        string Text(string name)
+        {
+            var path = Path.Combine(folder, name + ".txt");
+            if (!File.Exists(path)) throw new FileNotFoundException($"no game table {path}");
+            return File.ReadAllText(path);
+        }
+        var items = TableText.Load(Text("ITM3"), "ITM3", 11, f => new ItemRule(
+            TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[7]), TableText.Int(f[8])));
+        var jobs = TableText.Load(Text("ALB"), "ALB", 15, f => new JobRule(
+            TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[6]), TableText.Int(f[7]), TableText.Int(f[14])));
+        return new ServerTables(items, jobs);
+    }
+
+    public ItemRule? FindItem(int index)
+    {
+        foreach (var i in Items) if (i is not null && i.Index == index) return i;
+        return null;
+    }
+}
+
+/// <summary>What the server knows of an item: how it is obtained, its price and its worth in points.</summary>
+public sealed record ItemRule(int Index, int BuyType, int Price, int Points)
+{
+    /// <summary>Free items and those of buy type 100 or more are owned by everyone.</summary>
+    public bool AlwaysOwned => BuyType == 0 || BuyType >= 100;
+}
+
+/// <summary>A part-time job: minutes it takes, jewels it pays, points it needs, the item it can hand out.</summary>
+public sealed record JobRule(int Index, int NeedMinutes, int RewardJewels, int OpenPoints, int RewardItem);

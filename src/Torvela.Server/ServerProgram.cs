@@ -1,0 +1,122 @@
+using System.Globalization;
+using Torvela.Server.Storage;
+
+namespace Torvela.Server;
+
+/// <summary>The stand-alone server and its admin commands.</summary>
+public static class ServerProgram
+{
+    public static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
+
+    public const string Usage = """
+        usage: Torvela.Server [--urls URL] --key-file FILE [--db FILE] [--tables DIR]
+                              [--starting-jewels N] [--contest-reward ITEM] [--required-version V]
+               Torvela.Server ban --db FILE --user ID (--for 3d|12h|30m | --forever)
+               Torvela.Server unban --db FILE --user ID
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            if (args.Length > 0 && args[0] is "ban" or "unban") return Admin(args, stdout);
+            if (args.Contains("--help") || args.Contains("-h"))
+            {
+                stdout.WriteLine(Usage);
+                return 0;
+            }
+            var options = Parse(args, stdout);
+            await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
+            stdout.WriteLine($"torvela server: listening on {server.Url}");
+            await server.WaitForShutdownAsync().ConfigureAwait(false);
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine("torvela server: " + e.Message);
+            return 2;
+        }
+    }
+
+    private static Dictionary<string, string?> Options(string[] args, int from, params string[] flags)
+    {
+        var map = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (var i = from; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (flags.Contains(a)) { map[a] = null; continue; }
+            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument {a} (see --help)");
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"option {a} needs a value");
+            map[a] = args[++i];
+        }
+        return map;
+    }
+
+    private static GameServerOptions Parse(string[] args, TextWriter stdout)
+    {
+        var o = Options(args, 0);
+        var options = new GameServerOptions { Log = stdout.WriteLine };
+        foreach (var (name, value) in o)
+        {
+            var v = value!;
+            switch (name)
+            {
+                case "--urls": options.Urls = v; break;
+                case "--key-file": options.Key = KeyText.ReadFile(v); break;
+                case "--db": options.DatabasePath = v; break;
+                case "--tables": options.TablesFolder = v; break;
+                case "--starting-jewels": options.StartingJewels = Number(name, v, 0, long.MaxValue); break;
+                case "--contest-reward": options.ContestRewardIndex = (int)Number(name, v, int.MinValue, int.MaxValue); break;
+                case "--required-version":
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ArgumentException($"{name} must be a decimal number");
+                    options.RequiredVersion = v;
+                    break;
+                default: throw new ArgumentException($"unknown option {name} (see --help)");
+            }
+        }
+        if (options.Key.Length == 0) throw new ArgumentException("--key-file is needed: no key is built into the server");
+        return options;
+    }
+
+    private static long Number(string name, string v, long min, long max)
+        => long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n : throw new ArgumentException($"{name} must be a whole number from {min} to {max}");
+
+    private static int Admin(string[] args, TextWriter stdout)
+    {
+        var ban = args[0] == "ban";
+        var o = Options(args, 1, "--forever");
+        var db = o.GetValueOrDefault("--db") ?? throw new ArgumentException("--db is needed");
+        if (!File.Exists(db)) throw new ArgumentException($"no database {db}");
+        var user = Number("--user", o.GetValueOrDefault("--user") ?? throw new ArgumentException("--user is needed"), 1, long.MaxValue);
+        long? until = null;
+        if (ban)
+        {
+            if (o.ContainsKey("--forever")) until = long.MaxValue;
+            else
+            {
+                var span = Duration(o.GetValueOrDefault("--for") ?? throw new ArgumentException("ban needs --for DURATION or --forever"));
+                until = DateTimeOffset.UtcNow.Add(span).ToUnixTimeSeconds();
+            }
+        }
+        using var store = new SqliteGameStore(db);
+        if (!store.SetBan(user, until, o.GetValueOrDefault("--reason") ?? "")) throw new ArgumentException($"no account {user}");
+        stdout.WriteLine(ban ? $"account {user} banned" + (until == long.MaxValue ? " without end" : $" until {DateTimeOffset.FromUnixTimeSeconds(until!.Value):u}") : $"account {user} unbanned");
+        return 0;
+    }
+
+    /// <summary>A duration such as 3d, 12h or 30m.</summary>
+    public static TimeSpan Duration(string text)
+    {
+        if (text.Length >= 2 && long.TryParse(text[..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= 36500L * 24 * 60)
+        {
+            switch (text[^1])
+            {
+                case 'd' when n <= 36500: return TimeSpan.FromDays(n);
+                case 'h' when n <= 36500L * 24: return TimeSpan.FromHours(n);
+                case 'm': return TimeSpan.FromMinutes(n);
+            }
+        }
+        throw new ArgumentException($"\"{text}\" is not a duration such as 3d, 12h or 30m");
+    }
+}

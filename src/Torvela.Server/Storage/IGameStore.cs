@@ -1,0 +1,39 @@
+namespace Torvela.Server.Storage;
+
+/// <summary>
+/// Everything the server keeps. Each operation that touches a balance or an ownership is one
+/// transaction, and every balance change writes a ledger row in it.
+/// </summary>
+public interface IGameStore : IDisposable
+{
+    /// <summary>
+    /// Finds the account of <paramref name="googleId"/> or makes it (with <paramref name="nickName"/>
+    /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/>.
+    /// </summary>
+    LoginOutcome Login(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now);
+
+    Account? FindAccount(long id);
+
+    /// <summary>Item index to buy state, for the items the account has a state for.</summary>
+    IReadOnlyDictionary<int, int> ItemStates(long accountId);
+
+    /// <summary>Part-time job index to the account's count.</summary>
+    IReadOnlyDictionary<int, int> JobCounts(long accountId);
+
+    /// <summary>The saved outfits in the order they were saved: identifier and costume string.</summary>
+    IReadOnlyList<(long Id, string Costume)> Outfits(long accountId);
+
+    /// <summary>Saves an outfit; returns its identifier.</summary>
+    long AddOutfit(long accountId, string costume, long now);
+
+    /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
+    void SetItemState(long accountId, int itemIndex, int state);
+
+    /// <summary>Adds <paramref name="delta"/> jewels (negative to spend) and writes the ledger row; false when the balance would go below zero.</summary>
+    bool AdjustJewels(long accountId, long delta, string reason, long now);
+
+    IReadOnlyList<LedgerEntry> Ledger(long accountId);
+
+    /// <summary>Bans until a Unix second (<see cref="long.MaxValue"/> for no end), or lifts the ban with null; false for no such account.</summary>
+    bool SetBan(long accountId, long? until, string reason);
+}

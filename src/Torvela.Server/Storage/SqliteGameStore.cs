@@ -1,0 +1,271 @@
+using Microsoft.Data.Sqlite;
+
+namespace Torvela.Server.Storage;
+
+/// <summary>
+/// The store in one SQLite file, in WAL mode. The schema is created or migrated when the store
+/// opens. Writes inside this process go one at a time, so they queue here instead of spinning on
+/// SQLite's busy lock; every value reaches SQL as a parameter.
+/// </summary>
+public sealed class SqliteGameStore : IGameStore
+{
+    public const int SchemaVersion = 1;
+
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
+    public SqliteGameStore(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var c = Open();
+        Exec(c, "PRAGMA journal_mode=WAL;");
+        Migrate(c);
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        // Per connection: wait for another process's write instead of failing, keep keys honest,
+        // and make each commit durable.
+        Exec(c, "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL;");
+        return c;
+    }
+
+    private static void Migrate(SqliteConnection c)
+    {
+        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version;"));
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"the database has schema version {version}; this server knows up to {SchemaVersion}");
+        using var tx = c.BeginTransaction();
+        if (version < 1)
+        {
+            Exec(c, """
+                CREATE TABLE accounts (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    google_id TEXT NOT NULL UNIQUE,
+                    nickname TEXT NOT NULL,
+                    security_code TEXT NOT NULL,
+                    login_key INTEGER NOT NULL DEFAULT -1,
+                    jewels INTEGER NOT NULL CHECK (jewels >= 0),
+                    running_job INTEGER NOT NULL DEFAULT -1,
+                    job_end INTEGER NOT NULL DEFAULT 0,
+                    today_jobs INTEGER NOT NULL DEFAULT 0,
+                    today_jobs_day INTEGER NOT NULL DEFAULT 0,
+                    banned_until INTEGER NULL,
+                    ban_reason TEXT NULL,
+                    created_at INTEGER NOT NULL,
+                    last_login_at INTEGER NULL
+                );
+                CREATE TABLE item_states (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    item_index INTEGER NOT NULL,
+                    state INTEGER NOT NULL,
+                    PRIMARY KEY (account_id, item_index)
+                );
+                CREATE TABLE job_counts (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    job_index INTEGER NOT NULL,
+                    count INTEGER NOT NULL,
+                    PRIMARY KEY (account_id, job_index)
+                );
+                CREATE TABLE outfits (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    costume TEXT NOT NULL,
+                    created_at INTEGER NOT NULL
+                );
+                CREATE INDEX outfits_by_account ON outfits(account_id, id);
+                CREATE TABLE ledger (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    delta INTEGER NOT NULL,
+                    balance INTEGER NOT NULL,
+                    reason TEXT NOT NULL,
+                    at INTEGER NOT NULL
+                );
+                CREATE INDEX ledger_by_account ON ledger(account_id, id);
+                """, tx);
+        }
+        Exec(c, $"PRAGMA user_version={SchemaVersion};", tx);
+        tx.Commit();
+    }
+
+    public LoginOutcome Login(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now)
+    {
+        return Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            var account = FindBy(c, tx, "google_id = $g", ("$g", googleId));
+            var created = false;
+            if (account is null)
+            {
+                var id = (long)Scalar(c, """
+                    INSERT INTO accounts (google_id, nickname, security_code, jewels, created_at)
+                    VALUES ($g, $n, $s, $j, $now) RETURNING id;
+                    """, tx, ("$g", googleId), ("$n", nickName), ("$s", securityCode), ("$j", startingJewels), ("$now", now))!;
+                Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $j, $j, 'starting jewels', $now);",
+                    tx, ("$id", id), ("$j", startingJewels), ("$now", now));
+                account = FindBy(c, tx, "id = $id", ("$id", id))!;
+                created = true;
+            }
+            if (!account.IsBannedAt(now))
+            {
+                Exec(c, "UPDATE accounts SET login_key = $k, last_login_at = $now WHERE id = $id;",
+                    tx, ("$k", loginKey), ("$now", now), ("$id", account.Id));
+                account = account with { LoginKey = loginKey };
+            }
+            tx.Commit();
+            return new LoginOutcome(account, created);
+        });
+    }
+
+    public Account? FindAccount(long id)
+    {
+        using var c = Open();
+        return FindBy(c, null, "id = $id", ("$id", id));
+    }
+
+    public IReadOnlyDictionary<int, int> ItemStates(long accountId)
+        => Pairs("SELECT item_index, state FROM item_states WHERE account_id = $id;", accountId);
+
+    public IReadOnlyDictionary<int, int> JobCounts(long accountId)
+        => Pairs("SELECT job_index, count FROM job_counts WHERE account_id = $id;", accountId);
+
+    public IReadOnlyList<(long Id, string Costume)> Outfits(long accountId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT id, costume FROM outfits WHERE account_id = $id ORDER BY id;", ("$id", accountId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<(long, string)>();
+        while (r.Read()) list.Add((r.GetInt64(0), r.GetString(1)));
+        return list;
+    }
+
+    public long AddOutfit(long accountId, string costume, long now)
+        => Write(c => (long)Scalar(c, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
+            null, ("$id", accountId), ("$c", costume), ("$now", now))!);
+
+    public void SetItemState(long accountId, int itemIndex, int state)
+        => Write(c => Exec(c, """
+            INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, $s)
+            ON CONFLICT (account_id, item_index) DO UPDATE SET state = excluded.state;
+            """, null, ("$id", accountId), ("$i", itemIndex), ("$s", state)));
+
+    public bool AdjustJewels(long accountId, long delta, string reason, long now)
+    {
+        return Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            var balance = Scalar(c, "UPDATE accounts SET jewels = jewels + $d WHERE id = $id AND jewels + $d >= 0 RETURNING jewels;",
+                tx, ("$d", delta), ("$id", accountId));
+            if (balance is null) return false;
+            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
+                tx, ("$id", accountId), ("$d", delta), ("$b", (long)balance), ("$r", reason), ("$now", now));
+            tx.Commit();
+            return true;
+        });
+    }
+
+    public IReadOnlyList<LedgerEntry> Ledger(long accountId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT account_id, delta, balance, reason, at FROM ledger WHERE account_id = $id ORDER BY id;", ("$id", accountId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<LedgerEntry>();
+        while (r.Read()) list.Add(new LedgerEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)));
+        return list;
+    }
+
+    public bool SetBan(long accountId, long? until, string reason)
+        => Write(c => Exec(c, "UPDATE accounts SET banned_until = $u, ban_reason = $r WHERE id = $id;",
+            null, ("$u", until), ("$r", until is null ? null : reason), ("$id", accountId)) == 1);
+
+    private T Write<T>(Func<SqliteConnection, T> work)
+    {
+        _writer.Wait();
+        try
+        {
+            using var c = Open();
+            return work(c);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
+    private void Write(Action<SqliteConnection> work) => Write(c => { work(c); return 0; });
+
+    private IReadOnlyDictionary<int, int> Pairs(string sql, long accountId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, sql, ("$id", accountId));
+        using var r = cmd.ExecuteReader();
+        var map = new Dictionary<int, int>();
+        while (r.Read()) map[r.GetInt32(0)] = r.GetInt32(1);
+        return map;
+    }
+
+    private static Account? FindBy(SqliteConnection c, SqliteTransaction? tx, string where, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, tx, """
+            SELECT id, google_id, nickname, security_code, login_key, jewels, running_job, job_end,
+                   today_jobs, today_jobs_day, banned_until
+            FROM accounts WHERE
+            """ + " " + where + ";", args);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new Account
+        {
+            Id = r.GetInt64(0),
+            GoogleId = r.GetString(1),
+            NickName = r.GetString(2),
+            SecurityCode = r.GetString(3),
+            LoginKey = r.GetInt32(4),
+            Jewels = r.GetInt64(5),
+            RunningJob = r.GetInt32(6),
+            JobEnd = r.GetInt64(7),
+            TodayJobs = r.GetInt32(8),
+            TodayJobsDay = r.GetInt64(9),
+            BannedUntil = r.IsDBNull(10) ? null : r.GetInt64(10),
+        };
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object? value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    private static int Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    public void Dispose()
+    {
+        _writer.Dispose();
+        using var c = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(c);
+    }
+}

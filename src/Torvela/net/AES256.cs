@@ -1,0 +1,24 @@
+using Torvela.Core;
+using Torvela.Protocol;
+
+namespace Torvela.Net;
+
+/// <summary>
+/// The request envelope: the request dictionary with the two login keys appended, written as
+/// JSON, enciphered and Base64-encoded; and the inverse for replies.
+/// </summary>
+public static class AES256
+{
+    /// <summary>Appends "UserIDLoginKey" and "LoginKey" to <paramref name="_dic"/> itself and returns its envelope.</summary>
+    public static string GetEncryptString(OrderedDictionary<string, string?> _dic)
+    {
+        var profile = Main.m_UserData;
+        _dic.Add("UserIDLoginKey", profile.m_ID);
+        _dic.Add("LoginKey", profile.iLoginKey.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return AESEncrypt256(WireJson.Write(_dic), Main.m_PHPServerLayer.tempkey);
+    }
+
+    public static string AESEncrypt256(string Input, string key) => WireCipher.Encrypt(Input, key);
+
+    public static string Decrypt256(string Input, string key) => WireCipher.Decrypt(Input, key);
+}

@@ -1,0 +1,55 @@
+namespace Torvela.Server.Tests;
+
+public class AdminTests
+{
+    private static async Task<(int code, string output)> Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = await ServerProgram.RunAsync(args, stdout, stderr);
+        return (code, stdout.ToString() + stderr.ToString());
+    }
+
+    [Fact]
+    public async Task The_ban_command_bans_and_the_unban_command_lifts()
+    {
+        using var s = new ServerFixture();
+        s.Clock.Now = DateTimeOffset.UtcNow; // the command bans from the real clock
+        var id = s.LoginFields()[1];
+
+        Assert.Equal(0, (await Run("ban", "--db", s.DatabasePath, "--user", id, "--for", "2d", "--reason", "spam")).code);
+        Assert.StartsWith("banuser?0&2 days", s.Login());
+        Assert.Equal(0, (await Run("ban", "--db", s.DatabasePath, "--user", id, "--forever")).code);
+        Assert.Equal("banuser?0&permanently", s.Login());
+        Assert.Equal(0, (await Run("unban", "--db", s.DatabasePath, "--user", id)).code);
+        Assert.StartsWith("login?1&", s.Login());
+    }
+
+    [Theory]
+    [InlineData(new[] { "ban", "--user", "1", "--for", "1d" }, "--db is needed")]
+    [InlineData(new[] { "ban", "--db", "/nonexistent/x.db", "--user", "1", "--for", "1d" }, "no database")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0" }, "--key-file is needed")]
+    [InlineData(new[] { "--key-file", "/nonexistent/key" }, "cannot read")]
+    [InlineData(new[] { "--wat", "1" }, "unknown option --wat")]
+    public async Task A_bad_command_line_says_what_is_wrong(string[] args, string message)
+    {
+        var (code, output) = await Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, output);
+    }
+
+    [Theory]
+    [InlineData("3d", 3 * 24 * 60)]
+    [InlineData("12h", 12 * 60)]
+    [InlineData("30m", 30)]
+    public void Durations_read_days_hours_and_minutes(string text, int minutes)
+        => Assert.Equal(TimeSpan.FromMinutes(minutes), ServerProgram.Duration(text));
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("0d")]
+    [InlineData("-1h")]
+    [InlineData("2w")]
+    public void Other_durations_are_refused(string text)
+        => Assert.Throws<ArgumentException>(() => ServerProgram.Duration(text));
+}

@@ -1,0 +1,62 @@
+using System.Net;
+using Torvela.Protocol;
+
+namespace Torvela.Server.Tests;
+
+/// <summary>The real endpoint on a loopback port.</summary>
+public sealed class HttpTests : IAsyncLifetime
+{
+    private readonly ServerFixture _s = new();
+    private GameServer _server = null!;
+    private readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public async Task InitializeAsync()
+    {
+        var o = _s.Options;
+        _server = await GameServer.StartAsync(new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0", Key = o.Key, DatabasePath = o.DatabasePath + ".http", Log = o.Log, MaxBodyBytes = 4096,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _client.Dispose();
+        _s.Dispose();
+    }
+
+    private Task<HttpResponseMessage> Post(params (string, string)[] form)
+        => _client.PostAsync(_server.Url, new FormUrlEncodedContent(form.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))));
+
+    [Fact]
+    public async Task A_login_round_trip_over_http()
+    {
+        Assert.StartsWith("http://127.0.0.1:", _server.Url);
+        var json = WireJson.Write([new("select", "login"), new("GoogleID", "g-1"), new("UserIDLoginKey", null), new("LoginKey", "-1")]);
+        using var response = await Post(("data", WireCipher.Encrypt(json, ServerFixture.Key)));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.StartsWith("login?1&", WireCipher.Decrypt(await response.Content.ReadAsStringAsync(), ServerFixture.Key));
+    }
+
+    [Fact]
+    public async Task Unreadable_envelopes_all_get_the_same_bytes()
+    {
+        var bodies = new List<(HttpStatusCode, string, string)>();
+        foreach (var form in new[] { new[] { ("data", "garbage") }, [("data", WireCipher.Encrypt("{}x", "fedcba9876543210fedcba9876543210"))], [("other", "x")], [("data", "a"), ("data", "b")] })
+        {
+            using var r = await Post(form);
+            bodies.Add((r.StatusCode, await r.Content.ReadAsStringAsync(), string.Join(";", r.Content.Headers.Select(h => h.Key + "=" + string.Join(",", h.Value)))));
+        }
+        Assert.All(bodies, b => Assert.Equal(bodies[0], b));
+        Assert.Equal(HttpStatusCode.BadRequest, bodies[0].Item1);
+    }
+
+    [Fact]
+    public async Task A_body_above_the_limit_is_refused_before_anything_is_deciphered()
+    {
+        using var r = await Post(("data", new string('A', 8192)));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+        Assert.Empty(_s.Log); // the service never saw it
+    }
+}

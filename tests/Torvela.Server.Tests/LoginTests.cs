@@ -1,0 +1,104 @@
+using Microsoft.Data.Sqlite;
+using Torvela.Server.Rules;
+
+namespace Torvela.Server.Tests;
+
+public class LoginTests
+{
+    [Fact]
+    public void A_first_login_makes_the_account_and_reports_the_fifteen_fields()
+    {
+        using var s = new ServerFixture();
+        var f = s.LoginFields();
+
+        Assert.Equal(15, f.Length);
+        Assert.Equal("Mina", f[0]);
+        Assert.Equal(f[1], f[2]);                       // the numeric code is the account number
+        Assert.Matches("^[0-9A-F]{8}$", f[3]);
+        Assert.True(int.Parse(f[4]) > 0);
+        Assert.Equal("1000", f[5]);
+        Assert.Equal(string.Join(',', Enumerable.Repeat("0", 13)), f[6]); // one per item slot of the packaged table
+        Assert.Equal("", f[7]);
+        Assert.Equal("0,0,0", f[8]);
+        Assert.Equal(("-1", "0"), (f[9], f[10]));
+        Assert.Equal(s.Clock.Now.ToUnixTimeSeconds(), double.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(("821", "0", "8.1"), (f[12], f[13], f[14]));
+
+        var ledger = Assert.Single(s.Store.Ledger(long.Parse(f[1])));
+        Assert.Equal((1000L, 1000L, "starting jewels"), (ledger.Delta, ledger.Balance, ledger.Reason));
+    }
+
+    [Fact]
+    public void Each_login_draws_a_fresh_key_for_the_same_account()
+    {
+        using var s = new ServerFixture(o => o.StartingJewels = 250);
+        var first = s.LoginFields();
+        var second = s.LoginFields(nick: "Other");
+
+        Assert.Equal(first[1], second[1]);
+        Assert.NotEqual(first[4], second[4]);
+        Assert.Equal("Mina", second[0]);                // the name is chosen once, at the first login
+        Assert.Equal("250", second[5]);
+        Assert.Single(s.Store.Ledger(long.Parse(first[1])));
+        Assert.NotEqual(first[1], s.LoginFields(googleId: "g-2")[1]);
+    }
+
+    [Theory]
+    [InlineData("Mina", "G", "Mina")]
+    [InlineData("", "Gina", "Gina")]
+    [InlineData(null, "Gina", "Gina")]
+    [InlineData("  ", "Gina", "Gina")]
+    [InlineData("Mi&na`?\r\nX", "G", "MinaX")]                  // the reply grammar's separators never get in
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNOP")]
+    [InlineData("미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "G", "미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀")] // cut by whole characters
+    [InlineData("씨발놈", "G", null)]
+    [InlineData("xFUCKx", "G", null)]
+    [InlineData("", "", null)]
+    public void The_nickname_is_cleaned_cut_and_replaced_when_empty_or_offensive(string? nick, string googleNick, string? expected)
+    {
+        using var s = new ServerFixture();
+        var name = s.LoginFields(nick: nick, googleNick: googleNick)[0];
+        if (expected is null) Assert.Matches("^NoName[0-9]{4}$", name);
+        else Assert.Equal(expected, name);
+    }
+
+    [Fact]
+    public void Buy_states_follow_the_item_table_slot_order()
+    {
+        using var s = new ServerFixture();
+        var id = long.Parse(s.LoginFields()[1]);
+        s.Store.SetItemState(id, 19, 1);   // slot 2
+        s.Store.SetItemState(id, 900, 1);  // slot 12, the last
+        s.Store.SetItemState(id, 5555, 1); // not in the table: not reported
+        Assert.Equal("0,0,1,0,0,0,0,0,0,0,0,0,1", s.LoginFields()[6]);
+    }
+
+    [Theory]
+    [InlineData("2026-12-23T14:59:59Z", "5")]   // 23:59:59 in Korea: the same day
+    [InlineData("2026-12-23T15:00:00Z", "0")]   // midnight in Korea: a new day
+    [InlineData("2026-12-22T15:00:00Z", "5")]   // the start of the day counted
+    public void Todays_job_count_resets_at_midnight_korean_time(string at, string count)
+    {
+        using var s = new ServerFixture();
+        var id = long.Parse(s.LoginFields()[1]);
+        using (var c = new SqliteConnection($"Data Source={s.DatabasePath}"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE accounts SET today_jobs = 5, today_jobs_day = $d WHERE id = $id";
+            cmd.Parameters.AddWithValue("$d", GameClock.KoreanDay(DateTimeOffset.Parse("2026-12-23T10:00:00Z")));
+            cmd.Parameters.AddWithValue("$id", id);
+            cmd.ExecuteNonQuery();
+        }
+        s.Clock.Now = DateTimeOffset.Parse(at);
+        Assert.Equal(count, s.LoginFields()[13]);
+    }
+
+    [Fact]
+    public void Settings_reach_the_reply()
+    {
+        using var s = new ServerFixture(o => { o.ContestRewardIndex = 19; o.RequiredVersion = "8.2"; });
+        var f = s.LoginFields();
+        Assert.Equal(("19", "8.2"), (f[12], f[14]));
+    }
+}

@@ -1,0 +1,106 @@
+using Torvela.Core;
+using Torvela.Tests.Support;
+
+namespace Torvela.Tests.Data;
+
+public class UserDataTests
+{
+    private static TestGame Boot(Action<TestGame>? configure = null) => TestGame.Boot(g =>
+    {
+        g.SignIn.Manual = true;
+        configure?.Invoke(g);
+    });
+
+    [Theory]
+    [InlineData("", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]                       // empty: nothing changes
+    [InlineData("1,0,1,0,0,0,0,0,0,0,0,0,2", new[] { 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2 })]
+    [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,7,7,7", new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })] // extra numbers ignored
+    public void Buy_states_go_by_slot_position(string list, int[] marks)
+    {
+        Boot();
+        Main.m_UserData.LoadBuyItemStateString(list);
+        Assert.Equal(marks, Main.m_GameTableManager.m_ITM.Select(i => i!.m_isBuy));
+    }
+
+    [Fact]
+    public void Position_lists_follow_slots_not_keys()
+    {
+        Boot(g => g.Resources.Texts["GameTable/ALB"] =
+            "h\r\n9|가|A|i|a|1|1|0|b|B|f|1|t|T|1\r\n2|나|B|i|a|1|1|0|b|B|f|1|t|T|1\r\n");
+        Main.m_UserData.LoadAlbaCntStateString("4,6");
+        Assert.Equal(4, Main.m_GameTableManager.Find_ALB_Table(9)!.m_iCnt);
+        Assert.Equal(6, Main.m_GameTableManager.Find_ALB_Table(2)!.m_iCnt);
+    }
+
+    [Theory]
+    [InlineData("1,1", 2)]                   // too few: the marks before stay
+    [InlineData("1,1,x,1,1,1,1,1,1,1,1,1,1", 2)]
+    public void A_list_that_does_not_fit_raises_and_keeps_what_it_set(string list, int set)
+    {
+        Boot();
+        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.LoadBuyItemStateString(list));
+        Assert.Equal(set, Main.m_GameTableManager.m_ITM.Count(i => i!.m_isBuy == 1));
+    }
+
+    [Fact]
+    public void An_empty_table_slot_breaks_the_list()
+    {
+        Boot(g => g.Resources.Texts["GameTable/ALB"] = "h\r\n1|가|A|i|a|1|1|0|b|B|f|1|t|T|1\r\n||\r\n");
+        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.LoadAlbaCntStateString("1,1"));
+        Assert.Equal(1, Main.m_GameTableManager.m_ALB[0]!.m_iCnt);
+    }
+
+    [Theory]
+    [InlineData("1", "7`0,328,151&9`1&", new[] { 7, 9 })]
+    [InlineData("1", "7`0,328,151&9`1", new[] { 7 })]      // without the final "&" one fewer
+    [InlineData("1", "", new int[0])]
+    [InlineData("2", "7`1&", new int[0])]
+    public void Profile_reply_appends_the_saved_outfits_in_order(string result, string payload, int[] ids)
+    {
+        Boot();
+        Main.m_UserData.m_DeckList.Add(new Torvela.Dressing.DeckInfo { m_id = 1 });
+        Assert.Equal(result, Main.m_UserData.RES_getcharinfo(result, payload));
+        Assert.Equal([1, .. ids], Main.m_UserData.m_DeckList.Select(d => d.m_id));
+        Assert.Empty(Main.m_MessageBoxManager.m_YesNoWindows);
+    }
+
+    [Fact]
+    public void Profile_reply_zero_shows_an_empty_plain_message()
+    {
+        Boot();
+        Main.m_UserData.RES_getcharinfo("0", "");
+        var m = Assert.Single(Main.m_MessageBoxManager.m_YesNoWindows);
+        Assert.Equal((GameMessageType.NorMessage, "", -1), (m.WindowType, m.exp, m.m_ShowItemIndex));
+    }
+
+    [Theory]
+    [InlineData("7`1,2&x&")]        // a record without a costume field
+    [InlineData("7`1,2&q`1&")]      // an identifier that is not a number
+    public void A_bad_outfit_record_raises_and_keeps_the_ones_before(string payload)
+    {
+        Boot();
+        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.RES_getcharinfo("1", payload));
+        Assert.Equal([7], Main.m_UserData.m_DeckList.Select(d => d.m_id));
+    }
+
+    [Fact]
+    public void Jewels_show_with_digit_grouping_on_both_labels()
+    {
+        Boot();
+        Main.m_UserData.SetJewel(1234567);
+        Main.m_UserData.SetNickName("미나");
+        Assert.Equal("1,234,567", Main.m_GoldPanel.m_JewelLabel!.text);
+        Assert.Equal("미나", Main.m_GoldPanel.m_NickNameLabel!.text);
+        Assert.Equal(1234567, Main.m_UserData.m_HaveJewel);
+    }
+
+    [Theory]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.Korean, 0)]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.English, 1)]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.Other, 1)]
+    public void The_language_is_fixed_from_the_device_at_creation(Torvela.Platform.Seams.SystemLanguage language, int index)
+    {
+        Boot(g => g.Device.Language = language);
+        Assert.Equal(index, Main.m_UserData.m_SelectedLanguageIndex);
+    }
+}

@@ -1,0 +1,100 @@
+using Torvela.Core;
+using Torvela.Tests.Support;
+
+namespace Torvela.Tests.Net;
+
+public class RoutingTests
+{
+    private const int Box = 400, Text = 405, Loading = 8900;
+
+    // Boots to the login state without a reply, then routes one reply text through the transport.
+    private static (TestGame game, string result) Route(string reply)
+    {
+        var game = Wire.Boot(_ => null, g => g.Http.Hold = true);
+        game.RunTo(GAMEROOMSTATE.LOGIN);
+        var server = Main.m_PHPServerLayer;
+        server.www = new Torvela.Platform.Seams.HttpRequest("http://127.0.0.1:9/", []);
+        server.www.Complete(200, Wire.Seal(reply));
+        return (game, server.ParseDownloadData());
+    }
+
+    [Theory]
+    [InlineData("login?1&", "1")]                   // routed to the login handler: result "1", empty payload
+    [InlineData("login?0&whatever", "0")]
+    [InlineData("getcharinfo?2&", "2")]
+    [InlineData("login1&", "0")]                    // no "?" in the head
+    [InlineData("login?1?2&", "0")]                 // two of them
+    [InlineData("login?1", "0")]                    // no "&" at all
+    [InlineData("nosuchreply?1&x", "0")]            // a name the table does not list
+    [InlineData("Login?1&", "0")]                   // names are case-sensitive
+    [InlineData("error?1&a&b?c", "")]
+    public void A_reply_routes_by_the_head_before_the_first_ampersand(string reply, string result)
+        => Assert.Equal(result, Route(reply).result);
+
+    [Fact]
+    public void An_unlisted_reply_is_dropped_with_a_line_naming_it()
+    {
+        var (game, _) = Route("contestvote?1&");
+        Assert.Contains(game.Log.Recent, l => l.Contains("contestvote", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("error?7&Try again later.", GameMessageType.NorMessage, "Try again later.")]
+    [InlineData("error?1&a&b", GameMessageType.NorMessage, "a&b")]   // the payload is everything after the first "&"
+    [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "ban user  .3 days")]
+    [InlineData("keyerror?1&", GameMessageType.ExitApp, "중복로그인")]
+    public void Server_replies_queue_their_messages_whatever_the_code(string reply, GameMessageType kind, string text)
+    {
+        var (game, _) = Route(reply);
+        var queued = Assert.Single(Main.m_MessageBoxManager.m_YesNoWindows);
+        Assert.Equal(kind, queued.WindowType);
+        Assert.Equal(text, queued.exp);
+        Assert.Equal(-1, queued.m_ShowItemIndex);
+        game.Host.Frame();
+        Assert.True(game.Shown(Box));
+        Assert.Equal(text, game.Text(Text));
+    }
+
+    [Fact]
+    public void The_loading_panel_shows_exactly_while_a_request_is_out()
+    {
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply()), g => g.Http.Hold = true);
+        game.RunTo(GAMEROOMSTATE.LOGIN);
+        game.Host.Frame();
+        Assert.Single(game.Http.Posts);
+        Assert.True(game.Shown(Loading));
+        Assert.True(Main.m_PHPServerLayer.isSending());
+
+        game.Http.Hold = false;
+        game.Http.ReleaseHeld();
+        Assert.True(game.Host.RunUntil(() => game.Http.Posts.Count == 2 && !Main.m_PHPServerLayer.isSending(), 1));
+        Assert.False(game.Shown(Loading));
+    }
+
+    [Fact]
+    public void A_second_request_waits_for_the_first_reply_then_posts_on_a_tenth_of_a_second_poll()
+    {
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply()), g => { g.Http.Hold = true; g.SignIn.Manual = true; });
+        var server = Main.m_PHPServerLayer;
+        var profile = Main.m_UserData;
+        profile.m_ID = "17";
+        var firstDone = false;
+        profile.StartTask(profile.REQ_getcharinfo(), "first");
+        profile.StartTask(server.SendRequest(() => new() { ["select"] = "getcharinfo", ["UserID"] = "17" }, _ => firstDone = true), "second");
+        Assert.Single(game.Http.Posts); // the first posts at once, in the same frame it started
+
+        game.Host.Seconds(1);
+        Assert.Single(game.Http.Posts); // the second keeps polling behind the first
+        game.Http.Hold = false;
+        game.Http.ReleaseHeld();
+        var answeredAt = -1.0;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            if (answeredAt < 0 && !server.isSending()) answeredAt = game.App.Scene.Clock.time;
+            return game.Http.Posts.Count == 2;
+        }, 2));
+        var waited = game.App.Scene.Clock.time - answeredAt;
+        Assert.InRange(waited, 0.0, 0.1 + 1.0 / 30 + 1e-6);
+        Assert.True(game.Host.RunUntil(() => firstDone, 1));
+    }
+}

@@ -1,0 +1,62 @@
+using Torvela.Core;
+using Torvela.Platform.Seams;
+using Torvela.Protocol;
+
+namespace Torvela.Tests.Support;
+
+/// <summary>The test side of the wire: a test key, sealed replies, opened requests, and a login reply that fits the packaged tables.</summary>
+public static class Wire
+{
+    public const string Key = "0123456789abcdef0123456789abcdef";
+
+    /// <summary>The packaged application with the test key, a scripted server answering with <paramref name="answer"/>.</summary>
+    public static TestGame Boot(Func<HttpRequest, string?> answer, Action<TestGame>? configure = null)
+        => TestGame.Boot(g =>
+        {
+            g.Config = g.Config with { tempkey = Key, Server1 = "http://127.0.0.1:9/" };
+            g.Http.Handler = answer;
+            configure?.Invoke(g);
+        });
+
+    /// <summary>A reply as the server would send it.</summary>
+    public static string Seal(string replyText) => WireCipher.Encrypt(replyText, Key);
+
+    /// <summary>The request dictionary of a post.</summary>
+    public static Dictionary<string, string?> Open(HttpRequest post)
+    {
+        Assert.True(WireJson.TryRead(WireCipher.Decrypt(post.FormValue("data")!, Key), out var fields));
+        return fields;
+    }
+
+    public static string Select(HttpRequest post) => Open(post)["select"]!;
+
+    /// <summary>
+    /// The fifteen login fields for the packaged tables (13 item slots, 3 job slots); replace any
+    /// by number.
+    /// </summary>
+    public static string[] LoginFields(params (int field, string value)[] changes)
+    {
+        string[] f =
+        [
+            "Mina", "17", "4242", "C0DE", "777", "1234567",
+            "0,0,1,0,0,0,0,0,0,0,0,0,0", "", "2,0,5",
+            "-1", "0", "1798000000.5", "821", "3", "8.1",
+        ];
+        foreach (var (i, v) in changes) f[i] = v;
+        return f;
+    }
+
+    public static string LoginReply(params (int field, string value)[] changes)
+        => "login?1&" + string.Join('`', LoginFields(changes)) + "&";
+
+    /// <summary>A server that answers the login with <paramref name="login"/> and the profile request with <paramref name="charInfo"/>.</summary>
+    public static Func<HttpRequest, string?> Answering(string login, string charInfo = "getcharinfo?1&")
+        => post => Select(post) switch
+        {
+            "login" => Seal(login),
+            "getcharinfo" => Seal(charInfo),
+            _ => Seal("error?0&unexpected"),
+        };
+
+    public static GAMEROOMSTATE State => Main.m_Stage.GetState();
+}
