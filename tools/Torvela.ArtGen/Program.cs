@@ -28,7 +28,12 @@ Directory.CreateDirectory(outDir);
 var atlases = Catalogue.All();
 var names = new HashSet<string>(StringComparer.Ordinal);
 foreach (var s in atlases.SelectMany(a => a.Sprites))
+{
     if (!names.Add(s.Name)) throw new InvalidOperationException($"sprite {s.Name} is drawn twice");
+    // A sliced sprite needs a middle to stretch, or a larger widget shows a gap across it.
+    if (s.Slice is { } b && (b.Left + b.Right >= s.Width || b.Top + b.Bottom >= s.Height))
+        throw new InvalidOperationException($"sprite {s.Name}: its slice borders leave no middle");
+}
 
 // Draw in parallel, write in a fixed order.
 var sprites = atlases.SelectMany(a => a.Sprites).ToArray();

@@ -22,7 +22,7 @@ public static class Skin
         }
         yield return new Sprite("btn_disabled", 320, 96, DisabledButton, buttonSlice);
         yield return new Sprite("panel_card", 128, 128, PanelCard, new Slice(28, 34, 28, 24));
-        yield return new Sprite("strip", 160, 64, Strip, new Slice(32, 34, 32, 30));
+        yield return new Sprite("strip", 160, 56, Strip, new Slice(26, 28, 26, 24));
         yield return new Sprite("card", 150, 150, c => Card(c, selected: false), new Slice(24, 28, 24, 22));
         yield return new Sprite("card_selected", 150, 150, c => Card(c, selected: true), new Slice(24, 28, 24, 22));
         yield return new Sprite("tab", 120, 64, c => Tab(c, selected: false), new Slice(22, 10, 22, 30));
@@ -30,11 +30,11 @@ public static class Skin
         yield return new Sprite("price_strip", 140, 34, PriceStrip, new Slice(14, 12, 14, 12));
         yield return new Sprite("toggle_off", 96, 52, c => Toggle(c, on: false));
         yield return new Sprite("toggle_on", 96, 52, c => Toggle(c, on: true));
-        yield return new Sprite("slider_bg", 64, 24, SliderTrack, Slice.All(12));
-        yield return new Sprite("slider_fill", 64, 24, SliderFill, Slice.All(12));
+        yield return new Sprite("slider_bg", 64, 30, SliderTrack, new Slice(12, 14, 12, 14));
+        yield return new Sprite("slider_fill", 64, 30, SliderFill, new Slice(12, 14, 12, 14));
         yield return new Sprite("slider_thumb", 44, 44, SliderThumb);
-        yield return new Sprite("scroll_bg", 16, 64, ScrollTrack, Slice.All(8));
-        yield return new Sprite("scroll_thumb", 16, 64, ScrollThumb, Slice.All(8));
+        yield return new Sprite("scroll_bg", 14, 64, ScrollTrack, new Slice(6, 8, 6, 8));
+        yield return new Sprite("scroll_thumb", 14, 64, ScrollThumb, new Slice(6, 8, 6, 8));
         yield return new Sprite("close_x", 64, 64, CloseButton);
         yield return new Sprite("dim", 64, 64, Dim, Slice.All(20));
         yield return new Sprite("speech_bubble", 160, 110, SpeechBubble, new Slice(64, 48, 26, 26));
@@ -96,11 +96,11 @@ public static class Skin
 
     private static void Strip(SKCanvas c)
     {
-        using var body = RoundRect(new SKRect(4, 4, 156, 56), 26);
+        using var body = RoundRect(new SKRect(4, 3, 156, 49), 21);
         Shadow(c, body, 0, 2, 2.5f, 0.2f);
         Fill(c, body, P.Alpha(P.White, 0.94f));
         EdgeBand(c, body, 0, -4, P.Mix(P.Paper, P.Violet, 0.3f));
-        using var ring = RoundRect(new SKRect(9, 9, 151, 51), 21);
+        using var ring = RoundRect(new SKRect(9, 8, 151, 44), 16);
         Stroke(c, ring, P.Alpha(P.Violet, 0.3f), 2);
         Outline(c, body);
     }
@@ -167,7 +167,7 @@ public static class Skin
 
     private static void SliderTrack(SKCanvas c)
     {
-        using var track = RoundRect(new SKRect(2, 4, 62, 20), 8);
+        using var track = RoundRect(new SKRect(2, 6, 62, 24), 8);
         var colour = P.Mix(P.Lilac, P.Ink, 0.06f);
         Fill(c, track, colour);
         EdgeBand(c, track, 0, 3, P.Shade(colour));
@@ -176,10 +176,10 @@ public static class Skin
 
     private static void SliderFill(SKCanvas c)
     {
-        using var track = RoundRect(new SKRect(2, 4, 62, 20), 8);
+        using var track = RoundRect(new SKRect(2, 6, 62, 24), 8);
         FillV(c, track, P.Mix(P.Pink, P.White, 0.3f), P.Pink);
         EdgeBand(c, track, 0, -3, P.Shade(P.Pink));
-        Gloss(c, new SKRect(8, 7, 56, 11), 0.45f);
+        Gloss(c, new SKRect(8, 9, 56, 13), 0.45f);
         Outline(c, track, alpha: 0.3f);
     }
 
@@ -194,15 +194,16 @@ public static class Skin
 
     private static void ScrollTrack(SKCanvas c)
     {
-        using var track = RoundRect(new SKRect(3, 2, 13, 62), 5);
+        using var track = RoundRect(new SKRect(2, 2, 12, 62), 4);
         Fill(c, track, P.Alpha(P.Mix(P.Lilac, P.Ink, 0.08f), 0.8f));
     }
 
     private static void ScrollThumb(SKCanvas c)
     {
-        using var thumb = RoundRect(new SKRect(2, 2, 14, 62), 6);
+        using var thumb = RoundRect(new SKRect(1, 2, 13, 62), 5);
         FillV(c, thumb, P.Mix(P.Violet, P.White, 0.2f), P.Violet);
         EdgeBand(c, thumb, 2, 0, P.Light(P.Violet));
+        EdgeBand(c, thumb, -2, 0, P.Shade(P.Violet));
         Outline(c, thumb, alpha: 0.35f);
     }
 

@@ -87,7 +87,8 @@ public partial class PackagedArtAndSoundTests
                 if (s.Border.Length == 4)
                 {
                     int left = s.Border[0], bottom = s.Border[1], right = s.Border[2], top = s.Border[3];
-                    if (left + right > s.W || top + bottom > s.H) faults.Add($"{where}: slice borders {left},{bottom},{right},{top} do not fit {s.W}x{s.H}");
+                    // The middle must keep at least a pixel each way, or a stretched widget shows a gap.
+                    if (left + right >= s.W || top + bottom >= s.H) faults.Add($"{where}: slice borders {left},{bottom},{right},{top} leave no middle in {s.W}x{s.H}");
                 }
             }
         }
