@@ -18,7 +18,7 @@ public static class AtlasWriter
     }
 
     /// <summary>Writes one atlas from already drawn sprites; returns the bytes of the picture written.</summary>
-    public static long Write(AtlasSpec atlas, IReadOnlyDictionary<string, SKBitmap> drawn, string folder)
+    public static long Write(AtlasPlan atlas, IReadOnlyDictionary<string, SKBitmap> drawn, string folder)
     {
         var pack = AtlasPacker.Pack(atlas.Sprites.Select(s => (s.Name, s.Width, s.Height)).ToList());
         using var sheet = new SKBitmap(new SKImageInfo(pack.Width, pack.Height, SKColorType.Rgba8888, SKAlphaType.Premul));

@@ -12,4 +12,4 @@ public readonly record struct Slice(int Left, int Bottom, int Right, int Top)
 public sealed record Sprite(string Name, int Width, int Height, Action<SKCanvas> Draw, Slice? Slice = null);
 
 /// <summary>A group of sprites packed into one picture.</summary>
-public sealed record AtlasSpec(string Name, IReadOnlyList<Sprite> Sprites);
+public sealed record AtlasPlan(string Name, IReadOnlyList<Sprite> Sprites);
