@@ -49,6 +49,12 @@ public static class GameKinds
         kinds.Register<TownStoreWindow>();
         kinds.Register<SelectCharWindow>();
         kinds.Register<ItemListSlot>();
+        kinds.Register<ItemTabSlot>();
+        kinds.Register<ItemSubTabSlot>();
+        kinds.Register<EmptySlot>();
+        kinds.Register<CharSlot>();
+        kinds.Register<DeckListSlot>();
+        kinds.Register<InGUICharSortingController_Lobby>();
         return kinds;
     }
 }

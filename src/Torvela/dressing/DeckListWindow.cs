@@ -1,13 +1,98 @@
+using System.Collections;
+using System.Globalization;
 using Torvela.Core;
+using Torvela.Platform.Ui;
+using Torvela.Protocol;
 
 namespace Torvela.Dressing;
 
-/// <summary>The saved outfits (follows with the dressing room).</summary>
+/// <summary>
+/// The saved outfits: each as a small dressed character with its id, to put on or to delete on
+/// the server. The list itself is the profile's.
+/// </summary>
 public sealed class DeckListWindow : GameWindow
 {
-    protected override int MainPanelId => 1300;
+    public const int MainPanelID = 1300;
 
-    public void LoadDeck() { }
+    public UiLabel? m_DeckCntLabel;
+    public readonly SlotList<DeckListSlot> m_List = new(vertical: true);
+    public DeckInfo? m_LoadDeckInfo;
+    public int m_DeleteDeckID;
 
-    public void DeleteDeck() { }
+    protected override int MainPanelId => MainPanelID;
+
+    protected override void BindWidgets()
+    {
+        m_DeckCntLabel = UI_IDManager.FindInID<UiLabel>(1301);
+        UI_IDManager.SetButtonEvent(1302, gameObject, nameof(CloseWindow));
+        m_List.Bind(1306, 1307, 1399);
+    }
+
+    public override void OpenWindow()
+    {
+        base.OpenWindow();
+        UpdateDeckList();
+    }
+
+    public void UpdateDeckList()
+    {
+        var decks = Main.m_UserData.m_DeckList;
+        if (m_DeckCntLabel is not null)
+            m_DeckCntLabel.text = string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(113), decks.Count);
+        m_List.ClearList();
+        for (var p = 0; p < decks.Count; p++)
+        {
+            var slot = m_List.GetEmptySlot();
+            if (slot is null) break;
+            slot.gameObject.Name = p.ToString(CultureInfo.InvariantCulture);
+            slot.SetData(decks[p]);
+        }
+        m_List.Rebuilt();
+    }
+
+    protected override void Update() => m_List.Update(Scene.Clock.deltaTime);
+
+    public void LoadDeck()
+    {
+        if (m_LoadDeckInfo is null) return;
+        Main.m_SelectCharWindow.SetChar(m_LoadDeckInfo);
+        CloseWindow();
+    }
+
+    public void DeleteDeck()
+    {
+        var id = m_DeleteDeckID;
+        StartTask(REQ_deletecostume(id), nameof(REQ_deletecostume));
+    }
+
+    public IEnumerator REQ_deletecostume(int id)
+        => Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
+        {
+            ["select"] = "deletecostume",
+            ["UserID"] = Main.m_UserData.m_ID,
+            ["DeleteCostumeIndex"] = id.ToString(CultureInfo.InvariantCulture),
+        });
+
+    public string RES_deletecostume(string _Result, string _text)
+    {
+        switch (_Result)
+        {
+            case "1":
+                foreach (var record in ReplyText.Records(_text))
+                {
+                    var f = ReplyText.Fields(record);
+                    if (f.Length < 2) throw new FormatException("deletecostume reply: a record with fewer than 2 fields");
+                    var id = TableText.Int(f[1]);
+                    var decks = Main.m_UserData.m_DeckList;
+                    var at = decks.FindIndex(d => d.m_id == id);
+                    if (at >= 0) decks.RemoveAt(at);
+                    UpdateDeckList();
+                }
+                break;
+            case "0":
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+        }
+        return _Result;
+    }
 }

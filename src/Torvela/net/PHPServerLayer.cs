@@ -98,6 +98,9 @@ public sealed class PHPServerLayer : GameComponent
         {
             case "login": return RES_Login(result, payload);
             case "getcharinfo": return Main.m_UserData.RES_getcharinfo(result, payload);
+            case "buyitem": return Main.m_SelectCharWindow.RES_buyitem(result, payload);
+            case "savecostume": return Main.m_SelectCharWindow.RES_savecostume(result, payload);
+            case "deletecostume": return Main.m_DeckListWindow.RES_deletecostume(result, payload);
             case "error":
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, payload, -1);
                 return "";
