@@ -9,7 +9,7 @@ namespace Torvela.Economy;
 /// </summary>
 public sealed class GoldPanel : GameWindow
 {
-    public const int MainPanelID = 200, NickNameLabelID = 201, JewelLabelID = 202, PointLabelID = 203;
+    public const int MainPanelID = 200, NickNameLabelID = 201, JewelLabelID = 202, PointLabelID = 204;
 
     public UiLabel? m_NickNameLabel, m_JewelLabel, m_PointLabel;
 

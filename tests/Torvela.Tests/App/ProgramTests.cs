@@ -37,7 +37,11 @@ public sealed class ProgramTests : IDisposable
     public void A_scripted_headless_run_dumps_the_tree_in_the_login_state_with_the_title_hidden()
     {
         var dump = Path.Combine(_home, "out", "tree.json");
-        var (code, _, stderr) = Run("--headless", "--name", "Mina", "--script", Script($"frames 30\ndump {dump}\nquit\n"));
+        // A server that never answers (nothing listens on port 9) keeps the game at its login.
+        var keyFile = Path.Combine(_home, "key.txt");
+        File.WriteAllText(keyFile, "0123456789abcdef0123456789abcdef\n");
+        var (code, _, stderr) = Run("--headless", "--name", "Mina", "--server", "http://127.0.0.1:9/", "--key-file", keyFile,
+            "--script", Script($"frames 30\ndump {dump}\nquit\n"));
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

@@ -52,15 +52,23 @@ public class StartUpTests
     }
 
     [Fact]
-    public void Login_waits_with_every_window_hidden_until_the_server_answers()
+    public void Login_waits_behind_the_loading_panel_until_the_server_answers()
     {
-        var game = TestGame.Boot();
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply()), g => g.Http.Hold = true);
         game.RunTo(GAMEROOMSTATE.LOGIN);
         game.Host.Seconds(2);
 
         Assert.Equal(GAMEROOMSTATE.LOGIN, game.State);
         Assert.True(Main.m_Stage.m_StateChangeOnceAction);
-        foreach (var id in new[] { 100, 200, 400, 700, 8900 }) Assert.False(game.Shown(id), $"UI ID {id} is shown");
+        Assert.True(game.Shown(8900));
+        foreach (var id in new[] { 100, 200, 400, 700 }) Assert.False(game.Shown(id), $"UI ID {id} is shown");
+
+        game.Http.Hold = false;
+        game.Http.ReleaseHeld();
+        game.RunTo(GAMEROOMSTATE.TITLE);
+        game.Host.Frames(2);
+        Assert.True(game.Shown(100));
+        Assert.False(game.Shown(8900));
     }
 
     [Fact]

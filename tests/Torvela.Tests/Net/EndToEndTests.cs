@@ -1,4 +1,5 @@
 using Torvela.Core;
+using Torvela.Economy;
 using Torvela.Platform.Seams;
 using Torvela.Tests.Support;
 
@@ -40,7 +41,7 @@ public class EndToEndTests
         Assert.True(game.Shown(200));
         Assert.Equal("미나", game.Text(201));
         Assert.Equal("1,000", game.Text(202));
-        Assert.Equal("40", game.Text(203)); // the one always-owned item with a worth
+        Assert.Equal("40", game.Text(GoldPanel.PointLabelID)); // the one always-owned item with a worth
         lock (loopback.Log)
         {
             Assert.Contains(loopback.Log, l => l.StartsWith("login user=" + account.Id + " result=1", StringComparison.Ordinal));
