@@ -35,6 +35,9 @@ public sealed class GameService
         {
             ["login"] = login.Handle,
             ["getcharinfo"] = charInfo.Handle,
+            ["buyitem"] = new BuyItemRequest(store, tables).Handle,
+            ["savecostume"] = new SaveCostumeRequest(store, tables).Handle,
+            ["deletecostume"] = new DeleteCostumeRequest(store).Handle,
         };
     }
 

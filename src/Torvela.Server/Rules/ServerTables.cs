@@ -12,10 +12,14 @@ public sealed class ServerTables
     public ItemRule?[] Items { get; }
     public JobRule?[] Jobs { get; }
 
-    private ServerTables(ItemRule?[] items, JobRule?[] jobs)
+    /// <summary>Costume slot of each category key: an item of that category may only be worn there.</summary>
+    public IReadOnlyDictionary<int, int> CategorySlots { get; }
+
+    private ServerTables(ItemRule?[] items, JobRule?[] jobs, IReadOnlyDictionary<int, int> categorySlots)
     {
         Items = items;
         Jobs = jobs;
+        CategorySlots = categorySlots;
     }
 
     public static ServerTables Load(string folder)
@@ -27,10 +31,13 @@ public sealed class ServerTables
             return File.ReadAllText(path);
         }
         var items = TableText.Load(Text("ITM3"), "ITM3", 11, f => new ItemRule(
-            TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[7]), TableText.Int(f[8])));
+            TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[7]), TableText.Int(f[8]), TableText.Int(f[1])));
+        var slots = new Dictionary<int, int>();
+        foreach (var c in TableText.Load(Text("CAT"), "CAT", 6, f => new { Slot = TableText.Int(f[0]), Key = TableText.Int(f[5]) }))
+            if (c is not null) slots.TryAdd(c.Key, c.Slot);
         var jobs = TableText.Load(Text("ALB"), "ALB", 15, f => new JobRule(
             TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[6]), TableText.Int(f[7]), TableText.Int(f[14])));
-        return new ServerTables(items, jobs);
+        return new ServerTables(items, jobs, slots);
     }
 
     public ItemRule? FindItem(int index)
@@ -41,7 +48,7 @@ public sealed class ServerTables
 }
 
 /// <summary>What the server knows of an item: how it is obtained, its price and its worth in points.</summary>
-public sealed record ItemRule(int Index, int BuyType, int Price, int Points)
+public sealed record ItemRule(int Index, int BuyType, int Price, int Points, int Category = 0)
 {
     /// <summary>Free items and those of buy type 100 or more are owned by everyone.</summary>
     public bool AlwaysOwned => BuyType == 0 || BuyType >= 100;

@@ -26,6 +26,19 @@ public interface IGameStore : IDisposable
     /// <summary>Saves an outfit; returns its identifier.</summary>
     long AddOutfit(long accountId, string costume, long now);
 
+    /// <summary>Saves an outfit unless the account already keeps <paramref name="limit"/>; returns its identifier, or null.</summary>
+    long? AddOutfit(long accountId, string costume, long now, int limit);
+
+    /// <summary>Deletes one of the account's own outfits; false when it has none with that identifier.</summary>
+    bool DeleteOutfit(long accountId, long outfitId);
+
+    /// <summary>
+    /// Buys an item in one transaction: records the ownership, takes the price and writes the
+    /// ledger row. Null, with nothing changed, when the item is owned already or the jewels do not
+    /// cover it; otherwise the new balance.
+    /// </summary>
+    long? BuyItem(long accountId, int itemIndex, long price, long now);
+
     /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
     void SetItemState(long accountId, int itemIndex, int state);
 

@@ -154,6 +154,40 @@ public sealed class SqliteGameStore : IGameStore
         => Write(c => (long)Scalar(c, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
             null, ("$id", accountId), ("$c", costume), ("$now", now))!);
 
+    public long? AddOutfit(long accountId, string costume, long now, int limit)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            var kept = (long)Scalar(c, "SELECT COUNT(*) FROM outfits WHERE account_id = $id;", tx, ("$id", accountId))!;
+            if (kept >= limit) return (long?)null;
+            var id = (long)Scalar(c, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
+                tx, ("$id", accountId), ("$c", costume), ("$now", now))!;
+            tx.Commit();
+            return id;
+        });
+
+    public bool DeleteOutfit(long accountId, long outfitId)
+        => Write(c => Exec(c, "DELETE FROM outfits WHERE id = $o AND account_id = $id;", null, ("$o", outfitId), ("$id", accountId)) == 1);
+
+    public long? BuyItem(long accountId, int itemIndex, long price, long now)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            // Ownership first: a second purchase of the same item finds nothing to change and stops here.
+            var owned = Exec(c, """
+                INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, 1)
+                ON CONFLICT (account_id, item_index) DO UPDATE SET state = 1 WHERE item_states.state <> 1;
+                """, tx, ("$id", accountId), ("$i", itemIndex));
+            if (owned != 1) return (long?)null;
+            var balance = Scalar(c, "UPDATE accounts SET jewels = jewels - $p WHERE id = $id AND jewels >= $p RETURNING jewels;",
+                tx, ("$p", price), ("$id", accountId));
+            if (balance is null) return null; // not committed: the ownership goes too
+            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
+                tx, ("$id", accountId), ("$d", -price), ("$b", (long)balance), ("$r", $"buyitem {itemIndex}"), ("$now", now));
+            tx.Commit();
+            return (long)balance;
+        });
+
     public void SetItemState(long accountId, int itemIndex, int state)
         => Write(c => Exec(c, """
             INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, $s)

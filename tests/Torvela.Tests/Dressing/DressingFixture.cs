@@ -55,18 +55,24 @@ public static class DressingFixture
         var game = Wire.Boot(answer ?? (_ => null), g =>
         {
             g.SignIn.Manual = true;
-            g.Resources.Texts["GameTable/CAT"] = Categories;
-            g.Resources.Texts["GameTable/SCA"] = SubCategories;
-            g.Resources.Texts["GameTable/ITM3"] = Items;
-            var templates = FolderResources.BesideProgram().LoadText("Layout/Templates.layout")!;
-            g.Resources.Texts["Layout/Templates.layout"] = templates + string.Concat(Parts.Select(p =>
-                $"\ntemplate {p}\n  {p}\n    +spriterenderer sprite={p} sortingOrder=20\n"));
+            UseTables(g);
             configure?.Invoke(g);
         });
         Main.m_UserData.m_ID = "user-1";
         Main.m_UserData.SetJewel(jewels);
         Main.m_GoldPanel.UpdateBuyState();
         return game;
+    }
+
+    /// <summary>Puts the small tables, and a one-sprite part template for each part, in place of the packaged ones.</summary>
+    public static void UseTables(TestGame g)
+    {
+        g.Resources.Texts["GameTable/CAT"] = Categories;
+        g.Resources.Texts["GameTable/SCA"] = SubCategories;
+        g.Resources.Texts["GameTable/ITM3"] = Items;
+        var templates = FolderResources.BesideProgram().LoadText("Layout/Templates.layout")!;
+        g.Resources.Texts["Layout/Templates.layout"] = templates + string.Concat(Parts.Select(p =>
+            $"\ntemplate {p}\n  {p}\n    +spriterenderer sprite={p} sortingOrder=20\n"));
     }
 
     /// <summary>Boots and opens the dressing room, as the start button does.</summary>

@@ -12,15 +12,18 @@ public sealed class LoopbackServer : IDisposable
     public GameServer Server { get; }
     public List<string> Log { get; } = new();
 
-    public LoopbackServer()
+    /// <summary>A server on the packaged tables, or on the tables in <paramref name="tablesFolder"/>.</summary>
+    public LoopbackServer(string? tablesFolder = null)
     {
-        Server = GameServer.StartAsync(new GameServerOptions
+        var options = new GameServerOptions
         {
             Urls = "http://127.0.0.1:0",
             Key = Wire.Key,
             DatabasePath = Path.Combine(_folder, "game.db"),
             Log = line => { lock (Log) Log.Add(line); },
-        }).GetAwaiter().GetResult();
+        };
+        if (tablesFolder is not null) options.TablesFolder = tablesFolder;
+        Server = GameServer.StartAsync(options).GetAwaiter().GetResult();
     }
 
     /// <summary>Boots the packaged game talking to this server over real HTTP.</summary>
