@@ -21,9 +21,6 @@ public sealed class ItemListSlot : PoolSlot
     public GameObject? m_RubyRoot;
     public GameObject? m_CheckObj;
 
-    /// <summary>The item last shown; kept for callers that read it.</summary>
-    public ItemTable? m_pItemTable => m_pITM;
-
     public void SetData(ItemTable item)
     {
         m_pITM = item;

@@ -89,13 +89,13 @@ public class MessageBoxTests
         box.Add_Message(GameMessageType.BuyItem, "buy?", 328);
         game.Host.Frame();
         Assert.True(game.Shown(Item));
-        Assert.Same(dress, box.m_ItemSlot!.m_pItemTable);
+        Assert.Same(dress, box.m_ItemSlot!.m_pITM);
         game.Click(No);
 
         box.Add_Message(GameMessageType.NorMessage, "unknown item", 77777);
         game.Host.Frame();
         Assert.True(game.Shown(Item));
-        Assert.Same(dress, box.m_ItemSlot.m_pItemTable);
+        Assert.Same(dress, box.m_ItemSlot.m_pITM);
         game.Click(OK);
 
         box.Add_Message(GameMessageType.NorMessage, "none", -1);
