@@ -62,6 +62,8 @@ public sealed class GameApp
         }
         input.KeyPressed += key =>
         {
+            // A message on screen takes the keys first; otherwise Escape asks whether to quit.
+            if (Main.m_MessageBoxManager.AnswerKey(key)) return;
             if (key == Key.Escape) Main.m_MessageBoxManager.MsgAddExitGame();
         };
         return new GameApp(scene, platform, layout, input, uiRoot);

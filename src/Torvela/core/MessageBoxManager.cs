@@ -1,4 +1,5 @@
 using Torvela.Dressing;
+using Torvela.Platform.Input;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 
@@ -59,7 +60,7 @@ public sealed class MessageBoxManager : GameWindow
         m_isVisible = true;
         if (m_Exp is not null) m_Exp.text = message.exp;
         ShowItem(message.m_ShowItemIndex);
-        var single = message.WindowType is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
+        var single = HasOneButton(message.WindowType);
         m_YesBtn?.gameObject.SetActive(!single);
         m_NoBtn?.gameObject.SetActive(!single);
         m_OKBtn?.gameObject.SetActive(single);
@@ -87,6 +88,32 @@ public sealed class MessageBoxManager : GameWindow
     }
 
     public void ClickNo() => Close();
+
+    /// <summary>Messages answered by their OK button alone.</summary>
+    public static bool HasOneButton(GameMessageType kind)
+        => kind is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
+
+    /// <summary>
+    /// Keys for the message on screen: Enter or Space answers yes (or OK), Escape answers no, or
+    /// closes a plain message. A message that ends the game is only ever answered by its button.
+    /// </summary>
+    public bool AnswerKey(Key key)
+    {
+        if (!isShow || m_CurWindowInfo is not { } current) return false;
+        var single = HasOneButton(current.WindowType);
+        switch (key)
+        {
+            case Key.Enter or Key.Space:
+                ClickYes();
+                return true;
+            case Key.Escape:
+                if (!single) ClickNo();
+                else if (current.WindowType == GameMessageType.NorMessage) ClickYes();
+                return true;
+            default:
+                return false;
+        }
+    }
 
     private void Close()
     {

@@ -117,4 +117,22 @@ public class MessageBoxTests
         Assert.Equal(GAMEROOMSTATE.TITLE, game.State);
         Assert.True(game.Shown(Box));
     }
+
+    [Theory]
+    [InlineData(GameMessageType.ExitGame, Torvela.Platform.Input.Key.Escape, false, 0)]
+    [InlineData(GameMessageType.ExitGame, Torvela.Platform.Input.Key.Enter, false, 1)]
+    [InlineData(GameMessageType.NorMessage, Torvela.Platform.Input.Key.Escape, false, 0)]
+    [InlineData(GameMessageType.NorMessage, Torvela.Platform.Input.Key.Space, false, 0)]
+    [InlineData(GameMessageType.ExitApp, Torvela.Platform.Input.Key.Escape, true, 0)]   // only its button ends the game
+    [InlineData(GameMessageType.ExitApp, Torvela.Platform.Input.Key.Enter, false, 1)]
+    public void Keys_answer_the_message_on_screen(GameMessageType kind, Torvela.Platform.Input.Key key, bool stillShown, int quits)
+    {
+        var game = Boot();
+        Main.m_MessageBoxManager.Add_Message(kind, "?", -1);
+        game.Host.Frame();
+        game.Host.Press(key);
+        Assert.Equal(stillShown, game.Shown(Box));
+        Assert.Equal(quits, game.AppControl.QuitCount);
+        Assert.Empty(Main.m_MessageBoxManager.m_YesNoWindows); // Escape on a message does not queue the quit question
+    }
 }
