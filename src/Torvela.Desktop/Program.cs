@@ -35,7 +35,7 @@ public static class Program
             var script = options.Script is null ? null : ReadScript(options.Script, () => window);
 
             var resources = FolderResources.BesideProgram();
-            if (!options.Headless) window = new WindowHost(resources, settings, log);
+            if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
             var platform = DesktopPlatform.Create(folders, settings, log, resources,
                 window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer));
             var (config, server) = GameServerChoice.Resolve(settings, folders, log);

@@ -32,12 +32,13 @@ public sealed class WindowHost : IDisposable
     public static bool DisplayAvailable(Func<string, string?> env)
         => !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
 
-    public WindowHost(IResources resources, GameSettings settings, Logger log)
+    public WindowHost(IResources resources, GameSettings settings, Logger log, (int Width, int Height)? size = null)
     {
         _log = log;
         RaylibLog.Route(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, Title);
+        var (width, height) = size ?? (1280, 720);
+        Raylib.InitWindow(width, height, Title);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape asks the game, which asks the player
         Raylib.SetTargetFPS(30);

@@ -12,6 +12,9 @@ public sealed class CommandLine
     public string? Server { get; private set; }
     public string? KeyFile { get; private set; }
     public string? Font { get; private set; }
+
+    /// <summary>The window's starting size in pixels, or null for 1280 x 720.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool Verbose { get; private set; }
 
     public const string Usage = """
@@ -24,6 +27,7 @@ public sealed class CommandLine
           --server URL        the game server (default: one inside the game)
           --key-file FILE     the cipher key, on the first line of FILE
           --font FILE         a TrueType font with Hangul and Latin glyphs
+          --size WxH          the window's starting size in pixels (default 1280x720)
           --verbose           show the platform's detail lines
         """;
 
@@ -54,10 +58,20 @@ public sealed class CommandLine
                 case "--server": c.Server = Value(); break;
                 case "--key-file": c.KeyFile = Value(); break;
                 case "--font": c.Font = Value(); break;
+                case "--size": c.WindowSize = ParseSize(Value()); break;
                 default: throw new SettingsException($"unknown option {a} (see --help)");
             }
         }
         return c;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h)
+            && w is >= 320 and <= 7680 && h is >= 180 and <= 4320)
+            return (w, h);
+        throw new SettingsException($"option --size must be WIDTHxHEIGHT in pixels (320x180 to 7680x4320), not \"{text}\"");
     }
 
     /// <summary>The settings file's values with this command line's on top.</summary>

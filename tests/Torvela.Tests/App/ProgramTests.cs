@@ -106,6 +106,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--lang", "fr" }, "--lang")]
     [InlineData(new[] { "--profile", "../escape" }, "--profile")]
     [InlineData(new[] { "--wat" }, "unknown option --wat")]
+    [InlineData(new[] { "--size", "big" }, "option --size")]
+    [InlineData(new[] { "--size", "10x10" }, "option --size")]
     [InlineData(new[] { "--script" }, "--script needs a value")]
     [InlineData(new[] { "--key-file", "/nonexistent/key" }, "setting keyFile")]
     public void A_bad_option_fails_the_start_and_names_it(string[] args, string named)
