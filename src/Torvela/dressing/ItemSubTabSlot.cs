@@ -1,5 +1,6 @@
 using Torvela.Core;
 using Torvela.Data;
+using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 
 namespace Torvela.Dressing;
@@ -11,12 +12,17 @@ public sealed class ItemSubTabSlot : PoolSlot
     public UiSprite? m_ItemImageFrontSprite;
     public SubCategoryTable? m_pSCA;
 
+    /// <summary>Shown on the tab of the selected family; a look only.</summary>
+    public GameObject? m_SelectedMark;
+
     public void SetData(SubCategoryTable subCategory)
     {
         m_pSCA = subCategory;
         if (m_ItemImageBackSprite is not null) m_ItemImageBackSprite.spriteName = subCategory.m_BackSpriteName;
         if (m_ItemImageFrontSprite is not null) m_ItemImageFrontSprite.spriteName = subCategory.m_FrontSpriteName;
     }
+
+    public void ShowSelected(SubCategoryTable? selected) => m_SelectedMark?.SetActive(selected is not null && selected == m_pSCA);
 
     public void Click()
     {

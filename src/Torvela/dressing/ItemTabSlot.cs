@@ -1,5 +1,6 @@
 using Torvela.Core;
 using Torvela.Data;
+using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 
 namespace Torvela.Dressing;
@@ -12,6 +13,9 @@ public sealed class ItemTabSlot : PoolSlot
     public UiButton? m_Btn;
     public CategoryTable? m_pCAT;
 
+    /// <summary>Shown on the tab of the selected category; a look only.</summary>
+    public GameObject? m_SelectedMark;
+
     public void SetData(CategoryTable category)
     {
         m_pCAT = category;
@@ -19,6 +23,8 @@ public sealed class ItemTabSlot : PoolSlot
         if (m_ItemImageFrontSprite is not null) m_ItemImageFrontSprite.spriteName = category.m_FrontSpriteName;
         if (m_Btn is not null) m_Btn.normalSprite = category.m_BackSpriteName;
     }
+
+    public void ShowSelected(CategoryTable? selected) => m_SelectedMark?.SetActive(selected is not null && selected == m_pCAT);
 
     public void Click()
     {

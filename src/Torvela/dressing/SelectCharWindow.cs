@@ -136,6 +136,7 @@ public sealed partial class SelectCharWindow : GameWindow
     {
         m_pCurCAT = category;
         m_pCurSCA = null;
+        foreach (var tab in m_List_R.m_SlotList) tab.ShowSelected(category);
         UpdateColorTabList();
         if (m_pCurSCA is null) UpdateItemList();
     }
@@ -162,6 +163,7 @@ public sealed partial class SelectCharWindow : GameWindow
     public void ClickSubItemTab(SubCategoryTable subCategory)
     {
         m_pCurSCA = subCategory;
+        foreach (var tab in m_List_Color.m_SlotList) tab.ShowSelected(subCategory);
         UpdateItemList();
     }
 

@@ -20,6 +20,11 @@ public class DressingRoomTests
         Assert.Equal([151, 200, 201, 202, 203], DressingFixture.ShownItems.Select(s => s.m_pITM!.index));
         Assert.Equal(5, Room.m_List_R.m_SlotList.Count(s => s.m_isUse)); // every shown category has a tab
         Assert.Equal(2, Room.m_List_Color.m_SlotList.Count(s => s.m_isUse));
+        // the selected tabs stand out
+        Assert.Equal([2], Room.m_List_R.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pCAT!.m_Index));
+        Assert.Equal([10], Room.m_List_Color.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pSCA!.m_Index));
+        Room.m_List_R.m_SlotList.Single(t => t.m_pCAT!.m_Index == 1).Click();
+        Assert.Equal([1], Room.m_List_R.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pCAT!.m_Index));
     }
 
     [Fact]
