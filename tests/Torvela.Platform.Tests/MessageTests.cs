@@ -103,6 +103,33 @@ public sealed class MessageTests
         Assert.Equal(enabled ? ["alarm by button"] : [], alarm.Heard);
     }
 
+    /// <summary>A slot that is its own button's target, with a handler named like a click.</summary>
+    private sealed class SelfClicker : Component
+    {
+        public int Clicks;
+        public void Click() => Clicks++;
+        public void Again() => gameObject.GetComponent<UiButton>()!.PerformClick();
+    }
+
+    [Fact]
+    public void AButtonAimedAtItsOwnObjectRunsEachHandlerOnceAndNeverLoops()
+    {
+        var w = new TestWorld();
+        var root = Obj("root");
+        Panel(root);
+        var buttonObj = Obj("button", root);
+        var sprite = Sprite(buttonObj, 120, 40);
+        buttonObj.AddComponent<UiButton>();
+        var slot = buttonObj.AddComponent<SelfClicker>();
+        buttonObj.AddComponent(new UiButtonMessage { target = buttonObj, functionName = "Click" });
+        buttonObj.AddComponent(new UiButtonMessage { target = buttonObj, functionName = "Again" });
+        w.Add(root);
+
+        w.Host.Tap(sprite);
+
+        Assert.Equal(1, slot.Clicks);
+    }
+
     [Fact]
     public void AButtonShowsItsPressedSpriteWhileHeldAndItsDisabledOneWhenOff()
     {

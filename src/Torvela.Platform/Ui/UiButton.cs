@@ -60,15 +60,29 @@ public sealed class UiButton : Component, IPointerHandler
         ApplyLook();
     }
 
-    void IPointerHandler.OnClick(PointerEvent e) => Click();
+    void IPointerHandler.OnClick(PointerEvent e) => PerformClick();
 
-    /// <summary>What a click does; the pointer router calls it, and so may keyboard shortcuts.</summary>
-    public void Click()
+    private bool _clicking;
+
+    /// <summary>
+    /// What a click does; the pointer router calls it, and so may keyboard shortcuts. Named so that
+    /// no handler name of the game's ("Click") reaches it by message; a click during its own
+    /// handlers is ignored rather than looping.
+    /// </summary>
+    public void PerformClick()
     {
-        if (!_isEnabled || IsDestroyed || !gameObject.activeInHierarchy) return;
-        _messages.Clear();
-        gameObject.GetComponents(_messages);
-        foreach (var m in _messages) m.Send();
-        Clicked?.Invoke(this);
+        if (_clicking || !_isEnabled || IsDestroyed || !gameObject.activeInHierarchy) return;
+        _clicking = true;
+        try
+        {
+            _messages.Clear();
+            gameObject.GetComponents(_messages);
+            foreach (var m in _messages.ToArray()) m.Send();
+            Clicked?.Invoke(this);
+        }
+        finally
+        {
+            _clicking = false;
+        }
     }
 }

@@ -98,7 +98,7 @@ public class UI_IDManagerTests
         UI_IDManager.SetButtonEvent(101, target, "OnB");
         UI_IDManager.SetButtonEvent(300, target, "OnA"); // a label: no button, nothing happens
         UI_IDManager.SetButtonEvent(555, target, "OnA");
-        first.GetComponent<UiButton>()!.Click();
+        first.GetComponent<UiButton>()!.PerformClick();
 
         Assert.Equal(["A", "B:First  101"], handler.Calls);
         Assert.Empty(plain.Components.OfType<UiButtonMessage>());

@@ -23,7 +23,7 @@ public class DressingRoomTests
         // the selected tabs stand out
         Assert.Equal([2], Room.m_List_R.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pCAT!.m_Index));
         Assert.Equal([10], Room.m_List_Color.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pSCA!.m_Index));
-        Room.m_List_R.m_SlotList.Single(t => t.m_pCAT!.m_Index == 1).Click();
+        game.Host.Tap(Room.m_List_R.m_SlotList.Single(t => t.m_pCAT!.m_Index == 1).GetComponent<UiSprite>()!); // through the pointer
         Assert.Equal([1], Room.m_List_R.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pCAT!.m_Index));
     }
 
