@@ -39,7 +39,11 @@ public sealed class ItemListSlot : PoolSlot
                     break;
                 case 2: SetPrice("Alb"); break;
                 case 3: SetPrice("1st"); break;
-                case 4: m_AdsRoot?.SetActive(true); break;
+                case 4:
+                    // A pooled slot would otherwise keep the last item's price beside the advert mark.
+                    m_AdsRoot?.SetActive(true);
+                    SetPrice("");
+                    break;
             }
         }
         if (m_PointLabel is not null) m_PointLabel.text = string.Format(CultureInfo.InvariantCulture, "{0}", item.m_iPoint);

@@ -55,6 +55,11 @@ public class DressingRoomTests
         Assert.Equal((true, false, false, "Alb", false), Look(202));
         Assert.Equal((true, false, false, "1st", false), Look(203));
         Assert.Equal("40", DressingFixture.SlotOf(200).m_PointLabel!.text);
+
+        // an advert item in a slot that showed a price before shows the advert mark alone
+        var slot = DressingFixture.SlotOf(200);
+        slot.SetData(new ItemTable { index = 900, m_BuyType = 4, m_isPrice = 80 });
+        Assert.Equal((true, false, true, ""), (slot.m_PriceRoot!.activeSelf, slot.m_RubyRoot!.activeSelf, slot.m_AdsRoot!.activeSelf, slot.m_BuyPriceLabel!.text));
     }
 
     [Fact]
