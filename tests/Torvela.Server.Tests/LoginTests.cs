@@ -17,9 +17,10 @@ public class LoginTests
         Assert.Matches("^[0-9A-F]{8}$", f[3]);
         Assert.True(int.Parse(f[4]) > 0);
         Assert.Equal("1000", f[5]);
-        Assert.Equal(string.Join(',', Enumerable.Repeat("0", 13)), f[6]); // one per item slot of the packaged table
+        var tables = ServerTables.Load(s.Options.TablesFolder);
+        Assert.Equal(string.Join(',', Enumerable.Repeat("0", tables.Items.Length)), f[6]); // one per item slot of the packaged table
         Assert.Equal("", f[7]);
-        Assert.Equal("0,0,0", f[8]);
+        Assert.Equal(string.Join(',', Enumerable.Repeat("0", tables.Jobs.Length)), f[8]); // one per job slot
         Assert.Equal(("-1", "0"), (f[9], f[10]));
         Assert.Equal(s.Clock.Now.ToUnixTimeSeconds(), double.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(("821", "0", "8.1"), (f[12], f[13], f[14]));
@@ -66,11 +67,17 @@ public class LoginTests
     public void Buy_states_follow_the_item_table_slot_order()
     {
         using var s = new ServerFixture();
+        var items = ServerTables.Load(s.Options.TablesFolder).Items;
         var id = long.Parse(s.LoginFields()[1]);
-        s.Store.SetItemState(id, 19, 1);   // slot 2
-        s.Store.SetItemState(id, 900, 1);  // slot 12, the last
-        s.Store.SetItemState(id, 5555, 1); // not in the table: not reported
-        Assert.Equal("0,0,1,0,0,0,0,0,0,0,0,0,1", s.LoginFields()[6]);
+        var inside = Array.FindIndex(items, i => i!.Index == 19);
+        var last = items.Length - 1;
+        Assert.InRange(inside, 1, last - 1);  // a slot inside the list, and one at its end
+        s.Store.SetItemState(id, 19, 1);
+        s.Store.SetItemState(id, items[last]!.Index, 1);
+        s.Store.SetItemState(id, 5555, 1);    // not in the table: not reported
+        var expected = new int[items.Length];
+        expected[inside] = expected[last] = 1;
+        Assert.Equal(string.Join(',', expected), s.LoginFields()[6]);
     }
 
     [Theory]

@@ -67,9 +67,9 @@ public class GameTableTests
         foreach (var index in new[] { 0, 328, 151, 819, 1, 321, 19 }) Assert.NotNull(t.Find_ITM_Table(index));
         Assert.All(new object?[][] { t.m_ITM, t.m_CAT, t.m_ALB, t.m_SDT, t.m_STO, t.m_SCA }, table => Assert.DoesNotContain(null, table));
 
-        var job = t.Find_ALB_Table(1)!;
-        Assert.Equal(("카페 아르바이트", "Cafe Shift", 820), (job.m_AlbaName[0], job.m_AlbaName[1], job.m_RewardItemIndex));
-        Assert.Equal([4, 5, 13], t.Find_STO_Table(1)!.m_ShowCategory);
+        var job = t.Find_ALB_Table(2)!;
+        Assert.Equal(("카페 바리스타", "Café Barista", 818), (job.m_AlbaName[0], job.m_AlbaName[1], job.m_RewardItemIndex));
+        Assert.Equal([4, 5, 3], t.Find_STO_Table(1)!.m_ShowCategory);
         Assert.Equal(0.6f, t.Find_SDT_Table("Casual Theme #5")!.m_fDefaultVolume);
         Assert.Null(t.Find_SDT_Table("casual theme #5"));
         Assert.NotNull(t.Find_CAT_Table(13));

@@ -11,13 +11,17 @@ public class UserDataTests
         configure?.Invoke(g);
     });
 
+    /// <summary>Thirteen items, so the position lists below are one a slot.</summary>
+    private static readonly string ThirteenItems = "index|Category|ItemName|Icon|Resource|BuyType|isShow|Price|Point|SubCAT|STO\r\n"
+        + string.Concat(Enumerable.Range(1, 13).Select(i => $"{i}|1|item {i}|i|r|1|1|10|1|1|0\r\n"));
+
     [Theory]
     [InlineData("", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]                       // empty: nothing changes
     [InlineData("1,0,1,0,0,0,0,0,0,0,0,0,2", new[] { 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2 })]
     [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,7,7,7", new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })] // extra numbers ignored
     public void Buy_states_go_by_slot_position(string list, int[] marks)
     {
-        Boot();
+        Boot(g => g.Resources.Texts["GameTable/ITM3"] = ThirteenItems);
         Main.m_UserData.LoadBuyItemStateString(list);
         Assert.Equal(marks, Main.m_GameTableManager.m_ITM.Select(i => i!.m_isBuy));
     }
@@ -37,7 +41,7 @@ public class UserDataTests
     [InlineData("1,1,x,1,1,1,1,1,1,1,1,1,1", 2)]
     public void A_list_that_does_not_fit_raises_and_keeps_what_it_set(string list, int set)
     {
-        Boot();
+        Boot(g => g.Resources.Texts["GameTable/ITM3"] = ThirteenItems);
         Assert.ThrowsAny<FormatException>(() => Main.m_UserData.LoadBuyItemStateString(list));
         Assert.Equal(set, Main.m_GameTableManager.m_ITM.Count(i => i!.m_isBuy == 1));
     }

@@ -41,7 +41,10 @@ public class EndToEndTests
         Assert.True(game.Shown(200));
         Assert.Equal("미나", game.Text(201));
         Assert.Equal("1,000", game.Text(202));
-        Assert.Equal("40", game.Text(GoldPanel.PointLabelID)); // the one always-owned item with a worth
+        // Points: the worth of the items everyone owns (free, and buy type 100 or more).
+        var owned = Main.m_GameTableManager.m_ITM.Where(i => i!.m_BuyType == 0 || i.m_BuyType >= 100).Sum(i => i!.m_iPoint);
+        Assert.True(owned > 0);
+        Assert.Equal(owned.ToString(), game.Text(GoldPanel.PointLabelID));
         lock (loopback.Log)
         {
             Assert.Contains(loopback.Log, l => l.StartsWith("login user=" + account.Id + " result=1", StringComparison.Ordinal));

@@ -46,7 +46,7 @@ public class LoginTests
         Assert.Equal(("Mina", "17", 4242, "C0DE", 777, 1234567L), (p.m_NickName, p.m_ID, p.m_RecomCode, p.m_SecurityCode, p.iLoginKey, p.m_HaveJewel));
         Assert.Equal((-1, 0L, 821, 3), (p.m_AlbaIndex, p.m_AlbaEndTime, p.m_ContestRewardIndex, p.m_TodayAlbaCnt));
         Assert.InRange(Main.m_ServerTime, 1798000000.5, 1798000001.0); // then advanced by the frames since
-        Assert.Equal([2, 0, 5], Main.m_GameTableManager.m_ALB.Select(j => j!.m_iCnt));
+        Assert.Equal(Wire.JobCounts, Main.m_GameTableManager.m_ALB.Select(j => j!.m_iCnt));
         Assert.Equal(GAMEROOMSTATE.TITLE, game.State);
         Assert.True(game.Shown(Title));
         Assert.Equal("START", game.Text(20101));      // numbered labels filled in the player's language

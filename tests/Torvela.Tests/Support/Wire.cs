@@ -30,16 +30,27 @@ public static class Wire
 
     public static string Select(HttpRequest post) => Open(post)["select"]!;
 
+    /// <summary>Record slots of a packaged table: its lines less the header and the trailing piece.</summary>
+    public static int PackagedSlots(string table)
+        => TableText.Pieces(Torvela.Platform.Io.FolderResources.BesideProgram().LoadText("GameTable/" + table)!).Length - 2;
+
+    /// <summary>A position list for a packaged table: zeros, with the numbers given at the front.</summary>
+    public static string PositionList(string table, params int[] first)
+        => string.Join(',', first.Concat(Enumerable.Repeat(0, PackagedSlots(table) - first.Length)));
+
+    /// <summary>The job counts the login reply carries: 2, 0 and 5 for the first three jobs, then zeros.</summary>
+    public static int[] JobCounts => [2, 0, 5, .. Enumerable.Repeat(0, PackagedSlots("ALB") - 3)];
+
     /// <summary>
-    /// The fifteen login fields for the packaged tables (13 item slots, 3 job slots); replace any
-    /// by number.
+    /// The fifteen login fields for the packaged tables (the third item slot bought, the job
+    /// counts above); replace any by number.
     /// </summary>
     public static string[] LoginFields(params (int field, string value)[] changes)
     {
         string[] f =
         [
             "Mina", "17", "4242", "C0DE", "777", "1234567",
-            "0,0,1,0,0,0,0,0,0,0,0,0,0", "", "2,0,5",
+            PositionList("ITM3", 0, 0, 1), "", string.Join(',', JobCounts),
             "-1", "0", "1798000000.5", "821", "3", "8.1",
         ];
         foreach (var (i, v) in changes) f[i] = v;
