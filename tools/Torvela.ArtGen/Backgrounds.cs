@@ -197,7 +197,7 @@ public static class Backgrounds
             using var eye = Circle(x + dx * s, y - 6 * s, 5 * s);
             Fill(c, eye, P.Ink);
         }
-        Doll.Bow(c, x + 30 * s, y - 30 * s, 0.22f * s, P.Pink, 1);
+        Character.Tops.Bow(c, x + 30 * s, y - 30 * s, 0.24f * s, P.Pink);
     }
 
     internal static void Lamp(SKCanvas c, float x, float floor)

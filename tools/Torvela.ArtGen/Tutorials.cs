@@ -79,7 +79,7 @@ public static class Tutorials
         using var palm = RoundRect(new SKRect(x - 16, y + 34, x + 34, y + 92), 20);
         using var thumb = RoundRect(new SKRect(x - 30, y + 44, x - 4, y + 66), 11);
         using var hand = UnionOf(finger, palm, thumb);
-        Soft(c, hand, Doll.SkinTone, 1, shadow: 3, shade: 6, light: 0);
+        Soft(c, hand, Character.Body.Skin, 1, shadow: 3, shade: 6, light: 0);
         using var cuff = RoundRect(new SKRect(x - 18, y + 86, x + 36, y + 104), 6);
         Soft(c, cuff, P.Violet, 1, shadow: 2, shade: 4, light: 2);
     }

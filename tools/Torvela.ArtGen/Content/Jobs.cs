@@ -94,9 +94,9 @@ public static class Jobs
         FillRadial(c, disc, new SKPoint(80, 64), 90, P.White, P.Mix(j.Colour, P.White, 0.3f));
         c.Save();
         Clip(c, disc);
-        const float scale = FaceSize / 330f;
+        const float scale = FaceSize / 390f;
         c.Scale(scale);
-        c.Translate(-(Character.Body.Cx - 165), -104);
+        c.Translate(-(Character.Body.Cx - 195), -78);
         var shirt = new Colorway("", j.Shirt, P.Mix(j.Shirt, P.Ink, 0.15f), j.Colour);
         var layers = new List<Layer>
         {

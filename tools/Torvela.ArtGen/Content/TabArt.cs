@@ -98,7 +98,25 @@ public static class TabArt
                 }
                 break;
             case "formal":
+            case "ribbon":
                 Character.Tops.Bow(c, 30, 9, 0.12f, P.Hex("#E8C46A"));
+                break;
+            case "shades":
+            case "glasses":
+                foreach (var x in new[] { 22f, 38f })
+                {
+                    using var lens = Circle(x, 9, 6);
+                    if (f.Code == "shades") Fill(c, lens, P.Alpha(P.Ink, 0.55f));
+                    Stroke(c, lens, P.Ink, 1.8f);
+                }
+                break;
+            case "fantasy":
+            case "point":
+                using (var star = Star(30, 9, 7, 3))
+                {
+                    Fill(c, star, P.White);
+                    Stroke(c, star, P.Alpha(P.Ink, 0.6f), 1.2f);
+                }
                 break;
         }
         using var gloss = RoundRect(new SKRect(4, 2, 56, 6), 2);

@@ -98,6 +98,12 @@ public sealed class Wardrobe
         var coatFams = new[] { Fam(Slot.Coat, 1, "pastel", "파스텔", F.Pastel), Fam(Slot.Coat, 2, "vivid", "비비드", F.Vivid), Fam(Slot.Coat, 3, "mono", "모노톤", F.Mono), Fam(Slot.Coat, 4, "denim", "데님", F.Denim), Fam(Slot.Coat, 5, "natural", "내추럴", F.Natural) };
         var sockFams = new[] { Fam(Slot.Socks, 1, "pastel", "파스텔", F.Pastel), Fam(Slot.Socks, 2, "vivid", "비비드", F.Vivid), Fam(Slot.Socks, 3, "mono", "모노톤", F.Mono) };
         var shoeFams = new[] { Fam(Slot.Shoes, 1, "pastel", "파스텔", F.Pastel), Fam(Slot.Shoes, 2, "vivid", "비비드", F.Vivid), Fam(Slot.Shoes, 3, "mono", "모노톤", F.Mono), Fam(Slot.Shoes, 4, "sporty", "스포티", F.Sporty), Fam(Slot.Shoes, 5, "natural", "내추럴", F.Natural) };
+        Colorway[] Of(params string[] names) => names.Select(n => n == "밀짚" ? Straw : A(n)).ToArray();
+        var hatFams = new[] { Fam(Slot.Hat, 1, "casual", "캐주얼", Of("레드", "스카이", "레몬", "민트", "핑크")), Fam(Slot.Hat, 2, "classic", "클래식", Of("밀짚", "블랙", "레드", "화이트")), Fam(Slot.Hat, 3, "fantasy", "판타지", Of("바이올렛", "블랙", "레몬")) };
+        var hairAccFams = new[] { Fam(Slot.HairAccessory, 1, "ribbon", "리본", Of("핑크", "레드", "스카이", "민트", "바이올렛")), Fam(Slot.HairAccessory, 2, "band", "머리띠", Of("핑크", "블랙", "화이트", "브라운", "스카이")), Fam(Slot.HairAccessory, 3, "pin", "헤어핀", Of("골드", "실버", "레드", "코랄")) };
+        var glassesFams = new[] { Fam(Slot.Glasses, 1, "glasses", "안경", Of("골드", "블랙", "실버", "브라운")), Fam(Slot.Glasses, 2, "shades", "선글라스", Of("핑크", "레드", "스카이", "바이올렛")) };
+        var earringFams = new[] { Fam(Slot.Earrings, 1, "simple", "심플", Of("화이트", "골드", "실버")), Fam(Slot.Earrings, 2, "point", "포인트", Of("스카이", "레드", "핑크", "바이올렛", "민트")) };
+        var necklaceFams = new[] { Fam(Slot.Necklace, 1, "simple", "심플", Of("화이트", "핑크", "블랙", "골드")), Fam(Slot.Necklace, 2, "point", "포인트", Of("핑크", "레드", "바이올렛", "스카이", "민트")) };
         var bagFams = new[] { Fam(Slot.Bag, 1, "pastel", "파스텔", F.Pastel), Fam(Slot.Bag, 2, "vivid", "비비드", F.Vivid), Fam(Slot.Bag, 3, "natural", "내추럴", F.Natural) };
 
         var categories = new List<Category>
@@ -110,11 +116,11 @@ public sealed class Wardrobe
             new(Slot.Coat, "coat", "아우터", true, coatFams),
             new(Slot.Socks, "socks", "양말", true, sockFams),
             new(Slot.Shoes, "shoes", "신발", true, shoeFams),
-            new(Slot.Hat, "hat", "모자", true, []),
-            new(Slot.HairAccessory, "hairacc", "헤어 소품", true, []),
-            new(Slot.Glasses, "glasses", "안경", true, []),
-            new(Slot.Earrings, "earrings", "귀걸이", true, []),
-            new(Slot.Necklace, "necklace", "목걸이", true, []),
+            new(Slot.Hat, "hat", "모자", true, hatFams),
+            new(Slot.HairAccessory, "hairacc", "헤어 소품", true, hairAccFams),
+            new(Slot.Glasses, "glasses", "안경", true, glassesFams),
+            new(Slot.Earrings, "earrings", "귀걸이", true, earringFams),
+            new(Slot.Necklace, "necklace", "목걸이", true, necklaceFams),
             new(Slot.Bag, "bag", "가방", true, bagFams),
             new(Slot.Gloves, "gloves", "장갑", true, []),
             new(Slot.HandItem, "hand", "손 소품", true, []),
@@ -136,11 +142,11 @@ public sealed class Wardrobe
         CoatsList(S(Slot.Coat, "coat", coatFams, 401, 449));
         SocksList(S(Slot.Socks, "socks", sockFams, 451, 499));
         ShoesList(S(Slot.Shoes, "shoes", shoeFams, 501, 549));
-        HatsList(S(Slot.Hat, "hat", [], 551, 599));
-        HairThings(S(Slot.HairAccessory, "hairacc", [], 601, 649));
-        GlassesList(S(Slot.Glasses, "glasses", [], 651, 670));
-        EarringsList(S(Slot.Earrings, "earrings", [], 671, 699));
-        Necklaces(S(Slot.Necklace, "necklace", [], 701, 729));
+        HatsList(S(Slot.Hat, "hat", hatFams, 551, 599));
+        HairThings(S(Slot.HairAccessory, "hairacc", hairAccFams, 601, 649));
+        GlassesList(S(Slot.Glasses, "glasses", glassesFams, 651, 670));
+        EarringsList(S(Slot.Earrings, "earrings", earringFams, 671, 699));
+        Necklaces(S(Slot.Necklace, "necklace", necklaceFams, 701, 729));
         Bags(S(Slot.Bag, "bag", bagFams, 731, 759));
         GlovesList(S(Slot.Gloves, "gloves", [], 761, 789));
         WingsList(S(Slot.Wings, "wings", [], 901, 929));
@@ -542,7 +548,16 @@ public sealed class Wardrobe
 
     private static void HatsList(Shelf s)
     {
-        void Add(string noun, HatKind k, Colorway c, Deal d) => s.Add($"{c.Name} {noun}", null, Headwear.Hat(new(k), c), d);
+        void Add(string noun, HatKind k, Colorway c, Deal d)
+        {
+            var fam = k switch
+            {
+                HatKind.Cap or HatKind.Bucket or HatKind.Beanie or HatKind.CatBeanie or HatKind.Party => "casual",
+                HatKind.Witch => "fantasy",
+                _ => "classic",
+            };
+            s.Add($"{c.Name} {noun}", s.F(fam), Headwear.Hat(new(k), c), d);
+        }
         Add("베레모", HatKind.Beret, A("레드"), Deal.Free);
         Add("베레모", HatKind.Beret, A("블랙"), Deal.Jewels(150));
         Add("베레모", HatKind.Beret, A("핑크"), Deal.Jewels(150));
@@ -554,7 +569,7 @@ public sealed class Wardrobe
         Add("챙 넓은 모자", HatKind.SunHat, Straw, Deal.Jewels(300));
         Add("챙 넓은 모자", HatKind.SunHat, A("핑크"), Deal.Jewels(300));
         Add("마녀 모자", HatKind.Witch, A("바이올렛"), Deal.InStore(2, 400));
-        Add("마녀 모자", HatKind.Witch, A("블랙"), Deal.InStore(2, 400));
+        Add("마녀 모자", HatKind.Witch, A("블랙"), Deal.Jewels(400));
         Add("방울 비니", HatKind.Beanie, A("핑크"), Deal.Jewels(150));
         Add("방울 비니", HatKind.Beanie, A("스카이"), Deal.Jewels(150));
         Add("고양이 비니", HatKind.CatBeanie, A("화이트"), Deal.Jewels(250));
@@ -564,14 +579,23 @@ public sealed class Wardrobe
         Add("세일러 모자", HatKind.Sailor, A("스카이"), Deal.Jewels(200));
         Add("세일러 모자", HatKind.Sailor, A("레드"), Deal.Jewels(200));
         Add("보터 햇", HatKind.Boater, Straw, Deal.Jewels(250));
-        s.Add("제빵사 모자", null, Headwear.Hat(new(HatKind.Chef), A("화이트")), Deal.Job);
+        s.Add("제빵사 모자", s.F("classic"), Headwear.Hat(new(HatKind.Chef), A("화이트")), Deal.Job);
         Add("파티 모자", HatKind.Party, A("민트"), Deal.Advert);
         Add("크리스마스 비니", HatKind.Beanie, A("레드"), Deal.Retired(200));
     }
 
     private static void HairThings(Shelf s)
     {
-        void Add(string noun, HairThing k, string colour, Deal d) => s.Add($"{colour} {noun}", null, Headwear.HairAccessory(new(k), A(colour)), d);
+        void Add(string noun, HairThing k, string colour, Deal d)
+        {
+            var fam = k switch
+            {
+                HairThing.Bow or HairThing.TwinBows or HairThing.Scrunchie => "ribbon",
+                HairThing.StarPins or HairThing.Hibiscus or HairThing.CherryClips => "pin",
+                _ => "band",
+            };
+            s.Add($"{colour} {noun}", s.F(fam), Headwear.HairAccessory(new(k), A(colour)), d);
+        }
         Add("큰 리본", HairThing.Bow, "핑크", Deal.Free);
         Add("큰 리본", HairThing.Bow, "레드", Deal.Jewels(80));
         Add("큰 리본", HairThing.Bow, "스카이", Deal.Jewels(80));
@@ -600,7 +624,11 @@ public sealed class Wardrobe
 
     private static void GlassesList(Shelf s)
     {
-        void Add(string noun, GlassesKind k, string colour, Deal d) => s.Add($"{colour} {noun}", null, Jewellery.Glasses(new(k), A(colour)), d);
+        void Add(string noun, GlassesKind k, string colour, Deal d)
+        {
+            var shades = k is GlassesKind.HeartShades or GlassesKind.StarShades or GlassesKind.Aviator or GlassesKind.Oversized;
+            s.Add($"{colour} {noun}", s.F(shades ? "shades" : "glasses"), Jewellery.Glasses(new(k), A(colour)), d);
+        }
         Add("동그란 안경", GlassesKind.Round, "골드", Deal.Free);
         Add("동그란 안경", GlassesKind.Round, "블랙", Deal.Jewels(150));
         Add("하트 선글라스", GlassesKind.HeartShades, "핑크", Deal.Jewels(200));
@@ -619,7 +647,8 @@ public sealed class Wardrobe
 
     private static void EarringsList(Shelf s)
     {
-        void Add(string noun, EarringKind k, string colour, Deal d) => s.Add($"{colour} {noun}", null, Jewellery.Earrings(new(k), A(colour)), d);
+        void Add(string noun, EarringKind k, string colour, Deal d)
+            => s.Add($"{colour} {noun}", s.F(k is EarringKind.Pearl or EarringKind.Hoop or EarringKind.Star ? "simple" : "point"), Jewellery.Earrings(new(k), A(colour)), d);
         Add("진주 귀걸이", EarringKind.Pearl, "화이트", Deal.Free);
         Add("진주 귀걸이", EarringKind.Pearl, "핑크", Deal.Jewels(150));
         Add("링 귀걸이", EarringKind.Hoop, "골드", Deal.Jewels(120));
@@ -638,7 +667,8 @@ public sealed class Wardrobe
 
     private static void Necklaces(Shelf s)
     {
-        void Add(string noun, NecklaceKind k, string colour, Deal d) => s.Add($"{colour} {noun}", null, Jewellery.Necklace(new(k), A(colour)), d);
+        void Add(string noun, NecklaceKind k, string colour, Deal d)
+            => s.Add($"{colour} {noun}", s.F(k is NecklaceKind.Pearls or NecklaceKind.Choker or NecklaceKind.Heart or NecklaceKind.StarPendant ? "simple" : "point"), Jewellery.Necklace(new(k), A(colour)), d);
         Add("진주 목걸이", NecklaceKind.Pearls, "화이트", Deal.InStore(2, 300));
         Add("진주 목걸이", NecklaceKind.Pearls, "핑크", Deal.InStore(2, 300));
         Add("하트 목걸이", NecklaceKind.Heart, "핑크", Deal.Free);
