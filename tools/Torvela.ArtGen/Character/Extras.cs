@@ -163,20 +163,32 @@ public static class Extras
         {
             case WingKind.Angel:
             case WingKind.Bird:
-                for (var row = 2; row >= 0; row--)
+            {
+                // Long feathers fanned from the shoulder blade, shorter ones over their roots.
+                var root = Pt(Cx - 40, 452);
+                var tiers = new (int Count, float From, float To, float Length, float Width)[]
                 {
-                    var n = 6 - row;
-                    for (var i = n - 1; i >= 0; i--)
+                    (6, 162, 248, 185, 23), (5, 172, 240, 128, 23), (4, 182, 232, 76, 21),
+                };
+                for (var t = 0; t < tiers.Length; t++)
+                {
+                    var (count, from, to, length, width) = tiers[t];
+                    var col = t == 0 ? P.Mix(main, s.Kind == WingKind.Angel ? P.Hex("#DCD6F4") : w.Accent, 0.3f) : t == 1 ? P.Mix(main, P.White, 0.1f) : main;
+                    for (var i = 0; i < count; i++)
                     {
-                        var t = i / (float)(n - 1);
-                        var root = Pt(Cx - 30 - row * 6, 450 + row * 26);
-                        var tip = Pt(Cx - 110 - t * 110 + row * 20, 330 + t * 200 + row * 50);
-                        using var feather = Strand([root, Pt((root.X + tip.X) / 2, (root.Y + tip.Y) / 2 - 10), tip], [30 - row * 4, 34 - row * 4, 0]);
-                        var col = row == 0 ? main : P.Mix(main, s.Kind == WingKind.Angel ? P.Hex("#D8D4F0") : w.Accent, 0.25f * row);
-                        Piece(c, feather, col, 5, 3, lineWidth: 2.6f);
+                        var deg = from + (to - from) * i / (count - 1);
+                        var a = deg * MathF.PI / 180;
+                        var dir = Pt(MathF.Cos(a), MathF.Sin(a));
+                        var centre = Pt(root.X + dir.X * length * 0.55f, root.Y + dir.Y * length * 0.55f);
+                        using var oval = Gfx.Oval(centre.X, centre.Y, length * 0.55f, width);
+                        using var feather = Gfx.Transformed(oval, SKMatrix.CreateRotationDegrees(deg, centre.X, centre.Y));
+                        Piece(c, feather, col, 7, 4, lineWidth: 2.8f);
+                        using var quill = Gfx.Line(Pt(root.X + dir.X * length * 0.2f, root.Y + dir.Y * length * 0.2f), Pt(root.X + dir.X * length * 0.95f, root.Y + dir.Y * length * 0.95f));
+                        Crease(c, quill, col, 0.3f);
                     }
                 }
                 break;
+            }
             case WingKind.Fairy:
             {
                 using var upper = Blob(Pt(Cx - 30, 460), Pt(Cx - 120, 330), Pt(Cx - 200, 300), Pt(Cx - 210, 380), Pt(Cx - 140, 470));

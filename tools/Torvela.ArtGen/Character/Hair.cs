@@ -44,7 +44,7 @@ public static class Hair
         switch (s.Back)
         {
             case HairBack.Bob:
-                parts.Add(Blob(Pt(110, 250), Pt(402, 250), Pt(410, 330), Pt(402, 392), Pt(376, 420), Pt(256, 410), Pt(136, 420), Pt(110, 392), Pt(102, 330)));
+                parts.Add(Blob(Pt(118, 250), Pt(394, 250), Pt(398, 330), Pt(392, 392), Pt(372, 416), Pt(256, 408), Pt(140, 416), Pt(120, 392), Pt(114, 330)));
                 break;
             case HairBack.Long:
             case HairBack.Hime:
@@ -216,7 +216,7 @@ public static class Hair
     /// <summary>The fringe's lower edge, left to right, as (x, y, sharp) points.</summary>
     private static (float X, float Y, bool Tip)[] FringeLine(Bangs b) => b switch
     {
-        Bangs.Blunt => [(112, 238, false), (150, 232, true), (190, 236, true), (230, 238, true), (270, 238, true), (310, 236, true), (350, 232, true), (400, 238, false)],
+        Bangs.Blunt => [(112, 240, false), (140, 244, true), (164, 232, false), (196, 246, true), (224, 234, false), (256, 248, true), (288, 234, false), (316, 246, true), (348, 232, false), (372, 244, true), (400, 240, false)],
         Bangs.Swept => [(112, 250, false), (140, 226, true), (176, 196, false), (210, 250, true), (236, 190, false), (262, 232, true), (300, 178, false), (338, 206, true), (372, 176, false), (400, 240, false)],
         Bangs.Curtain => [(112, 286, false), (150, 240, true), (192, 196, false), (236, 166, false), (256, 184, true), (276, 166, false), (320, 196, false), (362, 240, true), (400, 286, false)],
         Bangs.Choppy => [(112, 250, false), (140, 246, true), (162, 206, false), (186, 250, true), (212, 210, false), (238, 256, true), (262, 212, false), (290, 254, true), (316, 208, false), (342, 248, true), (366, 206, false), (384, 244, true), (400, 250, false)],
