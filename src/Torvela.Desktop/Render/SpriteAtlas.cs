@@ -96,7 +96,9 @@ public sealed class SpriteAtlas : IDisposable
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Parts are also drawn small (saved-outfit cards): mipmaps keep them from shimmering.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         sheet.Texture = texture;
         sheet.Failed = false;
         _log.Detail($"loaded sprite atlas {sheet.Picture}");
