@@ -143,17 +143,7 @@ public static class Extras
 
     public static void DrawWings(SKCanvas c, WingStyle s, Colorway w)
     {
-        foreach (var right in new[] { false, true })
-        {
-            c.Save();
-            if (right)
-            {
-                c.Translate(W, 0);
-                c.Scale(-1, 1);
-            }
-            OneWing(c, s, w);
-            c.Restore();
-        }
+        BothSides(c, () => OneWing(c, s, w));
     }
 
     private static void OneWing(SKCanvas c, WingStyle s, Colorway w)

@@ -123,17 +123,7 @@ public static class Feet
 
     public static void DrawShoes(SKCanvas c, ShoeStyle s, Colorway w)
     {
-        foreach (var right in new[] { false, true })
-        {
-            c.Save();
-            if (right)
-            {
-                c.Translate(W, 0);
-                c.Scale(-1, 1);
-            }
-            OneShoe(c, s, w);
-            c.Restore();
-        }
+        BothSides(c, () => OneShoe(c, s, w));
     }
 
     private static void OneShoe(SKCanvas c, ShoeStyle s, Colorway w)

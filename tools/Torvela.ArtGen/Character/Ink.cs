@@ -163,23 +163,7 @@ public static class Ink
             pts[s] = CatmullRom(p0, p1, p2, p3, u);
             rad[s] = radius[i] + (radius[i + 1] - radius[i]) * u;
         }
-        var left = new SKPoint[steps + 1];
-        var right = new SKPoint[steps + 1];
-        for (var s = 0; s <= steps; s++)
-        {
-            var a = pts[Math.Max(0, s - 1)];
-            var b2 = pts[Math.Min(steps, s + 1)];
-            var d = new SKPoint(b2.X - a.X, b2.Y - a.Y);
-            var len = MathF.Max(1e-3f, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
-            var n = new SKPoint(-d.Y / len, d.X / len);
-            left[s] = new SKPoint(pts[s].X + n.X * rad[s], pts[s].Y + n.Y * rad[s]);
-            right[s] = new SKPoint(pts[s].X - n.X * rad[s], pts[s].Y - n.Y * rad[s]);
-        }
-        using var b = new SKPathBuilder();
-        b.MoveTo(left[0]);
-        for (var s = 1; s <= steps; s++) b.LineTo(left[s]);
-        for (var s = steps; s >= 0; s--) b.LineTo(right[s]);
-        b.Close();
+        using var b = Band(pts, rad);
         b.AddCircle(pts[0].X, pts[0].Y, rad[0]);
         b.AddCircle(pts[steps].X, pts[steps].Y, rad[steps]);
         return Gfx.Union(b.Detach());
@@ -193,8 +177,6 @@ public static class Ink
     {
         const int steps = 40;
         var segs = spine.Length - 1;
-        var left = new SKPoint[steps + 1];
-        var right = new SKPoint[steps + 1];
         var pts = new SKPoint[steps + 1];
         var rad = new float[steps + 1];
         for (var s = 0; s <= steps; s++)
@@ -205,21 +187,7 @@ public static class Ink
             pts[s] = CatmullRom(spine[Math.Max(0, i - 1)], spine[i], spine[i + 1], spine[Math.Min(spine.Length - 1, i + 2)], u);
             rad[s] = (width[i] + (width[i + 1] - width[i]) * u) / 2;
         }
-        for (var s = 0; s <= steps; s++)
-        {
-            var a = pts[Math.Max(0, s - 1)];
-            var b2 = pts[Math.Min(steps, s + 1)];
-            var d = new SKPoint(b2.X - a.X, b2.Y - a.Y);
-            var len = MathF.Max(1e-3f, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
-            var n = new SKPoint(-d.Y / len, d.X / len);
-            left[s] = new SKPoint(pts[s].X + n.X * rad[s], pts[s].Y + n.Y * rad[s]);
-            right[s] = new SKPoint(pts[s].X - n.X * rad[s], pts[s].Y - n.Y * rad[s]);
-        }
-        using var b = new SKPathBuilder();
-        b.MoveTo(left[0]);
-        for (var s = 1; s <= steps; s++) b.LineTo(left[s]);
-        for (var s = steps; s >= 0; s--) b.LineTo(right[s]);
-        b.Close();
+        using var b = Band(pts, rad);
         return b.Detach();
     }
 
@@ -253,4 +221,44 @@ public static class Ink
     public static SKPath Union(params SKPath[] parts) => Gfx.UnionOf(parts);
 
     public static SKPoint Pt(float x, float y) => new(x, y);
+
+    /// <summary>The outline of a band along points with a half-width per point: down one side, back up the other.</summary>
+    private static SKPathBuilder Band(SKPoint[] pts, float[] rad)
+    {
+        var steps = pts.Length - 1;
+        var left = new SKPoint[steps + 1];
+        var right = new SKPoint[steps + 1];
+        for (var s = 0; s <= steps; s++)
+        {
+            var a = pts[Math.Max(0, s - 1)];
+            var b2 = pts[Math.Min(steps, s + 1)];
+            var d = new SKPoint(b2.X - a.X, b2.Y - a.Y);
+            var len = MathF.Max(1e-3f, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
+            var n = new SKPoint(-d.Y / len, d.X / len);
+            left[s] = new SKPoint(pts[s].X + n.X * rad[s], pts[s].Y + n.Y * rad[s]);
+            right[s] = new SKPoint(pts[s].X - n.X * rad[s], pts[s].Y - n.Y * rad[s]);
+        }
+        var b = new SKPathBuilder();
+        b.MoveTo(left[0]);
+        for (var s = 1; s <= steps; s++) b.LineTo(left[s]);
+        for (var s = steps; s >= 0; s--) b.LineTo(right[s]);
+        b.Close();
+        return b;
+    }
+
+    /// <summary>Draws a pair: once as given, once mirrored about the canvas's middle.</summary>
+    public static void BothSides(SKCanvas c, Action draw)
+    {
+        foreach (var right in new[] { false, true })
+        {
+            c.Save();
+            if (right)
+            {
+                c.Translate(Body.W, 0);
+                c.Scale(-1, 1);
+            }
+            draw();
+            c.Restore();
+        }
+    }
 }

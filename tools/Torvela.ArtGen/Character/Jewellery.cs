@@ -80,14 +80,8 @@ public static class Jewellery
 
     public static void DrawEarrings(SKCanvas c, EarringStyle s, Colorway w)
     {
-        foreach (var right in new[] { false, true })
+        BothSides(c, () =>
         {
-            c.Save();
-            if (right)
-            {
-                c.Translate(W, 0);
-                c.Scale(-1, 1);
-            }
             const float x = Cx - HeadHalf + 6, y = 320;
             using var stud = Gfx.Circle(x, y, 5);
             switch (s.Kind)
@@ -156,8 +150,7 @@ public static class Jewellery
                     break;
                 }
             }
-            c.Restore();
-        }
+        });
     }
 
     // ---- necklaces ----
