@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 using Torvela.Server.Requests;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
@@ -33,11 +34,11 @@ public sealed class GameService
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
         {
-            ["login"] = login.Handle,
-            ["getcharinfo"] = charInfo.Handle,
-            ["buyitem"] = new BuyItemRequest(store, tables).Handle,
-            ["savecostume"] = new SaveCostumeRequest(store, tables).Handle,
-            ["deletecostume"] = new DeleteCostumeRequest(store).Handle,
+            [Login.Request.Name] = login.Handle,
+            [GetCharInfo.Request.Name] = charInfo.Handle,
+            [BuyItem.Request.Name] = new BuyItemRequest(store, tables).Handle,
+            [SaveCostume.Request.Name] = new SaveCostumeRequest(store, tables).Handle,
+            [DeleteCostume.Request.Name] = new DeleteCostumeRequest(store).Handle,
         };
     }
 
@@ -60,18 +61,18 @@ public sealed class GameService
             string text;
             try
             {
-                select = LogName(request.Field("select"));
+                select = LogName(request.Field(RequestKeys.Select));
                 text = Dispatch(request);
             }
             catch (RequestRefused e)
             {
-                text = ReplyText.Plain("error", "0", e.Message);
+                text = ReplyText.Plain(Replies.Error, "0", e.Message);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault of the server's own (storage, say): the player gets a plain message, the log the kind.
                 _options.Log($"{select} failed: {e.GetType().Name}: {e.Message}");
-                text = ReplyText.Plain("error", "0", "The server could not answer. Please try again.");
+                text = ReplyText.Plain(Replies.Error, "0", "The server could not answer. Please try again.");
             }
             user = request.User;
             result = ResultOf(text);
@@ -90,10 +91,10 @@ public sealed class GameService
             if (key.Length > MaxKeyLength) throw new RequestRefused("Field name too long.");
             if (value is { Length: > MaxValueLength }) throw new RequestRefused($"Field too long: {LogName(key)}.");
         }
-        var select = request.Field("select");
+        var select = request.Field(RequestKeys.Select);
         if (string.IsNullOrEmpty(select)) throw new RequestRefused("Missing field: select.");
         if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefused("Unknown request.");
-        if (select != "login")
+        if (select != Login.Request.Name)
         {
             var denied = CheckLogin(request);
             if (denied is not null) return denied;
@@ -104,7 +105,7 @@ public sealed class GameService
     // The keys of the account's latest login, or the reply that refuses the request.
     private string? CheckLogin(RequestContext request)
     {
-        var userId = request.Field("UserID");
+        var userId = request.Field(RequestKeys.UserID);
         if (string.IsNullOrEmpty(userId)) throw new RequestRefused("Missing field: UserID.");
         if (userId.Length > MaxUserIdLength || !userId.All(char.IsAsciiDigit)
             || !long.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
@@ -113,19 +114,19 @@ public sealed class GameService
         var account = _store.FindAccount(id);
         var keyMatches = account is not null
             && account.LoginKey != -1
-            && request.Field("UserIDLoginKey") == userId
-            && int.TryParse(request.Field("LoginKey"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key)
+            && request.Field(RequestKeys.UserIDLoginKey) == userId
+            && int.TryParse(request.Field(RequestKeys.LoginKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key)
             && key == account.LoginKey;
-        if (!keyMatches) return ReplyText.Plain("keyerror", "0", "");
+        if (!keyMatches) return ReplyText.Plain(Replies.KeyError, "0", "");
         request.Account = account;
         var now = GameClock.UnixSeconds(request.Now);
-        if (account!.IsBannedAt(now)) return ReplyText.Plain("banuser", "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
+        if (account!.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
         return null;
     }
 
     // The name and result code of a reply, for the log line.
     private static string ResultOf(string text)
-        => ReplyText.TryParse(text, out var name, out var code, out _) ? (name is "error" or "keyerror" or "banuser" ? name : code) : "?";
+        => ReplyText.TryParse(text, out var name, out var code, out _) ? (Replies.AnswersAnyRequest(name) ? name : code) : "?";
 
     // A request name as the log may show it: short and plain, whatever the sender put there.
     private static string LogName(string? name)

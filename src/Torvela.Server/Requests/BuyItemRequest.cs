@@ -1,5 +1,5 @@
 using System.Globalization;
-using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
 
@@ -12,18 +12,17 @@ namespace Torvela.Server.Requests;
 /// </summary>
 public sealed class BuyItemRequest(IGameStore store, ServerTables tables)
 {
-    public const string Refused = "buyitem?2&";
+    public static readonly string Refused = Replies.Empty(BuyItem.Request, "2");
 
     public string Handle(RequestContext request)
     {
-        if (!int.TryParse(request.Field("BuyItemIndex"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
+        if (!int.TryParse(request.Field(RequestKeys.BuyItemIndex), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
             return Refused;
         var item = tables.FindItem(index);
         if (item is null || item.BuyType is not (1 or 4) || item.Price < 0) return Refused;
         var account = request.Account!;
         var balance = store.BuyItem(account.Id, index, item.BuyType == 1 ? item.Price : 0, GameClock.UnixSeconds(request.Now));
         if (balance is null) return Refused;
-        return ReplyText.Records("buyitem", "1",
-            [[index.ToString(CultureInfo.InvariantCulture), balance.Value.ToString(CultureInfo.InvariantCulture)]]);
+        return Replies.Write(BuyItem.Request, Replies.Success, [new BuyItem.Record(index, balance.Value)]);
     }
 }

@@ -1,4 +1,4 @@
-using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 using Torvela.Server.Storage;
 
 namespace Torvela.Server.Requests;
@@ -9,7 +9,7 @@ public sealed class GetCharInfoRequest(IGameStore store)
     public string Handle(RequestContext request)
     {
         var outfits = store.Outfits(request.Account!.Id);
-        return ReplyText.Records("getcharinfo", "1",
-            outfits.Select(o => new[] { o.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), o.Costume }));
+        return Replies.Write(GetCharInfo.Request, Replies.Success,
+            outfits.Select(o => new GetCharInfo.Record(checked((int)o.Id), o.Costume)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
 
@@ -16,39 +17,37 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
 
     public string Handle(RequestContext request)
     {
-        var googleId = request.Field("GoogleID");
+        var googleId = request.Field(RequestKeys.GoogleID);
         if (string.IsNullOrEmpty(googleId)) throw new RequestRefused("Missing field: GoogleID.");
         if (googleId.Length > MaxGoogleIdLength || googleId.Any(char.IsControl)) throw new RequestRefused("Bad field: GoogleID.");
 
         var now = GameClock.UnixSeconds(request.Now);
-        var nickName = NickNames.Choose(request.Field("UserNickName"), request.Field("GoogleUserNickName"), options.MaxNickNameLength);
+        var nickName = NickNames.Choose(request.Field(RequestKeys.UserNickName), request.Field(RequestKeys.GoogleUserNickName), options.MaxNickNameLength);
         var outcome = store.Login(googleId, nickName, SecurityCode(), options.StartingJewels, RandomNumberGenerator.GetInt32(1, int.MaxValue), now);
         var account = outcome.Account;
         request.Account = account;
-        if (account.IsBannedAt(now)) return ReplyText.Plain("banuser", "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
+        if (account.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
 
         var states = store.ItemStates(account.Id);
         var counts = store.JobCounts(account.Id);
         var today = account.TodayJobsDay == GameClock.KoreanDay(request.Now) ? account.TodayJobs : 0;
-        string[] fields =
-        [
-            account.NickName,
-            Text(account.Id),
-            Text(account.Id),
-            account.SecurityCode,
-            Text(account.LoginKey),
-            Text(account.Jewels),
-            string.Join(',', tables.Items.Select(i => i is not null && states.TryGetValue(i.Index, out var s) ? s : 0)),
-            "",
-            string.Join(',', tables.Jobs.Select(j => j is not null && counts.TryGetValue(j.Index, out var n) ? n : 0)),
-            Text(account.RunningJob),
-            Text(account.JobEnd),
-            GameClock.UnixSecondsExact(request.Now).ToString("0.###", CultureInfo.InvariantCulture),
-            Text(options.ContestRewardIndex),
-            Text(today),
-            options.RequiredVersion,
-        ];
-        return ReplyText.Records("login", "1", [fields]);
+        var profile = new Login.Record(
+            NickName: account.NickName,
+            UserId: Text(account.Id),
+            RecomCode: checked((int)account.Id),
+            SecurityCode: account.SecurityCode,
+            LoginKey: account.LoginKey,
+            Jewel: account.Jewels,
+            BuyStates: string.Join(',', tables.Items.Select(i => i is not null && states.TryGetValue(i.Index, out var s) ? s : 0)),
+            Unused: "",
+            JobCounts: string.Join(',', tables.Jobs.Select(j => j is not null && counts.TryGetValue(j.Index, out var n) ? n : 0)),
+            RunningJob: account.RunningJob,
+            RunningJobEnd: checked((int)account.JobEnd),
+            ServerTime: Math.Round(GameClock.UnixSecondsExact(request.Now), 3),
+            ContestReward: options.ContestRewardIndex,
+            TodayJobs: today,
+            RequiredVersion: double.Parse(options.RequiredVersion, CultureInfo.InvariantCulture));
+        return Replies.Write(Login.Request, Replies.Success, [profile]);
     }
 
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);

@@ -9,13 +9,13 @@ namespace Torvela.Server.Rules;
 /// </summary>
 public sealed class ServerTables
 {
-    public ItemRule?[] Items { get; }
+    public ItemRow?[] Items { get; }
     public JobRule?[] Jobs { get; }
 
     /// <summary>Costume slot of each category key: an item of that category may only be worn there.</summary>
     public IReadOnlyDictionary<int, int> CategorySlots { get; }
 
-    private ServerTables(ItemRule?[] items, JobRule?[] jobs, IReadOnlyDictionary<int, int> categorySlots)
+    private ServerTables(ItemRow?[] items, JobRule?[] jobs, IReadOnlyDictionary<int, int> categorySlots)
     {
         Items = items;
         Jobs = jobs;
@@ -30,8 +30,7 @@ public sealed class ServerTables
             if (!File.Exists(path)) throw new FileNotFoundException($"no game table {path}");
             return File.ReadAllText(path);
         }
-        var items = TableText.Load(Text("ITM3"), "ITM3", 11, f => new ItemRule(
-            TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[7]), TableText.Int(f[8]), TableText.Int(f[1])));
+        var items = TableText.Load(Text("ITM3"), "ITM3", ItemRow.FieldCount, ItemRow.Read);
         var slots = new Dictionary<int, int>();
         foreach (var c in TableText.Load(Text("CAT"), "CAT", 6, f => new { Slot = TableText.Int(f[0]), Key = TableText.Int(f[5]) }))
             if (c is not null) slots.TryAdd(c.Key, c.Slot);
@@ -40,18 +39,11 @@ public sealed class ServerTables
         return new ServerTables(items, jobs, slots);
     }
 
-    public ItemRule? FindItem(int index)
+    public ItemRow? FindItem(int index)
     {
         foreach (var i in Items) if (i is not null && i.Index == index) return i;
         return null;
     }
-}
-
-/// <summary>What the server knows of an item: how it is obtained, its price and its worth in points.</summary>
-public sealed record ItemRule(int Index, int BuyType, int Price, int Points, int Category = 0)
-{
-    /// <summary>Free items and those of buy type 100 or more are owned by everyone.</summary>
-    public bool AlwaysOwned => BuyType == 0 || BuyType >= 100;
 }
 
 /// <summary>A part-time job: minutes it takes, jewels it pays, points it needs, the item it can hand out.</summary>

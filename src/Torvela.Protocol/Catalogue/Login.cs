@@ -1,0 +1,38 @@
+namespace Torvela.Protocol.Catalogue;
+
+/// <summary>"login": opens the player's stay; the only request without "UserID".</summary>
+public static class Login
+{
+    public static readonly Request Request = new("login", RequestKeys.GoogleID, RequestKeys.GoogleUserNickName, RequestKeys.UserNickName);
+
+    /// <summary>The fifteen fields of the player's profile as the server holds it.</summary>
+    public sealed record Record(
+        string NickName,
+        string UserId,
+        int RecomCode,
+        string SecurityCode,
+        int LoginKey,
+        long Jewel,
+        string BuyStates,
+        string Unused,
+        string JobCounts,
+        int RunningJob,
+        int RunningJobEnd,
+        double ServerTime,
+        int ContestReward,
+        int TodayJobs,
+        double RequiredVersion) : IReplyRecord<Record>
+    {
+        public static Record Read(RecordReader f) => new(
+            f.Text("nickname"), f.Text("user identifier"), f.Int("user code"), f.Text("security code"),
+            f.Int("login key"), f.Long("jewel balance"), f.Text("item buy states"), f.Text("unused"),
+            f.Text("job counts"), f.Int("running job"), f.Int("running job's end"), f.Real("server clock"),
+            f.Int("contest reward"), f.Int("jobs today"), f.Real("required version"));
+
+        public void Write(RecordWriter f) => f
+            .Text(NickName).Text(UserId).Int(RecomCode).Text(SecurityCode)
+            .Int(LoginKey).Int(Jewel).Text(BuyStates).Text(Unused)
+            .Text(JobCounts).Int(RunningJob).Int(RunningJobEnd).Real(ServerTime)
+            .Int(ContestReward).Int(TodayJobs).Real(RequiredVersion);
+    }
+}

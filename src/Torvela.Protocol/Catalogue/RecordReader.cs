@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Torvela.Protocol.Catalogue;
+
+/// <summary>
+/// Reads the fields of one reply record in order. A field that is missing or does not parse
+/// raises <see cref="FormatException"/> naming the reply, the field's number and what it holds,
+/// never its value (a login record carries the login key).
+/// </summary>
+public sealed class RecordReader(string reply, string[] fields)
+{
+    private int _next;
+
+    public string Reply => reply;
+
+    public string Text(string what) => Take(what);
+
+    /// <summary>A field that the reader passes over (its value is not used).</summary>
+    public void Skip(string what) => Take(what);
+
+    public int Int(string what)
+        => int.TryParse(Take(what), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(what, "a 32-bit whole number");
+
+    public long Long(string what)
+        => long.TryParse(Take(what), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(what, "a whole number");
+
+    public double Real(string what)
+        => double.TryParse(Take(what), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(what, "a number");
+
+    private string Take(string what)
+    {
+        if (_next >= fields.Length) throw new FormatException($"{reply} reply: no field {_next} ({what})");
+        return fields[_next++];
+    }
+
+    private FormatException Bad(string what, string kind) => new($"{reply} reply: field {_next - 1} ({what}) is not {kind}");
+}
