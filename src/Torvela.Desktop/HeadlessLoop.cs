@@ -15,6 +15,7 @@ public static class HeadlessLoop
         var scene = app.Scene;
         var start = scene.Clock.Now;
         var wall = Stopwatch.StartNew();
+        var lastSteady = 0.0;
         while (!app.Platform.App.QuitRequested)
         {
             var dt = 1f / Math.Max(1, scene.Clock.targetFrameRate);
@@ -29,7 +30,9 @@ public static class HeadlessLoop
                 var due = TimeSpan.FromSeconds(scene.Clock.time + dt);
                 var ahead = due - wall.Elapsed;
                 if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
-                scene.Step(dt, DateTime.Now);
+                var elapsed = wall.Elapsed.TotalSeconds;
+                scene.Step(dt, DateTime.Now, elapsed - lastSteady);
+                lastSteady = elapsed;
             }
         }
     }

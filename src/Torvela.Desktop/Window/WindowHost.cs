@@ -61,6 +61,7 @@ public sealed class WindowHost : IDisposable
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt;
             DateTime now;
+            double? steady = null;
             if (script is not null && !script.Done)
             {
                 script.BeforeFrame(app);
@@ -71,11 +72,14 @@ public sealed class WindowHost : IDisposable
             }
             else
             {
-                dt = Math.Min(Raylib.GetFrameTime(), 0.25f);
+                // The frame's time is the monotonic timer's; a long stall is cut short for the
+                // game's motion but counted whole for the server clock.
+                steady = Raylib.GetFrameTime();
+                dt = Math.Min((float)steady, 0.25f);
                 now = DateTime.Now;
             }
             input.Poll(box);
-            app.Scene.Step(dt, now);
+            app.Scene.Step(dt, now, steady);
             _audio.Update();
 
             Raylib.BeginDrawing();

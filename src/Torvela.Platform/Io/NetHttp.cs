@@ -10,10 +10,16 @@ namespace Torvela.Platform.Io;
 public sealed class NetHttp(CallbackQueue callbacks, TimeSpan? timeout = null) : IHttp, IDisposable
 {
     private readonly HttpClient _client = new() { Timeout = timeout ?? TimeSpan.FromSeconds(20) };
+    private int _pending;
+
+    public int Pending => Volatile.Read(ref _pending);
+
+    public TimeSpan Timeout => _client.Timeout;
 
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
     {
         var request = new HttpRequest(url, form);
+        Interlocked.Increment(ref _pending);
         _ = SendAsync(request);
         return request;
     }
@@ -32,6 +38,12 @@ public sealed class NetHttp(CallbackQueue callbacks, TimeSpan? timeout = null) :
         {
             var why = e is TaskCanceledException ? "timed out" : e.Message;
             callbacks.Post(() => request.Fail(why));
+        }
+        finally
+        {
+            // Counted down only once the completion is queued, so a waiter that sees none
+            // pending finds the reply on the loop's queue.
+            Interlocked.Decrement(ref _pending);
         }
     }
 

@@ -17,15 +17,23 @@ public sealed class FrameClock
 
     public long frameCount { get; private set; }
 
+    /// <summary>
+    /// Seconds since the scene started on a steady clock: unlike <see cref="Now"/> it never jumps
+    /// when the machine's clock is set or daylight-saving time begins, and unlike <see cref="time"/>
+    /// no long frame is cut short.
+    /// </summary>
+    public double realtimeSinceStartup { get; private set; }
+
     /// <summary>The frame rate the game asks of its host.</summary>
     public int targetFrameRate { get; set; } = 30;
 
     public FrameClock(DateTime start) => Now = start;
 
-    internal void Advance(float dt, DateTime now)
+    internal void Advance(float dt, DateTime now, double steadyElapsed)
     {
         deltaTime = dt;
         time += dt;
+        realtimeSinceStartup += Math.Max(0, steadyElapsed);
         Now = now;
         frameCount++;
     }

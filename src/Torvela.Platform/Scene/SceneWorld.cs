@@ -131,9 +131,14 @@ public sealed class SceneWorld
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, with <paramref name="now"/> as the local date and time.</summary>
-    public void Step(float dt, DateTime now)
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds at local time <paramref name="now"/>.
+    /// <paramref name="steadyElapsed"/> is the steady clock's time since the last frame, where the
+    /// host measures one (a window); without it the frame's own time counts.
+    /// </summary>
+    public void Step(float dt, DateTime now, double? steadyElapsed = null)
     {
-        Clock.Advance(dt, now);
+        Clock.Advance(dt, now, steadyElapsed ?? dt);
         Callbacks.Drain(Log);
         InputPhase?.Invoke();
         RunStarts();

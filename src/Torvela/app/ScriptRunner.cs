@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Torvela.Core;
@@ -19,6 +20,12 @@ public sealed class ScriptRunner
         ["wait"] = 1, ["frames"] = 1, ["click"] = 1, ["press"] = 1, ["hold"] = 2,
         ["tap"] = 2, ["drag"] = 5, ["dump"] = 1, ["quit"] = 0,
     };
+
+    // Steps whose last argument may be left out.
+    private static readonly Dictionary<string, int> Optional = new(StringComparer.Ordinal) { ["until"] = 2 };
+
+    /// <summary>How long an until step waits when its line names no time.</summary>
+    public const double DefaultUntilSeconds = 10;
 
     private readonly List<ScriptStep> _steps;
     private readonly Dictionary<string, Action<ScriptStep>> _extra;
@@ -49,9 +56,17 @@ public sealed class ScriptRunner
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             var step = new ScriptStep(file, i + 1, parts[0], parts[1..]);
-            var want = Arity.TryGetValue(step.Verb, out var n) ? n : verbs.ContainsKey(step.Verb) ? 1 : -1;
-            if (want < 0) throw new ScriptException($"{step.Where}: unknown step \"{step.Verb}\"");
-            if (step.Args.Length != want) throw new ScriptException($"{step.Where}: {step.Verb} takes {want} argument(s), not {step.Args.Length}");
+            if (Optional.TryGetValue(step.Verb, out var most))
+            {
+                if (step.Args.Length is 0 || step.Args.Length > most)
+                    throw new ScriptException($"{step.Where}: {step.Verb} takes 1 to {most} arguments, not {step.Args.Length}");
+            }
+            else
+            {
+                var want = Arity.TryGetValue(step.Verb, out var n) ? n : verbs.ContainsKey(step.Verb) ? 1 : -1;
+                if (want < 0) throw new ScriptException($"{step.Where}: unknown step \"{step.Verb}\"");
+                if (step.Args.Length != want) throw new ScriptException($"{step.Where}: {step.Verb} takes {want} argument(s), not {step.Args.Length}");
+            }
             Check(step);
             steps.Add(step);
         }
@@ -66,6 +81,7 @@ public sealed class ScriptRunner
             case "wait": Seconds(s, 0); break;
             case "frames": Count(s, 0); break;
             case "click": Count(s, 0); break;
+            case "until": Count(s, 0); UntilSeconds(s); break;
             case "press": KeyOf(s, 0); break;
             case "hold": KeyOf(s, 0); Seconds(s, 1); break;
             case "tap": Number(s, 0); Number(s, 1); break;
@@ -73,9 +89,14 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>Carries the script on; call once before every frame.</summary>
+    /// <summary>
+    /// Carries the script on; call once before every frame. A script's clock runs far ahead of the
+    /// network, so no frame starts while a request is out: the reply is waited for in real time
+    /// (up to the transport's own time limit) and handled in the frame that follows.
+    /// </summary>
     public void BeforeFrame(GameApp app)
     {
+        AwaitNetwork(app.Platform.Http);
         while (!Done)
         {
             if (_current is null)
@@ -98,6 +119,9 @@ public sealed class ScriptRunner
             case "wait":
                 var until = app.Scene.Clock.time + Seconds(s, 0);
                 while (app.Scene.Clock.time < until - 1e-9) yield return true;
+                break;
+            case "until":
+                foreach (var f in Until(app, s)) yield return f;
                 break;
             case "frames":
                 for (var i = Count(s, 0); i > 0; i--) yield return true;
@@ -151,6 +175,28 @@ public sealed class ScriptRunner
                 break;
         }
     }
+
+    private static void AwaitNetwork(Torvela.Platform.Seams.IHttp http)
+    {
+        if (http.Pending == 0) return;
+        var limit = Stopwatch.StartNew();
+        var most = http.Timeout + TimeSpan.FromSeconds(1);
+        while (http.Pending > 0 && limit.Elapsed < most) Thread.Sleep(1);
+    }
+
+    private static IEnumerable<bool> Until(GameApp app, ScriptStep s)
+    {
+        var id = Count(s, 0);
+        var limit = app.Scene.Clock.time + UntilSeconds(s);
+        while (!(UI_IDManager.FindObject(id)?.activeInHierarchy ?? false))
+        {
+            if (app.Scene.Clock.time >= limit - 1e-9)
+                throw new ScriptException($"{s.Where}: the object with UI ID {id} was not shown within {UntilSeconds(s).ToString(CultureInfo.InvariantCulture)} s");
+            yield return true;
+        }
+    }
+
+    private static double UntilSeconds(ScriptStep s) => s.Args.Length > 1 ? Seconds(s, 1) : DefaultUntilSeconds;
 
     private static IEnumerable<bool> Tap(UiInput input, Vector2 at)
     {

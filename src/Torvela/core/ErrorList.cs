@@ -37,6 +37,22 @@ public static class ErrorList
         }
     }
 
+    /// <summary>Whether the text table has been loaded.</summary>
+    public static bool IsLoaded => m_ErrorList.Count > 0;
+
+    public const string TableName = "GameTable/ErrorList";
+
+    /// <summary>
+    /// Loads the text table and fills the numbered labels, unless that has been done: the game
+    /// loads them at start, so that the first messages already read in the player's language.
+    /// </summary>
+    public static void LoadOnce()
+    {
+        if (IsLoaded) return;
+        Load_ErrorListFile(TableName);
+        InitVoidDefaultText();
+    }
+
     public static string GetErrorText(int _Index)
     {
         foreach (var e in m_ErrorList) if (e.m_Index == _Index) return e.m_Text;

@@ -15,4 +15,7 @@ public enum GameMessageType
 
     /// <summary>The login got no readable reply; OK tries it again.</summary>
     RetryLogin = 9,
+
+    /// <summary>The saved outfits could not be fetched; OK asks for them again.</summary>
+    RetryProfile = 10,
 }

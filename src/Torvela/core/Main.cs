@@ -71,6 +71,16 @@ public sealed class Main : Component
     /// <summary>Local date and time at which the server clock was last advanced.</summary>
     public static DateTime m_LastCheckTime;
 
+    // The steady clock's reading at the last advance: a change of the machine's wall clock or of
+    // daylight-saving time must not move the server's.
+    private static double s_LastSteadySeconds;
+
+    // The last reply whose clock was refused, so that a server repeating it is logged once.
+    private static string? s_RefusedClockReply;
+
+    /// <summary>The latest second a server clock may name: the end of the year 9999.</summary>
+    public const double LatestServerTime = 253402300799;
+
     public const int TargetFrameRate = 30;
 
     /// <summary>Clears the registry; the host calls it before it builds a new application.</summary>
@@ -84,6 +94,8 @@ public sealed class Main : Component
         m_TutorialWindow = null!; m_LobbyCharManager = null!; m_TownWindow = null!; m_TownStoreWindow = null!;
         m_ServerTime = 0;
         m_LastCheckTime = default;
+        s_LastSteadySeconds = 0;
+        s_RefusedClockReply = null;
     }
 
     protected override void Awake()
@@ -94,6 +106,24 @@ public sealed class Main : Component
         foreach (var obj in gameObject.SelfAndDescendants(includeInactive: true).ToList())
             obj.SendMessage("InitGUI");
         m_LastCheckTime = Scene.Clock.Now;
+        s_LastSteadySeconds = Scene.Clock.realtimeSinceStartup;
+    }
+
+    /// <summary>
+    /// Sets the server clock from a reply. A time that is not a finite number of seconds between
+    /// 1970 and the year 9999 keeps the last good clock; the reply is logged once.
+    /// </summary>
+    public static void SetServerTime(double serverTime, string reply)
+    {
+        if (double.IsFinite(serverTime) && serverTime >= 0 && serverTime <= LatestServerTime)
+        {
+            m_ServerTime = serverTime;
+            s_RefusedClockReply = null;
+            return;
+        }
+        if (s_RefusedClockReply == reply) return;
+        s_RefusedClockReply = reply;
+        m_Stage?.Scene.Log.Error($"{reply} reply: server clock out of range; keeping the last good one");
     }
 
     private void PublishRegistry()
@@ -128,8 +158,9 @@ public sealed class Main : Component
 
     protected override void Update()
     {
-        var now = Scene.Clock.Now;
-        m_ServerTime += (now - m_LastCheckTime).TotalSeconds;
-        m_LastCheckTime = now;
+        var steady = Scene.Clock.realtimeSinceStartup;
+        m_ServerTime += steady - s_LastSteadySeconds;
+        s_LastSteadySeconds = steady;
+        m_LastCheckTime = Scene.Clock.Now;
     }
 }

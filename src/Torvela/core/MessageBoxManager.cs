@@ -1,3 +1,4 @@
+using Torvela.Data;
 using Torvela.Dressing;
 using Torvela.Platform.Input;
 using Torvela.Platform.Scene;
@@ -39,6 +40,14 @@ public sealed class MessageBoxManager : GameWindow
 
     public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex)
         => m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex });
+
+    /// <summary>Whether a message of this kind and text is on screen or waiting.</summary>
+    public bool HasMessage(GameMessageType kind, string text)
+    {
+        if (isShow && m_CurWindowInfo is { } current && current.WindowType == kind && current.exp == text) return true;
+        foreach (var m in m_YesNoWindows) if (m.WindowType == kind && m.exp == text) return true;
+        return false;
+    }
 
     public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
 
@@ -91,7 +100,8 @@ public sealed class MessageBoxManager : GameWindow
 
     /// <summary>Messages answered by their OK button alone.</summary>
     public static bool HasOneButton(GameMessageType kind)
-        => kind is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp or GameMessageType.RetryLogin;
+        => kind is GameMessageType.NorMessage or GameMessageType.ExitApp or GameMessageType.UpdateApp
+            or GameMessageType.RetryLogin or GameMessageType.RetryProfile;
 
     /// <summary>
     /// Keys for the message on screen: Enter or Space answers yes (or OK), Escape answers no, or
@@ -149,6 +159,9 @@ public sealed class MessageBoxManager : GameWindow
                 break;
             case GameMessageType.RetryLogin:
                 Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
+                break;
+            case GameMessageType.RetryProfile:
+                Main.m_UserData.StartTask(Main.m_UserData.REQ_getcharinfo(), nameof(UserData.REQ_getcharinfo));
                 break;
             case GameMessageType.UploadContest:
                 StartTask(Main.m_SelectCharWindow.REQ_uploadcontest(), nameof(SelectCharWindow.REQ_uploadcontest));

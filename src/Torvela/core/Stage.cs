@@ -27,7 +27,26 @@ public sealed class Stage : GameComponent
 
     public void Reset() => SetState(GAMEROOMSTATE.SELECTCHAR);
 
-    protected override void Start() => StartTask(FSM(), nameof(FSM));
+    protected override void Start()
+    {
+        LoadTexts();
+        StartTask(FSM(), nameof(FSM));
+    }
+
+    // The numbered texts load before the first message, so that even the messages of a failed
+    // login and their buttons read in the player's language. A damaged table is logged; the game
+    // goes on with the texts it read.
+    private void LoadTexts()
+    {
+        try
+        {
+            ErrorList.LoadOnce();
+        }
+        catch (Exception e) when (e is FormatException or FileNotFoundException)
+        {
+            Scene.Log.Error("numbered texts: " + e.Message);
+        }
+    }
 
     private IEnumerator FSM()
     {

@@ -6,7 +6,7 @@ namespace Torvela.Data;
 /// <summary>One costume item of the item table.</summary>
 public sealed class ItemTable
 {
-    public const int FieldCount = 11;
+    public const int FieldCount = ItemRow.FieldCount;
 
     public int index;
     public int Category;
@@ -26,18 +26,25 @@ public sealed class ItemTable
     /// <summary>The list slot that last showed the item.</summary>
     public ItemListSlot? m_pItemListSlot;
 
-    public static ItemTable Read(string[] f) => new()
+    /// <summary>Whether every player owns the item from the start.</summary>
+    public bool AlwaysOwned => GameRules.AlwaysOwned(m_BuyType);
+
+    public static ItemTable Read(string[] f)
     {
-        index = TableText.Int(f[0]),
-        Category = TableText.Int(f[1]),
-        ItemName = f[2],
-        IconFileName = f[3],
-        ResourceFileName = f[4],
-        m_BuyType = TableText.Int(f[5]),
-        m_isShow = TableText.Int(f[6]),
-        m_isPrice = TableText.Int(f[7]),
-        m_iPoint = TableText.Int(f[8]),
-        m_iSubCATIndex = TableText.Int(f[9]),
-        m_iSTOIndex = TableText.Int(f[10]),
-    };
+        var row = ItemRow.Read(f);
+        return new()
+        {
+            index = row.Index,
+            Category = row.Category,
+            ItemName = row.Name,
+            IconFileName = row.Icon,
+            ResourceFileName = row.Resource,
+            m_BuyType = row.BuyType,
+            m_isShow = row.Show,
+            m_isPrice = row.Price,
+            m_iPoint = row.Points,
+            m_iSubCATIndex = row.SubCategory,
+            m_iSTOIndex = row.Store,
+        };
+    }
 }

@@ -3,7 +3,9 @@ using System.Globalization;
 using Torvela.Core;
 using Torvela.Dressing;
 using Torvela.Platform.Seams;
+using Torvela.Net;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Data;
 
@@ -49,40 +51,64 @@ public sealed class UserData : GameComponent
 
     /// <summary>Loads the items' ownership marks: the i-th number belongs to the item in slot i.</summary>
     public void LoadBuyItemStateString(string _ServerStatString)
-    {
-        var slots = Main.m_GameTableManager.m_ITM;
-        if (_ServerStatString.Length == 0) return;
-        var parts = _ServerStatString.Split(',');
-        for (var i = 0; i < slots.Length; i++)
-            (slots[i] ?? throw EmptySlot("item", i)).m_isBuy = Position(parts, i, slots.Length);
-    }
+        => ApplyBuyItemStates(ReadPositionList(_ServerStatString, "item buy states"));
 
     /// <summary>Loads the part-time jobs' counts: the i-th number belongs to the job in slot i.</summary>
     public void LoadAlbaCntStateString(string _ServerStatString)
+        => ApplyAlbaCounts(ReadPositionList(_ServerStatString, "job counts"));
+
+    /// <summary>
+    /// Reads a position list whole, before anything changes: null for the empty text (which
+    /// changes nothing), a <see cref="FormatException"/> for a part that is not a whole number.
+    /// </summary>
+    public static int[]? ReadPositionList(string text, string what)
     {
-        var slots = Main.m_GameTableManager.m_ALB;
-        if (_ServerStatString.Length == 0) return;
-        var parts = _ServerStatString.Split(',');
-        for (var i = 0; i < slots.Length; i++)
-            (slots[i] ?? throw EmptySlot("job", i)).m_iCnt = Position(parts, i, slots.Length);
+        if (text.Length == 0) return null;
+        try
+        {
+            return TableText.DotSplit(text);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            throw new FormatException($"{what}: a part is not a whole number", e);
+        }
     }
 
-    // Numbers beyond the table are ignored; too few for it is a fault, raised at the first missing one.
-    private static int Position(string[] parts, int i, int slots)
-        => i < parts.Length ? TableText.Int(parts[i]) : throw new FormatException($"position list: {parts.Length} numbers for {slots} slots");
+    // Slots beyond a shorter list are items or jobs the server does not know yet: not owned, never done.
+    public void ApplyBuyItemStates(int[]? marks)
+    {
+        if (marks is null) return;
+        var slots = Main.m_GameTableManager.m_ITM;
+        for (var i = 0; i < slots.Length; i++)
+            if (slots[i] is { } item) item.m_isBuy = i < marks.Length ? marks[i] : 0;
+    }
 
-    private static FormatException EmptySlot(string what, int slot) => new($"{what} table slot {slot} is empty");
+    public void ApplyAlbaCounts(int[]? counts)
+    {
+        if (counts is null) return;
+        var slots = Main.m_GameTableManager.m_ALB;
+        for (var i = 0; i < slots.Length; i++)
+            if (slots[i] is { } job) job.m_iCnt = i < counts.Length ? counts[i] : 0;
+    }
 
     /// <summary>Reads a comma list of integers, as the tables do.</summary>
     public static void DotSplit(ref int[] _pDest, string _Source) => _pDest = TableText.DotSplit(_Source);
 
-    /// <summary>The profile request: the saved outfits. The login reply starts it.</summary>
+    /// <summary>
+    /// The profile request: the saved outfits. The login reply starts it. When no readable answer
+    /// comes, the player is told and may ask again.
+    /// </summary>
     public IEnumerator REQ_getcharinfo()
-        => Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
+    {
+        var transport = Main.m_PHPServerLayer;
+        yield return transport.SendRequest(GetCharInfo.Request, () => [m_ID]);
+        if (!transport.m_LastReplyHandled)
         {
-            ["select"] = "getcharinfo",
-            ["UserID"] = m_ID,
-        });
+            var text = TwoLanguages.Pick(ServerTexts.ProfileFailed);
+            if (!Main.m_MessageBoxManager.HasMessage(GameMessageType.RetryProfile, text))
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryProfile, text, -1);
+        }
+    }
 
     public string RES_getcharinfo(string _Result, string _text)
     {
@@ -92,16 +118,30 @@ public sealed class UserData : GameComponent
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "1":
-                foreach (var record in ReplyText.Records(_text))
-                {
-                    var f = ReplyText.Fields(record);
-                    if (f.Length < 2) throw new FormatException("getcharinfo reply: a record with fewer than 2 fields");
-                    var deck = new DeckInfo { m_id = TableText.Int(f[0]) };
-                    DotSplit(ref deck.m_CostumeIndex, f[1]);
-                    m_DeckList.Add(deck);
-                }
+                // Read whole before any is kept, so that an unreadable reply adds nothing.
+                var records = Replies.Read<GetCharInfo.Record>(GetCharInfo.Request, _text).ToList();
+                AddDecks(records.Select(r => (r.OutfitId, r.Costume)), GetCharInfo.Request.Name);
                 break;
         }
         return _Result;
+    }
+
+    /// <summary>
+    /// Appends saved outfits from a reply. Costume strings of the wrong shape are left out, and no
+    /// more are kept than a player may save; each is logged once per reply.
+    /// </summary>
+    public int AddDecks(IEnumerable<(int id, string costume)> decks, string reply)
+    {
+        int added = 0, damaged = 0, over = 0;
+        foreach (var (id, costume) in decks)
+        {
+            if (!Protocol.CostumeText.TryRead(costume, out var slots)) { damaged++; continue; }
+            if (m_DeckList.Count >= GameRules.MaxSavedOutfits) { over++; continue; }
+            m_DeckList.Add(new DeckInfo { m_id = id, m_CostumeIndex = slots });
+            added++;
+        }
+        if (damaged > 0) Scene.Log.Error($"{reply} reply: {damaged} saved outfit(s) with a damaged costume left out");
+        if (over > 0) Scene.Log.Error($"{reply} reply: {over} saved outfit(s) beyond the limit of {GameRules.MaxSavedOutfits} left out");
+        return added;
     }
 }

@@ -1,3 +1,4 @@
+using Torvela.Protocol;
 using Torvela.Core;
 using Torvela.Platform.Ui;
 
@@ -26,17 +27,14 @@ public sealed class GoldPanel : GameWindow
     public void UpdateBuyState()
     {
         foreach (var item in Main.m_GameTableManager.m_ITM)
-            if (item is not null && (item.m_BuyType == 0 || item.m_BuyType >= 100)) item.m_isBuy = 1;
+            if (item is not null && item.AlwaysOwned) item.m_isBuy = 1;
         UpdatePoint();
     }
 
     /// <summary>Recomputes the points from the whole table: the worth of every item marked exactly 1.</summary>
     public void UpdatePoint()
     {
-        var sum = 0;
-        foreach (var item in Main.m_GameTableManager.m_ITM)
-            if (item is not null && item.m_isBuy == 1) sum += item.m_iPoint;
-        Main.m_UserData.m_Point = sum;
+        Main.m_UserData.m_Point = GameRules.Points(Main.m_GameTableManager.m_ITM, i => i.m_isBuy, i => i.m_iPoint);
         if (m_PointLabel is not null) m_PointLabel.text = string.Format("{0}", Main.m_UserData.m_Point);
     }
 

@@ -1,8 +1,8 @@
 using System.Collections;
-using System.Globalization;
 using System.Security.Cryptography;
 using Torvela.Core;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Seams;
 using Torvela.Platform.Tasks;
@@ -11,23 +11,12 @@ namespace Torvela.Net;
 
 /// <summary>
 /// The only gateway to the game server: one request in flight at a time, the loading panel while
-/// it is out, and the routing of each reply to the handler of the window that owns its name.
+/// it is out, and the routing of each reply to the handler of the window that owns its name. The
+/// login exchange is in the partial file beside it.
 /// </summary>
-public sealed class PHPServerLayer : GameComponent
+public sealed partial class PHPServerLayer : GameComponent
 {
     public const int LoadingPanelID = 8900;
-
-    /// <summary>This client's version; a login reply asking for a higher one asks the player to update.</summary>
-    public const double ClientVersion = 8.1;
-
-    public const string UpdateText = "Please update the app.";
-
-    /// <summary>Shown when the login gets no readable reply; its OK tries again.</summary>
-    public static readonly string[] UnreachableText =
-    [
-        "서버에 연결할 수 없습니다. 확인을 누르면 다시 연결합니다.",
-        "The server cannot be reached. Press OK to try again.",
-    ];
 
     private const double PollSeconds = 0.1;
 
@@ -38,6 +27,12 @@ public sealed class PHPServerLayer : GameComponent
     public GameObject? m_LoadingPanel;
     public bool m_InitGUI;
     public bool m_isSending;
+
+    /// <summary>The name of the request of <see cref="www"/>: only its reply, or one of the server's own, is acted on.</summary>
+    public string m_SentRequestName = "";
+
+    /// <summary>Whether the last reply was read and handled to its end (false after a failed connection or an unreadable reply).</summary>
+    public bool m_LastReplyHandled;
 
     public void InitGUI()
     {
@@ -63,10 +58,15 @@ public sealed class PHPServerLayer : GameComponent
     }
 
     /// <summary>
-    /// The request pattern of every exchange, to be yielded by the owner's REQ_ task: waits while
-    /// another request is out, builds the dictionary, posts it and routes the reply.
-    /// <paramref name="done"/> receives what the handler returned.
+    /// The pattern of every exchange, to be yielded by the owner's REQ_ task: waits while another
+    /// request is out, then builds the request from <paramref name="values"/> (one per key, read at
+    /// that moment), posts it and routes the reply. <paramref name="done"/> receives what the
+    /// handler returned.
     /// </summary>
+    public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null)
+        => SendRequest(() => request.Build(values()), done);
+
+    /// <summary>The same, for a request dictionary built by hand ("select" names the request).</summary>
     public IEnumerator SendRequest(Func<OrderedDictionary<string, string?>> build, Action<string>? done = null)
     {
         yield return Post(build);
@@ -74,11 +74,15 @@ public sealed class PHPServerLayer : GameComponent
         done?.Invoke(result);
     }
 
-    // Steps 1 to 7 of a request: the test of the flag, the post and the flag's setting run in one step.
+    // Waits for the transport, then posts. The flag's test, the post and the flag's setting happen
+    // in one step of the frame loop, so no other task can post in between.
     private IEnumerator Post(Func<OrderedDictionary<string, string?>> build)
     {
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
-        var envelope = AES256.GetEncryptString(build());
+        var dic = build();
+        m_SentRequestName = dic.TryGetValue(RequestKeys.Select, out var select) ? select ?? "" : "";
+        m_LastReplyHandled = false;
+        var envelope = AES256.GetEncryptString(dic);
         www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", envelope)]);
         SentPacket();
         yield return www;
@@ -87,121 +91,90 @@ public sealed class PHPServerLayer : GameComponent
 
     /// <summary>Deciphers the reply of <see cref="www"/> and routes it; "0" when nothing was routed.</summary>
     public string ParseDownloadData()
-    {
-        var plain = AES256.Decrypt256(www?.Text ?? "", tempkey);
-        return ReplyText.TryParse(plain, out var name, out var result, out var payload) ? Route(name, result, payload) : "0";
-    }
+        => TryReadReply(out var name, out var result, out var payload) ? Route(name, result, payload) : "0";
 
-    private string Route(string name, string result, string payload)
-    {
-        switch (name)
-        {
-            case "login": return RES_Login(result, payload);
-            case "getcharinfo": return Main.m_UserData.RES_getcharinfo(result, payload);
-            case "buyitem": return Main.m_SelectCharWindow.RES_buyitem(result, payload);
-            case "savecostume": return Main.m_SelectCharWindow.RES_savecostume(result, payload);
-            case "deletecostume": return Main.m_DeckListWindow.RES_deletecostume(result, payload);
-            case "error":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, payload, -1);
-                return "";
-            case "banuser":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, "ban user  ." + payload, -1);
-                return "";
-            case "keyerror":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.ExitApp, "중복로그인", -1);
-                return "";
-            default:
-                Scene.Log.Info("reply not routed: " + name);
-                return "0";
-        }
-    }
-
-    /// <summary>The login exchange; the state machine starts it and waits for it to end.</summary>
-    public IEnumerator REQ_Login()
-    {
-        var profile = Main.m_UserData;
-        yield return Post(() => new OrderedDictionary<string, string?>
-        {
-            ["select"] = "login",
-            ["GoogleID"] = profile.m_GoogleID,
-            ["GoogleUserNickName"] = profile.m_GoogleUserNickName,
-            ["UserNickName"] = profile.m_NickName,
-        });
-        // No readable reply would leave the player before a loading panel with nothing to do.
-        if (!TryReadReply(out var name, out var result, out var payload))
-        {
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryLogin, UnreachableText[profile.m_SelectedLanguageIndex == 0 ? 0 : 1], -1);
-            yield break;
-        }
-        Route(name, result, payload);
-    }
-
+    // A failed connection or a body that does not decipher or parse: nothing to route.
     private bool TryReadReply(out string name, out string result, out string payload)
     {
         name = result = payload = "";
-        if (www is null || www.Error is not null) return false;
+        if (www is null) return false;
+        if (www.Error is not null)
+        {
+            Scene.Log.Info($"{m_SentRequestName}: no reply ({www.Error})");
+            return false;
+        }
         string plain;
         try
         {
             plain = AES256.Decrypt256(www.Text ?? "", tempkey);
         }
-        catch (CryptographicException)
+        catch (Exception e) when (e is CryptographicException or FormatException)
         {
+            Scene.Log.Info($"{m_SentRequestName}: the reply does not decipher");
             return false;
         }
-        return ReplyText.TryParse(plain, out name, out result, out payload);
+        if (ReplyText.TryParse(plain, out name, out result, out payload)) return true;
+        Scene.Log.Info($"{m_SentRequestName}: the reply has no head");
+        return false;
     }
 
-    /// <summary>Applies each record of the login reply, then opens the title and checks the version.</summary>
-    public string RES_Login(string _Result, string _text)
+    private string Route(string name, string result, string payload)
     {
-        if (_Result != "1") return _Result;
-        var profile = Main.m_UserData;
-        foreach (var record in ReplyText.Records(_text))
+        if (!Replies.AnswersAnyRequest(name) && name != m_SentRequestName)
         {
-            var f = ReplyText.Fields(record);
-            profile.SetNickName(Field(f, 0));
-            profile.m_ID = Field(f, 1);
-            profile.m_RecomCode = Int(f, 2);
-            profile.m_SecurityCode = Field(f, 3);
-            profile.iLoginKey = Int(f, 4);
-            profile.SetJewel(Long(f, 5));
-            profile.LoadBuyItemStateString(Field(f, 6));
-            profile.LoadAlbaCntStateString(Field(f, 8));
-            Main.m_GoldPanel.UpdateBuyState();
-            profile.m_AlbaIndex = Int(f, 9);
-            profile.m_AlbaEndTime = Int(f, 10);
-            Main.m_ServerTime = Real(f, 11);
-            profile.m_ContestRewardIndex = Int(f, 12);
-            profile.m_TodayAlbaCnt = Int(f, 13);
-
-            ErrorList.Load_ErrorListFile("GameTable/ErrorList");
-            ErrorList.InitVoidDefaultText();
-            Main.m_Stage.SetState(GAMEROOMSTATE.TITLE);
-
-            // The required version and this client's are compared as the same decimal number,
-            // so a server asking for exactly this version lets it in.
-            if (Real(f, 14) > ClientVersion)
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.UpdateApp, UpdateText, -1);
-            else
-                profile.StartTask(profile.REQ_getcharinfo(), nameof(profile.REQ_getcharinfo));
+            Scene.Log.Info($"reply \"{name}\" does not answer \"{m_SentRequestName}\": ignored");
+            return "0";
         }
-        return _Result;
+        try
+        {
+            var handled = Dispatch(name, result, payload);
+            m_LastReplyHandled = true;
+            return handled;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            // The handler met a field it cannot read before changing anything of that record.
+            Scene.Log.Error($"{name} reply could not be read: {e.Message}");
+            TellOnce(GameMessageType.NorMessage, TwoLanguages.Pick(ServerTexts.Unreadable));
+            return "0";
+        }
     }
 
-    // Parse faults name the field, never its value: field 4 is the login key.
-    private static string Field(string[] f, int i)
-        => i < f.Length ? f[i] : throw new FormatException($"login reply: no field {i}");
+    private Dictionary<string, Func<string, string, string>>? _handlers;
 
-    private static int Int(string[] f, int i)
-        => int.TryParse(Field(f, i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
-            ? v : throw new FormatException($"login reply: field {i} is not a 32-bit whole number");
+    // The owner of each reply: the window in the registry slot that handles it.
+    private Dictionary<string, Func<string, string, string>> Handlers() => _handlers ??= new(StringComparer.Ordinal)
+    {
+        [Login.Request.Name] = RES_Login,
+        [GetCharInfo.Request.Name] = (r, p) => Main.m_UserData.RES_getcharinfo(r, p),
+        [BuyItem.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_buyitem(r, p),
+        [SaveCostume.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_savecostume(r, p),
+        [DeleteCostume.Request.Name] = (r, p) => Main.m_DeckListWindow.RES_deletecostume(r, p),
+    };
 
-    private static long Long(string[] f, int i)
-        => long.TryParse(Field(f, i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
-            ? v : throw new FormatException($"login reply: field {i} is not a whole number");
+    private string Dispatch(string name, string result, string payload)
+    {
+        switch (name)
+        {
+            case Replies.Error:
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, payload, -1);
+                return "";
+            case Replies.BanUser:
+                TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + payload);
+                return "";
+            case Replies.KeyError:
+                TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.DuplicateLogin));
+                return "";
+        }
+        if (Handlers().TryGetValue(name, out var handle)) return handle(result, payload);
+        Scene.Log.Info("reply not routed: " + name);
+        return "0";
+    }
 
-    private static double Real(string[] f, int i)
-        => double.TryParse(Field(f, i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
-            ? v : throw new FormatException($"login reply: field {i} is not a number");
+    // A message that repeats what is already queued or shown would only stack up.
+    private static void TellOnce(GameMessageType kind, string text)
+    {
+        var box = Main.m_MessageBoxManager;
+        if (!box.HasMessage(kind, text)) box.Add_Message(kind, text, -1);
+    }
 }

@@ -19,6 +19,7 @@ public class UserDataTests
     [InlineData("", new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]                       // empty: nothing changes
     [InlineData("1,0,1,0,0,0,0,0,0,0,0,0,2", new[] { 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2 })]
     [InlineData("1,1,1,1,1,1,1,1,1,1,1,1,1,7,7,7", new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })] // extra numbers ignored
+    [InlineData("1,1", new[] { 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]   // items the server does not know yet are not owned
     public void Buy_states_go_by_slot_position(string list, int[] marks)
     {
         Boot(g => g.Resources.Texts["GameTable/ITM3"] = ThirteenItems);
@@ -36,31 +37,35 @@ public class UserDataTests
         Assert.Equal(6, Main.m_GameTableManager.Find_ALB_Table(2)!.m_iCnt);
     }
 
-    [Theory]
-    [InlineData("1,1", 2)]                   // too few: the marks before stay
-    [InlineData("1,1,x,1,1,1,1,1,1,1,1,1,1", 2)]
-    public void A_list_that_does_not_fit_raises_and_keeps_what_it_set(string list, int set)
+    [Fact]
+    public void A_list_with_a_part_that_is_not_a_number_raises_and_changes_nothing()
     {
         Boot(g => g.Resources.Texts["GameTable/ITM3"] = ThirteenItems);
-        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.LoadBuyItemStateString(list));
-        Assert.Equal(set, Main.m_GameTableManager.m_ITM.Count(i => i!.m_isBuy == 1));
+        Main.m_GameTableManager.m_ITM[12]!.m_isBuy = 1;
+        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.LoadBuyItemStateString("1,1,x,1,1,1,1,1,1,1,1,1,1"));
+        Assert.Equal([12], Main.m_GameTableManager.m_ITM.Select((item, slot) => (item, slot)).Where(p => p.item!.m_isBuy == 1).Select(p => p.slot));
     }
 
     [Fact]
-    public void An_empty_table_slot_breaks_the_list()
+    public void An_empty_table_slot_passes_its_number_by()
     {
-        Boot(g => g.Resources.Texts["GameTable/ALB"] = "h\r\n1|가|A|i|a|1|1|0|b|B|f|1|t|T|1\r\n||\r\n");
-        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.LoadAlbaCntStateString("1,1"));
-        Assert.Equal(1, Main.m_GameTableManager.m_ALB[0]!.m_iCnt);
+        Boot(g => g.Resources.Texts["GameTable/ALB"] = "h\r\n1|가|A|i|a|1|1|0|b|B|f|1|t|T|1\r\n||\r\n3|다|C|i|a|1|1|0|b|B|f|1|t|T|1\r\n");
+        Main.m_UserData.LoadAlbaCntStateString("4,5,6");
+        Assert.Equal(4, Main.m_GameTableManager.m_ALB[0]!.m_iCnt);
+        Assert.Equal(6, Main.m_GameTableManager.m_ALB[2]!.m_iCnt);
     }
 
+    private static readonly string Dress = Wire.Costume(0, 328, 151), Other = Wire.Costume(0, 328, 152);
+
     [Theory]
-    [InlineData("1", "7`0,328,151&9`1&", new[] { 7, 9 })]
-    [InlineData("1", "7`0,328,151&9`1", new[] { 7 })]      // without the final "&" one fewer
+    [InlineData("1", "7`{0}&9`{1}&", new[] { 7, 9 })]
+    [InlineData("1", "7`{0}&9`{1}", new[] { 7 })]      // without the final "&" one fewer
     [InlineData("1", "", new int[0])]
-    [InlineData("2", "7`1&", new int[0])]
-    public void Profile_reply_appends_the_saved_outfits_in_order(string result, string payload, int[] ids)
+    [InlineData("2", "7`{0}&", new int[0])]
+    [InlineData("1", "7`{0}&8`0,328,151&9`{1},5&10`&11`{1}&", new[] { 7, 11 })]   // costumes of other than 20 slots are left out
+    public void Profile_reply_appends_the_saved_outfits_in_order(string result, string payloadFormat, int[] ids)
     {
+        var payload = string.Format(payloadFormat, Dress, Other);
         Boot();
         Main.m_UserData.m_DeckList.Add(new Torvela.Dressing.DeckInfo { m_id = 1 });
         Assert.Equal(result, Main.m_UserData.RES_getcharinfo(result, payload));
@@ -78,13 +83,22 @@ public class UserDataTests
     }
 
     [Theory]
-    [InlineData("7`1,2&x&")]        // a record without a costume field
-    [InlineData("7`1,2&q`1&")]      // an identifier that is not a number
-    public void A_bad_outfit_record_raises_and_keeps_the_ones_before(string payload)
+    [InlineData("7`{0}&x&")]        // a record without a costume field
+    [InlineData("7`{0}&q`{0}&")]    // an identifier that is not a number
+    public void A_bad_outfit_record_raises_and_adds_none(string payloadFormat)
     {
         Boot();
-        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.RES_getcharinfo("1", payload));
-        Assert.Equal([7], Main.m_UserData.m_DeckList.Select(d => d.m_id));
+        Assert.ThrowsAny<FormatException>(() => Main.m_UserData.RES_getcharinfo("1", string.Format(payloadFormat, Dress)));
+        Assert.Empty(Main.m_UserData.m_DeckList);
+    }
+
+    [Fact]
+    public void One_reply_adds_no_more_outfits_than_a_player_may_save()
+    {
+        Boot();
+        var payload = string.Concat(Enumerable.Range(1, 5000).Select(i => $"{i}`{Dress}&"));
+        Main.m_UserData.RES_getcharinfo("1", payload);
+        Assert.Equal(Torvela.Protocol.GameRules.MaxSavedOutfits, Main.m_UserData.m_DeckList.Count);
     }
 
     [Fact]

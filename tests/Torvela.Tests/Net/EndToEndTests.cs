@@ -16,7 +16,7 @@ public class EndToEndTests
         using var loopback = new LoopbackServer();
         var store = loopback.Server.Service.Store;
         var account = store.Login("player-7", "미나", "AB12CD34", 1000, 1, 0).Account; // an earlier visit left an outfit
-        store.AddOutfit(account.Id, "0,328,151", 0);
+        store.AddOutfit(account.Id, Wire.Costume(0, 328, 151), 0);
         var game = loopback.Boot(g =>
         {
             g.Device.Language = language;
@@ -32,7 +32,7 @@ public class EndToEndTests
         Assert.Equal(start, game.Text(20101));
         Assert.False(game.Shown(400));
         Assert.False(game.Shown(8900));
-        Assert.Equal([0, 328, 151], Main.m_UserData.m_DeckList[0].m_CostumeIndex);
+        Assert.Equal([0, 328, 151], Main.m_UserData.m_DeckList[0].m_CostumeIndex[..3]);
         Assert.Equal(account.Id.ToString(), Main.m_UserData.m_ID);
 
         game.Click(LoginWindow.StartBtnID);

@@ -33,7 +33,7 @@ public class LoginTests
     [Fact]
     public void A_login_reply_fills_the_profile_opens_the_title_and_fetches_the_outfits_at_once()
     {
-        var game = Wire.Boot(Wire.Answering(Wire.LoginReply(), "getcharinfo?1&7`0,328,151&9`&"), g => g.Device.Language = Torvela.Platform.Seams.SystemLanguage.English);
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply(), $"getcharinfo?1&7`{Wire.Costume(0, 328, 151)}&9`{Wire.Costume()}&"), g => g.Device.Language = Torvela.Platform.Seams.SystemLanguage.English);
         Assert.True(game.Host.RunUntil(() => game.Http.Posts.Count == 2, 5));
         // the profile request went out in the same frame as the login reply was handled
         Assert.Equal("getcharinfo", Wire.Select(game.Http.Posts[1]));
@@ -52,8 +52,8 @@ public class LoginTests
         Assert.Equal("START", game.Text(20101));      // numbered labels filled in the player's language
         Assert.Equal("You don't have enough jewels.", ErrorList.GetErrorText(108));
         Assert.Equal([7, 9], p.m_DeckList.Select(d => d.m_id));
-        Assert.Equal([0, 328, 151], p.m_DeckList[0].m_CostumeIndex);
-        Assert.Empty(p.m_DeckList[1].m_CostumeIndex);
+        Assert.Equal([0, 328, 151], p.m_DeckList[0].m_CostumeIndex[..3]);
+        Assert.All(p.m_DeckList[1].m_CostumeIndex, slot => Assert.Equal(-1, slot));
         Assert.Empty(Main.m_MessageBoxManager.m_YesNoWindows);
     }
 
@@ -66,7 +66,7 @@ public class LoginTests
     [InlineData("10", true)]
     public void A_required_version_above_this_client_asks_for_the_update_over_the_title(string required, bool update)
     {
-        var game = Wire.Boot(Wire.Answering(Wire.LoginReply((14, required))));
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply((14, required))), g => g.Device.Language = Torvela.Platform.Seams.SystemLanguage.English);
         game.RunTo(GAMEROOMSTATE.TITLE);
         game.Host.Frames(3);
 
@@ -83,56 +83,70 @@ public class LoginTests
         else Assert.False(game.Shown(Box));
     }
 
-    public static TheoryData<string, string> FailingReplies => new()
+    private const string Refused = "The server did not accept the login. Press OK to try again.";
+    private const string CannotRead = "The server's answer could not be read.\nPress OK to try again.";
+
+    public static TheoryData<string, string, string> FailingReplies => new()
     {
-        // reply, what it breaks
-        { "login?0&", "result 0" },
-        { "login?2&" + string.Join('`', Wire.LoginFields()) + "&", "result 2" },
-        { "login?1&" + string.Join('`', Wire.LoginFields()), "no final &: its only piece is not a record" },
-        { "login?1&" + string.Join('`', Wire.LoginFields()[..13]) + "&", "13 fields" },
-        { Wire.LoginReply((4, "x")), "a login key that is not a number" },
-        { Wire.LoginReply((6, "1,0")), "a buy-state list shorter than the item table" },
-        { Wire.LoginReply((8, "1,x,0")), "a job count that is not a number" },
+        // reply, what it breaks, what the player reads
+        { "login?0&", "result 0", Refused },
+        { "login?2&" + string.Join('`', Wire.LoginFields()) + "&", "result 2", Refused },
+        { "error?0&The server is being updated.", "an error text", "The server is being updated.\nPress OK to try again." },
+        { "getcharinfo?1&", "a reply to another request", Refused },
+        { "login?1&" + string.Join('`', Wire.LoginFields()), "no final &: its only piece is not a record", CannotRead },
+        { "login?1&" + string.Join('`', Wire.LoginFields()[..13]) + "&", "13 fields", CannotRead },
+        { "login?1&" + string.Join('`', Wire.LoginFields()[..14]) + "&", "14 fields", CannotRead },
+        { Wire.LoginReply((4, "x")), "a login key that is not a number", CannotRead },
+        { Wire.LoginReply((8, "1,x,0")), "a job count that is not a number", CannotRead },
     };
 
     [Theory]
     [MemberData(nameof(FailingReplies))]
-    public void A_login_reply_that_does_not_succeed_stays_in_login_with_no_retry(string reply, string why)
+    public void A_login_reply_that_does_not_succeed_says_why_and_OK_tries_again(string reply, string why, string text)
     {
-        var game = Wire.Boot(Wire.Answering(reply));
+        var answer = Wire.Answering(reply);
+        var game = Wire.Boot(post => answer(post), g => g.Device.Language = Torvela.Platform.Seams.SystemLanguage.English);
         game.RunTo(GAMEROOMSTATE.LOGIN);
         game.Host.Seconds(2);
 
         Assert.True(GAMEROOMSTATE.LOGIN == game.State, why);
         Assert.Single(game.Http.Posts);
         Assert.False(game.Shown(Title));
-        Assert.False(game.Shown(Box), why); // no message: the reply was read
         Assert.False(game.Shown(Loading));
+        Assert.True(game.Shown(Box), why);
+        Assert.Equal(text, game.Text(Text));
+        Assert.Equal("OK", game.Text(20403));
+        Assert.Equal(0, Main.m_UserData.m_HaveJewel); // a record that cannot be read changes nothing
+
+        answer = Wire.Answering(Wire.LoginReply());
+        game.Click(OK);
+        game.RunTo(GAMEROOMSTATE.TITLE, 2);
+        Assert.Equal(1234567, Main.m_UserData.m_HaveJewel);
     }
 
     [Fact]
-    public void Fields_applied_before_a_bad_one_stay()
+    public void Items_the_server_does_not_know_yet_are_simply_not_owned()
     {
-        var game = Wire.Boot(Wire.Answering(Wire.LoginReply((5, "lots"))));
-        game.RunTo(GAMEROOMSTATE.LOGIN);
-        game.Host.Seconds(1);
-        Assert.Equal(("Mina", "17", 777), (Main.m_UserData.m_NickName, Main.m_UserData.m_ID, Main.m_UserData.iLoginKey));
-        Assert.Equal(0, Main.m_UserData.m_HaveJewel);
-        Assert.Equal(GAMEROOMSTATE.LOGIN, game.State);
-    }
-
-    [Fact]
-    public void Two_records_apply_in_order_and_fetch_the_outfits_twice()
-    {
-        var second = string.Join('`', Wire.LoginFields((0, "Second"), (5, "5")));
-        var game = Wire.Boot(Wire.Answering(Wire.LoginReply() + second + "&", "getcharinfo?1&7`1,2&"));
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply((6, "1,0,1"))));
         game.RunTo(GAMEROOMSTATE.TITLE);
-        Assert.True(game.Host.RunUntil(() => Main.m_UserData.m_DeckList.Count == 2, 2));
+        var items = Main.m_GameTableManager.m_ITM;
+        Assert.Equal(1, items[2]!.m_isBuy);
+        Assert.All(items.Skip(3).Where(i => !i!.AlwaysOwned), i => Assert.Equal(0, i!.m_isBuy));
+    }
 
-        Assert.Equal("Second", Main.m_UserData.m_NickName);
-        Assert.Equal(5, Main.m_UserData.m_HaveJewel);
-        Assert.Equal(3, game.Http.Posts.Count); // the second profile request polled behind the first
-        Assert.Equal(2, Main.m_UserData.m_DeckList.Count);
+    [Fact]
+    public void A_login_with_many_records_applies_the_last_and_asks_for_the_outfits_once()
+    {
+        var records = string.Concat(Enumerable.Range(0, 100).Select(i => string.Join('`', Wire.LoginFields((0, "P" + i), (5, i.ToString()))) + "&"));
+        var game = Wire.Boot(Wire.Answering("login?1&" + records, $"getcharinfo?1&7`{Wire.Costume(0)}&"));
+        game.RunTo(GAMEROOMSTATE.TITLE);
+        Assert.True(game.Host.RunUntil(() => Main.m_UserData.m_DeckList.Count == 1, 2));
+        game.Host.Seconds(1);
+
+        Assert.Equal("P99", Main.m_UserData.m_NickName);
+        Assert.Equal(99, Main.m_UserData.m_HaveJewel);
+        Assert.Equal(2, game.Http.Posts.Count);
+        Assert.Single(Main.m_UserData.m_DeckList);
     }
 
     public static TheoryData<string, Func<Torvela.Platform.Seams.HttpRequest, string?>> Unreadable => new()

@@ -7,19 +7,22 @@ public class RoutingTests
 {
     private const int Box = 400, Text = 405, Loading = 8900;
 
-    // Boots to the login state without a reply, then routes one reply text through the transport.
-    private static (TestGame game, string result) Route(string reply)
+    // Boots to the login state without a reply, then routes one reply text through the transport
+    // as the answer to the request it is named after (or to <paramref name="sent"/>).
+    private static (TestGame game, string result) Route(string reply, string? sent = null,
+        Torvela.Platform.Seams.SystemLanguage language = Torvela.Platform.Seams.SystemLanguage.Korean)
     {
-        var game = Wire.Boot(_ => null, g => g.Http.Hold = true);
+        var game = Wire.Boot(_ => null, g => { g.Http.Hold = true; g.Device.Language = language; });
         game.RunTo(GAMEROOMSTATE.LOGIN);
         var server = Main.m_PHPServerLayer;
+        server.m_SentRequestName = sent ?? reply.Split('?')[0];
         server.www = new Torvela.Platform.Seams.HttpRequest("http://127.0.0.1:9/", []);
         server.www.Complete(200, Wire.Seal(reply));
         return (game, server.ParseDownloadData());
     }
 
     [Theory]
-    [InlineData("login?1&", "1")]                   // routed to the login handler: result "1", empty payload
+    [InlineData("login?1&", "0")]                   // routed to the login handler, which finds no record to read
     [InlineData("login?0&whatever", "0")]
     [InlineData("getcharinfo?2&", "2")]
     [InlineData("login1&", "0")]                    // no "?" in the head
@@ -31,6 +34,19 @@ public class RoutingTests
     public void A_reply_routes_by_the_head_before_the_first_ampersand(string reply, string result)
         => Assert.Equal(result, Route(reply).result);
 
+    [Theory]
+    [InlineData("login?1&", "buyitem")]          // a login reply to a purchase would send the game back to the title
+    [InlineData("login?1&", "getcharinfo")]      // and to the profile request would loop for ever
+    [InlineData("buyitem?1&5`10&", "savecostume")]
+    public void A_reply_to_a_request_that_is_not_out_is_ignored_with_a_line(string reply, string sent)
+    {
+        var (game, result) = Route(reply, sent);
+        Assert.Equal("0", result);
+        Assert.Equal(GAMEROOMSTATE.LOGIN, game.State);
+        Assert.Empty(Main.m_MessageBoxManager.m_YesNoWindows);
+        Assert.Contains(game.Log.Recent, l => l.Contains($"does not answer \"{sent}\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unlisted_reply_is_dropped_with_a_line_naming_it()
     {
@@ -39,13 +55,15 @@ public class RoutingTests
     }
 
     [Theory]
-    [InlineData("error?7&Try again later.", GameMessageType.NorMessage, "Try again later.")]
-    [InlineData("error?1&a&b", GameMessageType.NorMessage, "a&b")]   // the payload is everything after the first "&"
-    [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "ban user  .3 days")]
-    [InlineData("keyerror?1&", GameMessageType.ExitApp, "중복로그인")]
-    public void Server_replies_queue_their_messages_whatever_the_code(string reply, GameMessageType kind, string text)
+    [InlineData("error?7&Try again later.", GameMessageType.NorMessage, "Try again later.", Torvela.Platform.Seams.SystemLanguage.English)]
+    [InlineData("error?1&a&b", GameMessageType.NorMessage, "a&b", Torvela.Platform.Seams.SystemLanguage.English)]   // the payload is everything after the first "&"
+    [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "ban user  .3 days", Torvela.Platform.Seams.SystemLanguage.English)]
+    [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 3 days", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("keyerror?1&", GameMessageType.ExitApp, "중복로그인", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("keyerror?1&", GameMessageType.ExitApp, "Duplicate login: this account signed in on another device.", Torvela.Platform.Seams.SystemLanguage.English)]
+    public void Server_replies_queue_their_messages_whatever_the_code(string reply, GameMessageType kind, string text, Torvela.Platform.Seams.SystemLanguage language)
     {
-        var (game, _) = Route(reply);
+        var (game, _) = Route(reply, sent: "buyitem", language: language);
         var queued = Assert.Single(Main.m_MessageBoxManager.m_YesNoWindows);
         Assert.Equal(kind, queued.WindowType);
         Assert.Equal(text, queued.exp);

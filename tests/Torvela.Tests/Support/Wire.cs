@@ -69,5 +69,9 @@ public static class Wire
             _ => Seal("error?0&unexpected"),
         };
 
+    /// <summary>A costume string of all 20 slots: the numbers given first, the rest empty.</summary>
+    public static string Costume(params int[] first)
+        => string.Join(',', first.Concat(Enumerable.Repeat(-1, Torvela.Protocol.CostumeText.SlotCount - first.Length)));
+
     public static GAMEROOMSTATE State => Main.m_Stage.GetState();
 }
