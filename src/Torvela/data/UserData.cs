@@ -100,14 +100,12 @@ public sealed class UserData : GameComponent
     /// </summary>
     public IEnumerator REQ_getcharinfo()
     {
-        var transport = Main.m_PHPServerLayer;
-        yield return transport.SendRequest(GetCharInfo.Request, () => [m_ID]);
-        if (!transport.m_LastReplyHandled)
+        yield return Main.m_PHPServerLayer.SendRequest(GetCharInfo.Request, () => [m_ID], failed: () =>
         {
             var text = TwoLanguages.Pick(ServerTexts.ProfileFailed);
             if (!Main.m_MessageBoxManager.HasMessage(GameMessageType.RetryProfile, text))
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryProfile, text, -1);
-        }
+        });
     }
 
     public string RES_getcharinfo(string _Result, string _text)

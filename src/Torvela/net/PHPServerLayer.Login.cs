@@ -29,14 +29,13 @@ public sealed partial class PHPServerLayer
         if (name != Login.Request.Name || result != Replies.Success)
         {
             // A ban or a rejected key ends the game with its own message; anything else may pass.
-            if (Replies.AnswersAnyRequest(name)) Route(name, result, payload);
+            if (Replies.AnswersAnyRequest(name)) Dispatch(name, result, payload);
             else RetryLogin(TwoLanguages.Pick(ServerTexts.LoginRefused));
             yield break;
         }
         try
         {
             RES_Login(result, payload);
-            m_LastReplyHandled = true;
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {

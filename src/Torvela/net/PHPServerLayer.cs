@@ -31,9 +31,6 @@ public sealed partial class PHPServerLayer : GameComponent
     /// <summary>The name of the request of <see cref="www"/>: only its reply, or one of the server's own, is acted on.</summary>
     public string m_SentRequestName = "";
 
-    /// <summary>Whether the last reply was read and handled to its end (false after a failed connection or an unreadable reply).</summary>
-    public bool m_LastReplyHandled;
-
     public void InitGUI()
     {
         if (m_InitGUI) return;
@@ -61,18 +58,27 @@ public sealed partial class PHPServerLayer : GameComponent
     /// The pattern of every exchange, to be yielded by the owner's REQ_ task: waits while another
     /// request is out, then builds the request from <paramref name="values"/> (one per key, read at
     /// that moment), posts it and routes the reply. <paramref name="done"/> receives what the
-    /// handler returned.
+    /// handler returned. <paramref name="failed"/> runs when no reply was handled (no connection,
+    /// an unreadable reply, a reply to something else); without it, an unreadable reply is told
+    /// to the player.
     /// </summary>
-    public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null)
-        => SendRequest(() => request.Build(values()), done);
+    public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null, Action? failed = null)
+        => SendRequest(() => request.Build(values()), done, failed);
 
     /// <summary>The same, for a request dictionary built by hand ("select" names the request).</summary>
-    public IEnumerator SendRequest(Func<OrderedDictionary<string, string?>> build, Action<string>? done = null)
+    public IEnumerator SendRequest(Func<OrderedDictionary<string, string?>> build, Action<string>? done = null, Action? failed = null)
     {
         yield return Post(build);
-        var result = ParseDownloadData();
+        var (result, outcome) = Receive();
+        if (outcome != ReplyOutcome.Handled)
+        {
+            if (failed is not null) failed();
+            else if (outcome == ReplyOutcome.Unreadable) TellUnreadable();
+        }
         done?.Invoke(result);
     }
+
+    private enum ReplyOutcome { Handled, NoReply, Ignored, Unreadable }
 
     // Waits for the transport, then posts. The flag's test, the post and the flag's setting happen
     // in one step of the frame loop, so no other task can post in between.
@@ -81,7 +87,6 @@ public sealed partial class PHPServerLayer : GameComponent
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
         var dic = build();
         m_SentRequestName = dic.TryGetValue(RequestKeys.Select, out var select) ? select ?? "" : "";
-        m_LastReplyHandled = false;
         var envelope = AES256.GetEncryptString(dic);
         www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", envelope)]);
         SentPacket();
@@ -91,7 +96,14 @@ public sealed partial class PHPServerLayer : GameComponent
 
     /// <summary>Deciphers the reply of <see cref="www"/> and routes it; "0" when nothing was routed.</summary>
     public string ParseDownloadData()
-        => TryReadReply(out var name, out var result, out var payload) ? Route(name, result, payload) : "0";
+    {
+        var (result, outcome) = Receive();
+        if (outcome == ReplyOutcome.Unreadable) TellUnreadable();
+        return result;
+    }
+
+    private (string result, ReplyOutcome outcome) Receive()
+        => TryReadReply(out var name, out var result, out var payload) ? Route(name, result, payload) : ("0", ReplyOutcome.NoReply);
 
     // A failed connection or a body that does not decipher or parse: nothing to route.
     private bool TryReadReply(out string name, out string result, out string payload)
@@ -118,27 +130,26 @@ public sealed partial class PHPServerLayer : GameComponent
         return false;
     }
 
-    private string Route(string name, string result, string payload)
+    private (string, ReplyOutcome) Route(string name, string result, string payload)
     {
         if (!Replies.AnswersAnyRequest(name) && name != m_SentRequestName)
         {
             Scene.Log.Info($"reply \"{name}\" does not answer \"{m_SentRequestName}\": ignored");
-            return "0";
+            return ("0", ReplyOutcome.Ignored);
         }
         try
         {
-            var handled = Dispatch(name, result, payload);
-            m_LastReplyHandled = true;
-            return handled;
+            return (Dispatch(name, result, payload), ReplyOutcome.Handled);
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
             // The handler met a field it cannot read before changing anything of that record.
             Scene.Log.Error($"{name} reply could not be read: {e.Message}");
-            TellOnce(GameMessageType.NorMessage, TwoLanguages.Pick(ServerTexts.Unreadable));
-            return "0";
+            return ("0", ReplyOutcome.Unreadable);
         }
     }
+
+    private static void TellUnreadable() => TellOnce(GameMessageType.NorMessage, TwoLanguages.Pick(ServerTexts.Unreadable));
 
     private Dictionary<string, Func<string, string, string>>? _handlers;
 

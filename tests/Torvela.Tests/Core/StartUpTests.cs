@@ -123,6 +123,36 @@ public class StartUpTests
         Assert.Equal(1_800_000_003, Main.m_ServerTime, precision: 3);
     }
 
+    [Theory]
+    [InlineData(3600.0)]     // the machine's clock set an hour ahead, or summer time begins
+    [InlineData(-86400.0)]   // set a day back
+    public void A_change_of_the_machine_clock_does_not_move_the_server_clock(double jump)
+    {
+        var game = TestGame.Boot();
+        Main.m_ServerTime = 1_800_000_000;
+        var scene = game.App.Scene;
+        scene.Step(0.5f, scene.Clock.Now.AddSeconds(jump));
+        scene.Step(0.5f, scene.Clock.Now.AddSeconds(0.5));
+        Assert.Equal(1_800_000_001, Main.m_ServerTime, precision: 3);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(-5.0)]
+    [InlineData(1e300)]            // far beyond the year 9999
+    [InlineData(253402300800.0)]   // the first second of the year 10000
+    public void An_absurd_server_time_keeps_the_last_good_clock_and_is_logged_once(double bad)
+    {
+        var game = TestGame.Boot();
+        Main.SetServerTime(1_800_000_000, "login");
+        for (var i = 0; i < 3; i++) Main.SetServerTime(bad, "reportmypos");
+        Assert.Equal(1_800_000_000, Main.m_ServerTime);
+        Assert.Single(game.Log.Recent, l => l.Contains("server clock out of range", StringComparison.Ordinal));
+        Main.SetServerTime(253402300799, "login");   // the last second of 9999 is still a time
+        Assert.Equal(253402300799, Main.m_ServerTime);
+    }
+
     [Fact]
     public void Ready_closes_the_dressing_room_and_moves_on_to_playing()
     {

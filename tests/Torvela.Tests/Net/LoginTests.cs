@@ -171,11 +171,42 @@ public class LoginTests
         Assert.False(game.Shown(Loading));
         Assert.Equal("서버에 연결할 수 없습니다. 확인을 누르면 다시 연결합니다.", game.Text(Text));
         Assert.True(game.Shown(OK) && !game.Shown(401));
+        Assert.Equal("확인", game.Text(20403)); // the button reads in the player's language before any login
 
         answer = Wire.Answering(Wire.LoginReply());
         game.Click(OK);
         game.RunTo(GAMEROOMSTATE.TITLE, 2);
         Assert.Equal("login", Wire.Select(game.Http.Posts[1]));
         Assert.False(game.AppControl.QuitRequested);
+    }
+
+    public static TheoryData<string, Func<Torvela.Platform.Seams.HttpRequest, string?>> ProfileFailures => new()
+    {
+        { "no connection", _ => null },
+        { "a reply that does not decipher", _ => "Bad Request" },
+        { "an outfit id that is not a number", _ => Wire.Seal($"getcharinfo?1&x`{Wire.Costume(0)}&") },
+        { "a login reply instead", _ => Wire.Seal(Wire.LoginReply()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProfileFailures))]
+    public void A_failed_profile_request_is_told_and_OK_asks_again(string why, Func<Torvela.Platform.Seams.HttpRequest, string?> first)
+    {
+        var charInfo = first;
+        var game = Wire.Boot(post => Wire.Select(post) == "login" ? Wire.Seal(Wire.LoginReply()) : charInfo(post),
+            g => g.Device.Language = Torvela.Platform.Seams.SystemLanguage.English);
+        game.RunTo(GAMEROOMSTATE.TITLE);
+        game.Host.Frames(5);
+
+        Assert.True(game.Shown(Box), why);
+        Assert.Equal("Your saved outfits could not be loaded. Press OK to try again.", game.Text(Text));
+        Assert.Empty(Main.m_UserData.m_DeckList);
+
+        charInfo = _ => Wire.Seal($"getcharinfo?1&7`{Wire.Costume(0)}&");
+        game.Click(OK);
+        Assert.True(game.Host.RunUntil(() => Main.m_UserData.m_DeckList.Count == 1, 2), why);
+        game.Host.Frames(3);
+        Assert.False(game.Shown(Box));
+        Assert.Equal(GAMEROOMSTATE.TITLE, game.State);
     }
 }
