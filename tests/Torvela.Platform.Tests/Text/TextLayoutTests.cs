@@ -204,6 +204,7 @@ public sealed class TextLayoutTests
     [InlineData("e\u0301e\u0301e\u0301", 50, "e\u0301e\u0301…")] // a letter keeps its accent
     [InlineData("e\u0301e\u0301e\u0301", 40, "e\u0301…")]
     [InlineData("abc", 5, "…")]                               // narrower than the ellipsis: it alone
+    [InlineData("a\uD800b\uDC00", 100, "ab")]               // halves of a pair are no text
     [InlineData("\n\u001b", 100, "")]
     public void Plain_text_is_one_line_as_typed_cut_with_an_ellipsis(string text, float width, string expected)
     {
