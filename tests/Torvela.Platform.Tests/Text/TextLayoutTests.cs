@@ -204,7 +204,6 @@ public sealed class TextLayoutTests
     [InlineData("e\u0301e\u0301e\u0301", 50, "e\u0301e\u0301…")] // a letter keeps its accent
     [InlineData("e\u0301e\u0301e\u0301", 40, "e\u0301…")]
     [InlineData("abc", 5, "…")]                               // narrower than the ellipsis: it alone
-    [InlineData("a\uD800b\uDC00", 100, "ab")]               // halves of a pair are no text
     [InlineData("\n\u001b", 100, "")]
     public void Plain_text_is_one_line_as_typed_cut_with_an_ellipsis(string text, float width, string expected)
     {
@@ -217,6 +216,16 @@ public sealed class TextLayoutTests
         Assert.Equal(20, layout.PixelSize);
         Assert.All(layout.Glyphs.ToArray(), g => Assert.Null(g.Color));
         Assert.InRange(layout.Width, 0, Math.Max(width, 10));
+    }
+
+    [Fact]
+    public void Plain_text_drops_halves_of_surrogate_pairs()
+    {
+        // Built here: the test runner's own encoding would mend them in inline data.
+        var label = Label("a\uD800b\uDC00", 100);
+        label.plainText = true;
+
+        Assert.Equal(["ab"], Rows(Lay(label)));
     }
 
     [Theory]
