@@ -98,6 +98,65 @@ public sealed class FileStoreTests : IDisposable
         Assert.Throws<FileNotFoundException>(() => store.ReadAllText(Path.Combine(store.PersistentDataPath, "none.json")));
     }
 
+    /// <summary>Takes the first bytes of a write, then fails as a full disk would.</summary>
+    private sealed class FullDisk(Stream inner, int room) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            var fits = Math.Min(count, room);
+            inner.Write(buffer, offset, fits);
+            inner.Flush();
+            room -= fits;
+            if (fits < count) throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ADiskWriteThatFailsHalfWayLeavesTheOldFileWholeAndNothingBesideIt()
+    {
+        var store = new DiskFileStore(Path.Combine(_dir, "data"), Path.Combine(_dir, "cache"));
+        var path = Path.Combine(store.PersistentDataPath, "outfit.txt");
+        store.WriteAllText(path, "worn outfit");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        store.WriteThrough = s => new FullDisk(s, room: 4);
+        Assert.Throws<IOException>(() => store.WriteAllText(path, "another outfit"));
+        Assert.Throws<IOException>(() => store.WriteAllBytes(path, [1, 2, 3, 4, 5, 6]));
+
+        Assert.Equal("worn outfit", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(store.PersistentDataPath));
+
+        store.WriteThrough = null;
+        store.WriteAllText(path, "another outfit");
+        Assert.Equal("another outfit", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(store.PersistentDataPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path)); // kept from the old file
+    }
+
+    [Fact]
+    public void ADiskWriteThatCannotReplaceItsTargetLeavesNoTemporaryFile()
+    {
+        var store = new DiskFileStore(Path.Combine(_dir, "data"), Path.Combine(_dir, "cache"));
+        var path = Path.Combine(store.PersistentDataPath, "taken");
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+
+        Assert.ThrowsAny<Exception>(() => store.WriteAllText(path, "text"));
+
+        Assert.Equal([path], Directory.GetFileSystemEntries(store.PersistentDataPath));
+        Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+    }
+
     private FolderResources Package(string rootSuffix = "")
     {
         Directory.CreateDirectory(Path.Combine(_dir, "pkg", "GameTable"));

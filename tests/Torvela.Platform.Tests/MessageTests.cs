@@ -103,6 +103,34 @@ public sealed class MessageTests
         Assert.Equal(enabled ? ["alarm by button"] : [], alarm.Heard);
     }
 
+    [Fact]
+    public void AClickThatNoHandlerAnswersIsLoggedOnceForEachTargetAndName()
+    {
+        var w = new TestWorld();
+        var root = Obj("root");
+        var doorObj = Obj("door", root);
+        doorObj.AddComponent<Door>();
+        var buttonObj = Obj("button", root);
+        var button = buttonObj.AddComponent<UiButton>();
+        buttonObj.AddComponent(new UiButtonMessage { target = doorObj, functionName = "Open" });
+        var misspelt = buttonObj.AddComponent(new UiButtonMessage { target = doorObj, functionName = "Opne" }) as UiButtonMessage;
+        buttonObj.AddComponent(new UiButtonMessage { functionName = "Open" });
+        w.Add(root);
+
+        for (var i = 0; i < 3; i++) button.PerformClick();
+        Assert.Equal(
+            ["error: a click on 'root/button' sends 'Opne', but nothing on 'root/door' answers it",
+             "error: a click on 'root/button' sends 'Open', but it has no target"],
+            w.Errors);
+        Assert.True(doorObj.Answers("Open"));
+        Assert.False(doorObj.Answers("Opne"));
+
+        misspelt!.functionName = "Shut";
+        button.PerformClick();
+        button.PerformClick();
+        Assert.Equal("error: a click on 'root/button' sends 'Shut', but nothing on 'root/door' answers it", Assert.Single(w.Errors.Skip(2)));
+    }
+
     /// <summary>A slot that is its own button's target, with a handler named like a click.</summary>
     private sealed class SelfClicker : Component
     {

@@ -50,6 +50,9 @@ public class LoginTests
     [InlineData(null, "Gina", "Gina")]
     [InlineData("  ", "Gina", "Gina")]
     [InlineData("Mi&na`?\r\nX", "G", "MinaX")]                  // the reply grammar's separators never get in
+    [InlineData("\u001b[31mMi\u0085na\t\u2028", "G", "[31mMina")]    // nor control characters
+    [InlineData("\u202EaniM\u202C \u2066x\u2069\u200F", "G", "aniM x")] // nor direction controls
+    [InlineData("\u202E\u001b ", "Gina", "Gina")]                      // nothing left: the sign-in name
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNOP")]
     [InlineData("미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "G", "미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀")] // cut by whole characters
     [InlineData("씨발놈", "G", null)]

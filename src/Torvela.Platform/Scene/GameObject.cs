@@ -200,6 +200,14 @@ public sealed class GameObject
         return ran;
     }
 
+    /// <summary>Whether some component of this object has an operation named <paramref name="message"/>.</summary>
+    public bool Answers(string message)
+    {
+        foreach (var c in _components)
+            if (ComponentInfo.For(c.GetType()).Handler(message) is not null) return true;
+        return false;
+    }
+
     /// <summary>Sends a message to this object and every descendant, inactive ones included.</summary>
     public int BroadcastMessage(string message, GameObject? argument = null)
     {

@@ -48,6 +48,13 @@ public sealed class UiLabel : Widget
     /// <summary>When false the brackets of the colour markup are shown as written.</summary>
     public bool supportMarkup { get; set; } = true;
 
+    /// <summary>
+    /// Shows the text as a player typed it, for names and other texts from players: no colour
+    /// markup, control characters dropped, one line at the asked size whatever the overflow, and
+    /// cut with "…" when it is wider than the label.
+    /// </summary>
+    public bool plainText { get; set; }
+
     /// <summary>An outline colour, or null for none.</summary>
     public Color4? outline { get; set; }
 

@@ -19,6 +19,8 @@ public sealed class GoldPanel : GameWindow
     protected override void BindWidgets()
     {
         m_NickNameLabel = UI_IDManager.FindInID<UiLabel>(NickNameLabelID);
+        // A nickname is the player's own text: never markup, never more than one line.
+        if (m_NickNameLabel is not null) m_NickNameLabel.plainText = true;
         m_JewelLabel = UI_IDManager.FindInID<UiLabel>(JewelLabelID);
         m_PointLabel = UI_IDManager.FindInID<UiLabel>(PointLabelID);
     }

@@ -192,6 +192,42 @@ public sealed class TextLayoutTests
         Assert.All(layout.Glyphs.ToArray(), g => Assert.Null(g.Color));
     }
 
+    // 10 px glyphs (the ellipsis too); every label would shrink or wrap if it were not plain.
+    [Theory]
+    [InlineData("[FF0000]Red[-]", 200, "[FF0000]Red[-]")]        // markup is text
+    [InlineData("a\nb\r\nc\td\u001b[31m", 200, "abcd[31m")]  // line breaks, tabs and escapes dropped
+    [InlineData("Mi\u0085na\u202Ekra\u2066p\u2028", 200, "Minakrap")]
+    [InlineData("abcdefghij", 100, "abcdefghij")]             // an exact fit is not cut
+    [InlineData("abcdefghijk", 100, "abcdefghi…")]
+    [InlineData("abcd efghijk", 60, "abcd…")]                 // no space before the ellipsis
+    [InlineData("😀😀😀😀", 30, "😀😀…")]                        // a surrogate pair is one glyph
+    [InlineData("e\u0301e\u0301e\u0301", 50, "e\u0301e\u0301…")] // a letter keeps its accent
+    [InlineData("e\u0301e\u0301e\u0301", 40, "e\u0301…")]
+    [InlineData("abc", 5, "…")]                               // narrower than the ellipsis: it alone
+    [InlineData("\n\u001b", 100, "")]
+    public void Plain_text_is_one_line_as_typed_cut_with_an_ellipsis(string text, float width, string expected)
+    {
+        var label = Label(text, width, 12, TextOverflow.Shrink);
+        label.plainText = true;
+
+        var layout = Lay(label);
+
+        Assert.Equal(expected, string.Join("|", Rows(layout)));
+        Assert.Equal(20, layout.PixelSize);
+        Assert.All(layout.Glyphs.ToArray(), g => Assert.Null(g.Color));
+        Assert.InRange(layout.Width, 0, Math.Max(width, 10));
+    }
+
+    [Fact]
+    public void Plain_text_drops_halves_of_surrogate_pairs()
+    {
+        // Built here: the test runner's own encoding would mend them in inline data.
+        var label = Label("a\uD800b\uDC00", 100);
+        label.plainText = true;
+
+        Assert.Equal(["ab"], Rows(Lay(label)));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("[FF0000][-]")]
@@ -220,6 +256,8 @@ public sealed class TextLayoutTests
         Assert.Equal(["aaa", "bbb"], Rows(layout));
         Assert.True(layout.Update(label, 2, Metrics));
         label.bold = true;
+        Assert.True(layout.Update(label, 2, Metrics));
+        label.plainText = true;
         Assert.True(layout.Update(label, 2, Metrics));
         Assert.True(layout.Update(label, 2, new EvenMetrics()));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -23,6 +24,9 @@ public sealed class TextLayout
     /// <summary>...or at this many pixels, whichever is larger.</summary>
     public const int ShrinkFloorPixels = 6;
 
+    /// <summary>What a plain text that is too wide ends with.</summary>
+    public const int Ellipsis = '\u2026';
+
     // Sums of float advances may land a hair past an exact fit.
     private const float Slack = 0.01f;
 
@@ -36,6 +40,7 @@ public sealed class TextLayout
     private int[] _codepoints = new int[64];
     private Color4?[] _colors = new Color4?[64];
     private float[] _advances = new float[64];
+    private bool[] _elementStarts = new bool[64];
     private int _count;
 
     private bool _laidOut;
@@ -47,6 +52,7 @@ public sealed class TextLayout
     private TextOverflow _overflow;
     private float _lineSpacing;
     private bool _supportMarkup;
+    private bool _plainText;
     private float _width;
     private float _height;
     private float _pxPerUnit;
@@ -93,6 +99,7 @@ public sealed class TextLayout
            && _overflow == label.overflow
            && _lineSpacing == label.lineSpacing
            && _supportMarkup == label.supportMarkup
+           && _plainText == label.plainText
            && _width == label.width
            && _height == label.height
            && _pxPerUnit == pxPerUnit
@@ -109,6 +116,7 @@ public sealed class TextLayout
         _overflow = label.overflow;
         _lineSpacing = label.lineSpacing;
         _supportMarkup = label.supportMarkup;
+        _plainText = label.plainText;
         _width = label.width;
         _height = label.height;
         _pxPerUnit = pxPerUnit;
@@ -117,9 +125,14 @@ public sealed class TextLayout
 
     private void Lay(UiLabel label, float pxPerUnit, IGlyphMetrics metrics)
     {
-        Decode(label.text, label.supportMarkup);
         var width = label.width * pxPerUnit;
         var height = label.height * pxPerUnit;
+        if (label.plainText)
+        {
+            LayPlain(label, pxPerUnit, metrics, width, height);
+            return;
+        }
+        Decode(label.text, label.supportMarkup);
         var wrap = label.overflow != TextOverflow.Free && width > 0;
         var bold = label.bold;
         var spacing = label.lineSpacing;
@@ -137,6 +150,102 @@ public sealed class TextLayout
         // Past the shrink floor the text is cut like a clamped one, so it stays in its rectangle.
         var shown = label.overflow == TextOverflow.Free ? _lines.Count : LinesThatFit(metrics, size, bold, spacing, height);
         Place(label, metrics, size, shown, width, height);
+    }
+
+    /// <summary>One line at the asked size, cut with an ellipsis when it is wider than the label.</summary>
+    private void LayPlain(UiLabel label, float pxPerUnit, IGlyphMetrics metrics, float width, float height)
+    {
+        DecodePlain(label.text);
+        var size = AskedPixelSize(label, pxPerUnit);
+        Measure(metrics, size, label.bold);
+        if (width > 0) Cut(metrics, size, label.bold, width);
+        _lines.Clear();
+        if (_count > 0) _lines.Add(new Line(0, _count, InkWidth(0, _count)));
+        Place(label, metrics, size, _lines.Count, width, height);
+    }
+
+    /// <summary>
+    /// A player's text as codepoints, without what would break the line, reorder it or show as a
+    /// box; each codepoint marked when it starts a text element, so a cut never splits one.
+    /// </summary>
+    private void DecodePlain(string text)
+    {
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                _chars[n++] = c;
+                _chars[n++] = text[++i];
+                continue;
+            }
+            if (char.IsSurrogate(c) || IsHiddenInPlainText(c)) continue;
+            _chars[n++] = c;
+        }
+
+        ReadOnlySpan<char> chars = _chars.AsSpan(0, n);
+        Grow(n + 1); // and the ellipsis
+        _runs.Clear();
+        _count = 0;
+        var at = 0;
+        while (at < n)
+        {
+            var end = at + StringInfo.GetNextTextElementLength(chars[at..]);
+            for (var i = at; i < end; i++)
+            {
+                int cp = chars[i];
+                if (char.IsHighSurrogate(chars[i]) && i + 1 < end)
+                {
+                    cp = char.ConvertToUtf32(chars[i], chars[i + 1]);
+                    _elementStarts[_count] = i == at;
+                    i++;
+                }
+                else
+                {
+                    _elementStarts[_count] = i == at;
+                }
+                _codepoints[_count] = cp;
+                _colors[_count] = null;
+                _count++;
+            }
+            at = end;
+        }
+    }
+
+    /// <summary>
+    /// Control characters (line breaks, tabs, escapes), the line and paragraph separators, and the
+    /// direction controls: drawn left to right without reordering, these would only show as boxes
+    /// or let a name pass for another.
+    /// </summary>
+    private static bool IsHiddenInPlainText(char c)
+        => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u061C' or '\u200E' or '\u200F'
+           || c is >= '\u202A' and <= '\u202E' || c is >= '\u2066' and <= '\u2069';
+
+    /// <summary>Keeps the whole text elements that fit the width together with an ellipsis after them.</summary>
+    private void Cut(IGlyphMetrics metrics, int size, bool bold, float width)
+    {
+        if (InkWidth(0, _count) <= width + Slack) return;
+        var ellipsis = metrics.Advance(Ellipsis, size, bold);
+        var keep = 0;
+        var pen = 0f;
+        for (var i = 0; i < _count; i++)
+        {
+            if (_elementStarts[i])
+            {
+                if (pen + ellipsis > width + Slack) break;
+                keep = i;
+            }
+            pen += _advances[i];
+        }
+        // "Mina …" reads worse than "Mina…".
+        while (keep > 0 && IsBlank(_codepoints[keep - 1])) keep--;
+        _codepoints[keep] = Ellipsis;
+        _colors[keep] = null;
+        _advances[keep] = ellipsis;
+        _elementStarts[keep] = true;
+        _count = keep + 1;
     }
 
     /// <summary>The plain text as codepoints, each with its markup colour.</summary>
@@ -179,6 +288,7 @@ public sealed class TextLayout
         _codepoints = new int[size];
         _colors = new Color4?[size];
         _advances = new float[size];
+        _elementStarts = new bool[size];
     }
 
     private void Measure(IGlyphMetrics metrics, int size, bool bold)
