@@ -80,6 +80,35 @@ public sealed class ScrollViewTests
         Assert.Equal(0, _clicks[3]());
     }
 
+    [Theory]
+    [InlineData(0, -120, 100)]      // on a row
+    [InlineData(190, -120, 100)]    // on the empty part of the window beside the rows
+    [InlineData(300, -120, 0)]      // beside the window: nothing scrolls
+    [InlineData(180, 100, 0)]       // on a cover drawn above the empty part: the cover holds the press
+    public void ADragThatStartsAnywhereInsideTheWindowScrollsIt(float x, float fromY, float expectedScroll)
+    {
+        var cover = Obj("cover", null, 180, 100);
+        Panel(cover, 5);
+        Sprite(cover, 40, 40).raycastTarget = true;
+        _w.Add(cover);
+        _w.Host.Frame();
+
+        DragWorld(fromY, fromY + 100, x);
+
+        Assert.Equal(expectedScroll / Span, ScrollY, 3);
+        Assert.All(_clicks, c => Assert.Equal(0, c()));
+    }
+
+    [Fact]
+    public void APressOnTheEmptyPartThatDoesNotMoveDoesNothing()
+    {
+        _w.Host.Tap(Screen(190, -40));
+        Assert.Equal(0, ScrollY, 3);
+        Assert.All(_clicks, c => Assert.Equal(0, c()));
+        _w.Host.Tap(Screen(0, -40)); // and a row still takes a tap afterwards
+        Assert.Equal(1, _clicks[3]());
+    }
+
     [Fact]
     public void TheWindowStaysPutWhileTheContentMoves()
     {

@@ -28,6 +28,7 @@ public sealed class UiInput
     private Vector2 _pressPos, _lastPos;
     private bool _dragging;
     private IPointerHandler? _dragTarget;
+    private UiScrollView? _pressView;
 
     public Vector2 PointerWorld { get; private set; }
     public bool PointerDown { get; private set; }
@@ -135,7 +136,9 @@ public sealed class UiInput
         _pressPos = _lastPos = world;
         _dragging = false;
         _dragTarget = null;
-        _pressed = Pick(world)?.gameObject;
+        var hit = Pick(world);
+        _pressed = hit?.gameObject;
+        _pressView = ScrollViewAt(world, hit);
         if (_pressed is null) return;
         foreach (var h in HandlersOf(_pressed)) h.OnPointerDown(new PointerEvent(world, Vector2.Zero));
     }
@@ -143,7 +146,7 @@ public sealed class UiInput
     private void Move(Vector2 world)
     {
         PointerWorld = world;
-        if (!PointerDown || _pressed is null) { _lastPos = world; return; }
+        if (!PointerDown || (_pressed is null && _pressView is null)) { _lastPos = world; return; }
         var delta = world - _lastPos;
         _lastPos = world;
         if (!_dragging)
@@ -151,7 +154,14 @@ public sealed class UiInput
             if (Vector2.Distance(world, _pressPos) < DragThreshold) return;
             _dragging = true;
             delta = world - _pressPos;
-            _dragTarget = FindDragTarget(_pressed, new PointerEvent(world, delta));
+            var first = new PointerEvent(world, delta);
+            _dragTarget = _pressed is null ? null : FindDragTarget(_pressed, first);
+            if (_dragTarget is null && _pressView is { } view)
+            {
+                // Pressed between the widgets of a list (a gap, an empty row): the list takes the drag.
+                ((IPointerHandler)view).OnDrag(first);
+                _dragTarget = view;
+            }
             return;
         }
         _dragTarget?.OnDrag(new PointerEvent(world, delta));
@@ -178,13 +188,47 @@ public sealed class UiInput
         if (!PointerDown) return;
         PointerDown = false;
         var pressed = _pressed;
+        var dragged = _dragging;
         _pressed = null;
+        _pressView = null;
+        _dragging = false;
         if (pressed is null || pressed.IsDestroyed) return;
         var handlers = HandlersOf(pressed).ToArray();
         foreach (var h in handlers) h.OnPointerUp(new PointerEvent(world, Vector2.Zero));
-        if (_dragging) { _dragging = false; return; }
+        if (dragged) return;
         if (!pressed.activeInHierarchy || Pick(world)?.gameObject != pressed) return;
         foreach (var h in handlers) h.OnClick(new PointerEvent(world, Vector2.Zero));
+    }
+
+    /// <summary>
+    /// The topmost scroll view whose window holds the point and is not covered there by
+    /// <paramref name="hit"/> (the widget the pointer picked, or none). Reads the draw order that
+    /// <see cref="Pick"/> has just collected.
+    /// </summary>
+    private UiScrollView? ScrollViewAt(Vector2 world, Widget? hit)
+    {
+        var entries = _order.Entries;
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.Widget == hit) break; // everything further down lies under the picked widget
+            for (var c = e.Clip; c >= 0; c = _order.Clips[c].Parent)
+            {
+                var panel = _order.Clips[c].Panel;
+                if (panel.gameObject.GetComponent<UiScrollView>() is not { } view) continue;
+                if (!ClipsHold(c, world)) break;
+                return view;
+            }
+        }
+        return null;
+    }
+
+    // Whether this clip and every clip around it hold the point.
+    private bool ClipsHold(int clip, Vector2 world)
+    {
+        for (var c = clip; c >= 0; c = _order.Clips[c].Parent)
+            if (!_order.Clips[c].Panel.ClipContains(world)) return false;
+        return true;
     }
 
     private void WheelAt(Vector2 world, float notches)

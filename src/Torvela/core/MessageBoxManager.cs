@@ -152,7 +152,7 @@ public sealed class MessageBoxManager : GameWindow
                 Main.m_DeckListWindow.DeleteDeck();
                 break;
             case GameMessageType.BuyItem:
-                StartTask(Main.m_SelectCharWindow.REQ_buyitem(), nameof(SelectCharWindow.REQ_buyitem));
+                StartTask(Main.m_SelectCharWindow.REQ_buyitem(m_CurWindowInfo?.m_ShowItemIndex ?? -1), nameof(SelectCharWindow.REQ_buyitem));
                 break;
             case GameMessageType.SaveDeck:
                 StartTask(Main.m_SelectCharWindow.REQ_savecostume(), nameof(SelectCharWindow.REQ_savecostume));

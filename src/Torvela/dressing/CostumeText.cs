@@ -16,4 +16,26 @@ public static class CostumeText
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// Reads a costume string of exactly <see cref="DeckInfo.SlotCount"/> entries, each -1 (empty)
+    /// or an item index as a 32-bit whole number. Anything else gives false and no costume.
+    /// </summary>
+    public static bool TryRead(string? text, out int[] costume)
+    {
+        costume = [];
+        if (text is null) return false;
+        var read = new int[DeckInfo.SlotCount];
+        var at = 0;
+        foreach (var range in text.AsSpan().Split(','))
+        {
+            if (at == read.Length) return false;
+            if (!int.TryParse(text.AsSpan()[range], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < -1)
+                return false;
+            read[at++] = v;
+        }
+        if (at != read.Length) return false;
+        costume = read;
+        return true;
+    }
 }

@@ -36,6 +36,7 @@ public sealed class DeckListWindow : GameWindow
 
     public void UpdateDeckList()
     {
+        Scene.Log.Detail("UpdateDeckList");
         var decks = Main.m_UserData.m_DeckList;
         if (m_DeckCntLabel is not null)
             m_DeckCntLabel.text = string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(113), decks.Count);
@@ -55,7 +56,9 @@ public sealed class DeckListWindow : GameWindow
     public void LoadDeck()
     {
         if (m_LoadDeckInfo is null) return;
-        Main.m_SelectCharWindow.SetChar(m_LoadDeckInfo);
+        var room = Main.m_SelectCharWindow;
+        room.SetChar(m_LoadDeckInfo);
+        room.SaveCurCostumeState(); // a restart shows the outfit the player last put on
         CloseWindow();
     }
 
@@ -78,19 +81,23 @@ public sealed class DeckListWindow : GameWindow
         switch (_Result)
         {
             case "1":
-                foreach (var record in ReplyText.Records(_text))
+                // Every id is read before the list changes; the list is rebuilt once per reply.
+                var records = ReplyText.Records(_text);
+                var ids = new int[records.Length];
+                for (var r = 0; r < records.Length; r++) ids[r] = ReplyFields.Int(ReplyText.Fields(records[r]), 1, "deletecostume");
+                var decks = Main.m_UserData.m_DeckList;
+                foreach (var id in ids)
                 {
-                    var f = ReplyText.Fields(record);
-                    if (f.Length < 2) throw new FormatException("deletecostume reply: a record with fewer than 2 fields");
-                    var id = TableText.Int(f[1]);
-                    var decks = Main.m_UserData.m_DeckList;
                     var at = decks.FindIndex(d => d.m_id == id);
                     if (at >= 0) decks.RemoveAt(at);
-                    UpdateDeckList();
                 }
+                UpdateDeckList();
                 break;
             case "0":
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "2":
+                RefusalText.Show(RefusalText.Delete);
                 break;
         }
         return _Result;

@@ -71,6 +71,6 @@ public sealed class ItemListSlot : PoolSlot
         SetData(m_pITM);
     }
 
-    /// <summary>Hides the check mark (the item is no longer worn).</summary>
-    public void HideCheck() => m_CheckObj?.SetActive(false);
+    /// <summary>Shows or hides the check mark (whether the item is worn).</summary>
+    public void ShowCheck(bool worn) => m_CheckObj?.SetActive(worn);
 }

@@ -20,7 +20,6 @@ public sealed partial class SelectCharWindow
         var slot = m_pCurCAT.m_Index;
         if (item is not null)
         {
-            m_LastClickItemSlot[slot]?.HideCheck();
             if (item.m_isBuy == 0 && !MayWearUnowned(item)) return;
             var costume = m_CurDeckInfo.m_CostumeIndex;
             costume[slot] = costume[slot] == item.index ? m_iDefaultIndex[slot] : item.index;
@@ -30,7 +29,17 @@ public sealed partial class SelectCharWindow
             m_CurDeckInfo.m_CostumeIndex[slot] = m_iDefaultIndex[slot];
         }
         m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
+        RefreshItemChecks(); // after the character: the dress rule may have emptied slot 5
         SaveCurCostumeState();
+    }
+
+    /// <summary>Sets every shown item's check mark to whether the current set wears it.</summary>
+    public void RefreshItemChecks()
+    {
+        if (m_pCurCAT is not { } category) return;
+        var worn = m_CurDeckInfo.m_CostumeIndex[category.m_Index];
+        foreach (var slot in m_List2.m_SlotList)
+            if (slot.m_isUse && slot.m_pITM is { } shown) slot.ShowCheck(shown.index == worn);
     }
 
     // An item not owned yet: a message, a purchase prompt, or an advert; true only for buy types without a rule.
@@ -63,35 +72,61 @@ public sealed partial class SelectCharWindow
         }
     }
 
-    public IEnumerator REQ_buyitem()
-        => Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
+    /// <summary>Buys the pending item (the advert path): the item pending when the task starts.</summary>
+    public IEnumerator REQ_buyitem() => REQ_buyitem(m_pBuyItemTable?.index ?? -1);
+
+    /// <summary>Buys the item with this index: the one the player confirmed, whatever is pending by the time the request goes out.</summary>
+    public IEnumerator REQ_buyitem(int itemIndex)
+    {
+        if (itemIndex < 0)
+        {
+            Scene.Log.Error("buyitem: no item to buy");
+            return Enumerable.Empty<object>().GetEnumerator();
+        }
+        var text = itemIndex.ToString(CultureInfo.InvariantCulture);
+        return Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
         {
             ["select"] = "buyitem",
             ["UserID"] = Main.m_UserData.m_ID,
-            ["BuyItemIndex"] = m_pBuyItemTable?.index.ToString(CultureInfo.InvariantCulture),
+            ["BuyItemIndex"] = text,
         });
+    }
 
     public string RES_buyitem(string _Result, string _text)
     {
         switch (_Result)
         {
             case "1":
-                foreach (var record in ReplyText.Records(_text))
+                // Every record is read before any is applied, so a bad one changes nothing.
+                var records = ReplyText.Records(_text);
+                var bought = new (int item, long balance)[records.Length];
+                for (var r = 0; r < records.Length; r++)
                 {
-                    var f = ReplyText.Fields(record);
-                    if (f.Length < 2) throw new FormatException("buyitem reply: a record with fewer than 2 fields");
-                    var item = Main.m_GameTableManager.Find_ITM_Table(TableText.Int(f[0]));
+                    var f = ReplyText.Fields(records[r]);
+                    var index = ReplyFields.Int(f, 0, "buyitem");
+                    var balance = ReplyFields.Long(f, 1, "buyitem");
+                    if (balance < 0) throw new FormatException("buyitem reply: field 1 is a negative balance");
+                    bought[r] = (index, balance);
+                }
+                if (bought.Length == 0) break;
+                foreach (var (index, balance) in bought)
+                {
+                    var item = Main.m_GameTableManager.Find_ITM_Table(index);
                     if (item is not null)
                     {
                         item.m_isBuy = 1;
-                        item.m_pItemListSlot?.SetData(item);
+                        // Only while the slot still shows this item: pooled slots move on to other items.
+                        if (item.m_pItemListSlot is { m_isUse: true } slot && slot.m_pITM == item) slot.SetData(item);
                     }
-                    Main.m_UserData.SetJewel(TableText.Long(f[1]));
-                    Main.m_GoldPanel.UpdatePoint();
+                    Main.m_UserData.SetJewel(balance);
                 }
+                Main.m_GoldPanel.UpdatePoint();
                 break;
             case "0":
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "2":
+                RefusalText.Show(RefusalText.Purchase);
                 break;
         }
         return _Result;
@@ -121,18 +156,38 @@ public sealed partial class SelectCharWindow
         switch (_Result)
         {
             case "1":
-                foreach (var record in ReplyText.Records(_text))
+                var records = ReplyText.Records(_text);
+                var saved = new List<DeckInfo>();
+                var malformed = 0;
+                foreach (var record in records)
                 {
                     var f = ReplyText.Fields(record);
-                    if (f.Length < 3) throw new FormatException("savecostume reply: a record with fewer than 3 fields");
-                    var deck = new DeckInfo { m_id = TableText.Int(f[1]) };
-                    UserData.DotSplit(ref deck.m_CostumeIndex, f[2]);
-                    Main.m_UserData.m_DeckList.Add(deck);
-                    Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
+                    var id = ReplyFields.Int(f, 1, "savecostume");
+                    if (!CostumeText.TryRead(ReplyFields.Field(f, 2, "savecostume"), out var costume))
+                    {
+                        malformed++;
+                        continue;
+                    }
+                    saved.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
                 }
+                if (malformed > 0)
+                    Scene.Log.Error($"savecostume reply: {malformed} outfit(s) left out, their costume does not read as {DeckInfo.SlotCount} slots");
+                var decks = Main.m_UserData.m_DeckList;
+                var room = Math.Max(0, MaxSavedOutfits - decks.Count);
+                if (saved.Count > room)
+                {
+                    Scene.Log.Error($"savecostume reply: {saved.Count - room} outfit(s) past the limit of {MaxSavedOutfits} left out");
+                    saved.RemoveRange(room, saved.Count - room);
+                }
+                if (saved.Count == 0) break;
+                decks.AddRange(saved);
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
                 break;
             case "0":
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "2":
+                RefusalText.Show(RefusalText.Save);
                 break;
         }
         return _Result;
@@ -165,26 +220,47 @@ public sealed partial class SelectCharWindow
             return;
         }
         if (string.IsNullOrEmpty(line)) return;
-        var pieces = line.Split(',');
-        var costume = m_CurDeckInfo.m_CostumeIndex;
         // A damaged file must not take the dressing room down: it is ignored whole.
-        var read = new int[costume.Length];
-        for (var i = 0; i < costume.Length; i++)
+        if (!CostumeText.TryRead(line, out var read))
         {
-            if (i >= pieces.Length || !int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out read[i]))
-            {
-                Scene.Log.Error("the kept outfit is damaged; wearing the default");
-                return;
-            }
+            Scene.Log.Error("the kept outfit is damaged; wearing the default");
+            return;
         }
-        for (var i = 0; i < costume.Length; i++) costume[i] = read[i] == -1 ? m_iDefaultIndex[i] : read[i];
+        // The file is the player's to edit: only owned items in their own slots are put on.
+        var costume = m_CurDeckInfo.m_CostumeIndex;
+        var dropped = 0;
+        for (var i = 0; i < costume.Length && i < read.Length; i++)
+        {
+            var v = read[i];
+            if (v != -1 && !IsWearableIn(v, i))
+            {
+                dropped++;
+                v = -1;
+            }
+            costume[i] = v == -1 ? m_iDefaultIndex[i] : v;
+        }
+        if (dropped > 0) Scene.Log.Error($"the kept outfit names {dropped} item(s) not owned or out of their slot; those slots wear the default");
         SetChar(m_CurDeckInfo);
     }
 
+    // An owned item whose category is this costume slot.
+    private static bool IsWearableIn(int index, int slot)
+    {
+        var tables = Main.m_GameTableManager;
+        var item = tables.Find_ITM_Table(index);
+        if (item is null || item.m_isBuy == 0) return false;
+        foreach (var category in tables.m_CAT)
+            if (category is not null && category.m_CategoryIndex == item.Category) return category.m_Index == slot;
+        return false;
+    }
+
+    /// <summary>Back to the default costume; the file keeps it too, as the player last saw it.</summary>
     public void ClickResetBtn()
     {
         m_CurDeckInfo.m_CostumeIndex = (int[])m_iDefaultIndex.Clone();
         m_CharSlot?.SetCostume(m_CurDeckInfo);
+        RefreshItemChecks();
+        SaveCurCostumeState();
     }
 
     public void ClickTalkBtn()

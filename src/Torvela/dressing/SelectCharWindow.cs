@@ -77,7 +77,7 @@ public sealed partial class SelectCharWindow : GameWindow
         LoadCurCostumeStateFile();
     }
 
-    /// <summary>Puts a whole set on the character; its empty slots take the default costume.</summary>
+    /// <summary>Puts a whole set on the character; its empty slots take the default costume. The item list's checks follow.</summary>
     public void SetChar(DeckInfo deck)
     {
         var target = m_CurDeckInfo.m_CostumeIndex;
@@ -87,6 +87,7 @@ public sealed partial class SelectCharWindow : GameWindow
             target[i] = v == -1 ? m_iDefaultIndex[i] : v;
         }
         m_CharSlot?.SetCostume(m_CurDeckInfo);
+        RefreshItemChecks();
     }
 
     protected override void Update()

@@ -101,11 +101,36 @@ public sealed class DressingEndToEndTests : IDisposable
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_DeckList.Count == 0 && !Main.m_PHPServerLayer.isSending()));
         Assert.Empty(loopback.Server.Service.Store.Outfits(long.Parse(Main.m_UserData.m_ID!)));
 
-        // a restart wears the outfit of the last item touched (the blouse), not the reset
+        // a restart wears the outfit last put on: the loaded one with the blouse
         var files = game.Files;
         var again = Enter(loopback, files);
         Assert.Equal(200, DressingFixture.Worn[2]);
         Assert.Equal(1, Main.m_GameTableManager.Find_ITM_Table(200)!.m_isBuy); // the server remembers the purchase
         Assert.Equal(700, Main.m_UserData.m_HaveJewel);
+    }
+
+    [Fact]
+    public void The_server_turning_down_a_save_and_a_purchase_says_why()
+    {
+        using var loopback = new LoopbackServer(_tables);
+        var game = Enter(loopback);
+        // The server holds 60 outfits and a smaller balance than this client last heard of.
+        var account = long.Parse(Main.m_UserData.m_ID!);
+        var store = loopback.Server.Service.Store;
+        for (var i = 0; i < 60; i++) store.AddOutfit(account, DressingFixture.Costume(), 0);
+        Assert.True(store.AdjustJewels(account, -800, "spent elsewhere", 0));
+
+        game.Click(721);
+        Answer(game, 401);
+        Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType == GameMessageType.NorMessage));
+        Assert.Equal(RefusalText.Pick(RefusalText.Save), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
+        game.Click(403);
+        Assert.Empty(Main.m_UserData.m_DeckList);
+
+        DressingFixture.SlotOf(200).ClickBtn();
+        Answer(game, 401);
+        Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType == GameMessageType.NorMessage));
+        Assert.Equal(RefusalText.Pick(RefusalText.Purchase), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
+        Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(200)!.m_isBuy);
     }
 }

@@ -9,7 +9,7 @@ namespace Torvela.Tests.Dressing;
 /// <summary>
 /// A dressing room on small tables: hair (slot 1, no families), tops (slot 2, families 10 and 11),
 /// dresses (slot 4), bottoms (slot 5), backgrounds (slot 13). The default costume's items exist;
-/// tops come in every buy type. Every part template is one sprite renderer.
+/// tops come in every buy type (the advert one in family 11). Every part template is one sprite renderer.
 /// </summary>
 public static class DressingFixture
 {
@@ -46,6 +46,7 @@ public static class DressingFixture
         "203|3|Contest shirt|i203|part_top|3|1|0|20|10|0\r\n" +
         "204|3|Store shirt|i204|part_top|1|1|100|10|10|2\r\n" +
         "205|3|Vivid tee|i205|part_top|0|1|0|3|11|0\r\n" +
+        "207|3|Advert tee|i207|part_top|4|1|0|10|11|0\r\n" +
         "206|3|Hidden tee|i206|part_top|0|0|0|3|10|0\r\n";
 
     private static readonly string[] Parts = ["part_body", "part_hair", "part_hair2", "part_top", "part_top2", "part_top3", "part_dress", "part_dress2", "part_bottom"];
@@ -96,4 +97,15 @@ public static class DressingFixture
     public static string?[] PartNames(CharSlot character) => character.m_CurSetCostumObj.Select(o => o?.Name).ToArray();
 
     public static void SelectCategory(int slot) => Main.m_SelectCharWindow.ClickItemTab(Main.m_GameTableManager.Find_CAT_Table(slot)!);
+
+    /// <summary>The items of the shown list whose check mark is on.</summary>
+    public static int[] Checked => ShownItems.Where(s => s.m_CheckObj!.activeSelf).Select(s => s.m_pITM!.index).ToArray();
+
+    /// <summary>The default costume's string with some slots changed.</summary>
+    public static string Costume(params (int slot, int item)[] changes)
+    {
+        var costume = (int[])SelectCharWindow.DefaultCostume.Clone();
+        foreach (var (slot, item) in changes) costume[slot] = item;
+        return CostumeText.Write(costume);
+    }
 }

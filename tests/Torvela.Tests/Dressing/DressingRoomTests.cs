@@ -46,11 +46,7 @@ public class DressingRoomTests
             var s = DressingFixture.SlotOf(index);
             return (s.m_PriceRoot!.activeSelf, s.m_RubyRoot!.activeSelf, s.m_AdsRoot!.activeSelf, s.m_BuyPriceLabel!.text, s.m_CheckObj!.activeSelf);
         }
-        // The list is built before the character is dressed, so the first opening marks nothing worn.
-        Assert.Equal((false, false, false, "", false), Look(151));
-        Room.CloseWindow();
-        Room.OpenWindow();
-        Assert.Equal((false, false, false, "", true), Look(151));   // free and worn
+        Assert.Equal((false, false, false, "", true), Look(151));   // free and worn, from the first opening on
         Assert.Equal((true, true, false, "300", false), Look(200));
         Assert.Equal((true, false, false, "Alb", false), Look(202));
         Assert.Equal((true, false, false, "1st", false), Look(203));
@@ -213,22 +209,23 @@ public class DressingRoomTests
         Assert.Equal(ErrorList.GetErrorText(104), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
     }
 
-    [Fact]
-    public void The_outfit_of_the_last_item_touched_comes_back_after_a_restart_not_a_reset()
+    [Theory]
+    [InlineData(false, 329)]   // the last item touched
+    [InlineData(true, 328)]    // a reset after it: the default, as the player last saw it
+    public void A_restart_wears_the_outfit_the_player_last_saw(bool reset, int hair)
     {
         var game = DressingFixture.Open();
         DressingFixture.SelectCategory(1);
         DressingFixture.SlotOf(329).ClickBtn();
-        game.Click(760); // reset: the file keeps the outfit of the last touch
-        Assert.Equal(328, DressingFixture.Worn[1]);
+        if (reset) game.Click(760);
         var files = game.Files;
 
-        var again = DressingFixture.Open(configure: g =>
+        DressingFixture.Open(configure: g =>
         {
             foreach (var (path, bytes) in files.Files) g.Files.WriteAllBytes(path, bytes);
         });
-        Assert.Equal(329, DressingFixture.Worn[1]);
-        Assert.Equal("part_hair2", Room.m_CharSlot!.m_CurSetCostumObj[1]!.Name);
+        Assert.Equal(hair, DressingFixture.Worn[1]);
+        Assert.Equal(hair == 329 ? "part_hair2" : "part_hair", Room.m_CharSlot!.m_CurSetCostumObj[1]!.Name);
     }
 
     [Theory]
@@ -278,4 +275,126 @@ public class DressingRoomTests
     [InlineData(15 * 3600 + 59 * 60 + 59.9, "12:59")]
     public void The_clock_shows_korean_time_on_a_12_hour_dial(double serverTime, string expected)
         => Assert.Equal(expected, SelectCharWindow.ClockText(serverTime));
+
+    [Fact]
+    public void A_purchase_reply_redraws_a_slot_only_while_it_still_shows_the_item()
+    {
+        DressingFixture.Open();
+        DressingFixture.SlotOf(200).ClickBtn();   // the prompt; the slot is the list's second
+        DressingFixture.SelectCategory(1);        // the same slot now shows the second hair
+
+        Room.RES_buyitem("1", "200`700&");
+
+        Assert.Equal([328, 329], DressingFixture.ShownItems.Select(s => s.m_pITM!.index));
+        DressingFixture.ShownItems[1].ClickBtn();
+        Assert.Equal(329, DressingFixture.Worn[1]);
+        Assert.Equal(151, DressingFixture.Worn[2]);
+        DressingFixture.SelectCategory(2);
+        Assert.False(DressingFixture.SlotOf(200).m_PriceRoot!.activeSelf); // bought all the same
+    }
+
+    [Fact]
+    public void Yes_buys_the_item_its_prompt_showed_though_another_was_touched_since()
+    {
+        var asked = new List<string?>();
+        var game = DressingFixture.Open(post =>
+        {
+            var item = Wire.Open(post)["BuyItemIndex"];
+            asked.Add(item);
+            return Wire.Seal($"buyitem?1&{item}`100&");
+        }, jewels: 6000);
+        DressingFixture.SlotOf(200).ClickBtn();
+        DressingFixture.SlotOf(201).ClickBtn();   // both touched before the first prompt shows
+        game.Host.Frame();
+        Assert.Equal(200, Main.m_MessageBoxManager.m_CurWindowInfo!.m_ShowItemIndex);
+        game.Click(401);
+        Assert.True(game.Host.RunUntil(() => !Main.m_PHPServerLayer.isSending() && asked.Count == 1, 3));
+        game.Host.Frame();
+        game.Click(402);                          // no to the second prompt
+        game.Host.Seconds(0.5);
+
+        Assert.Equal(["200"], asked);
+        Assert.Equal(1, Main.m_GameTableManager.Find_ITM_Table(200)!.m_isBuy);
+        Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(201)!.m_isBuy);
+    }
+
+    [Fact]
+    public void An_advert_item_touched_is_bought_by_the_request_the_advert_starts()
+    {
+        string? asked = null;
+        var game = DressingFixture.Open(post =>
+        {
+            asked = Wire.Open(post)["BuyItemIndex"];
+            return Wire.Seal("buyitem?1&207`1000&");
+        });
+        Room.ClickSubItemTab(Main.m_GameTableManager.m_SCA.First(s => s?.m_Index == 11)!);
+        DressingFixture.SlotOf(207).ClickBtn();
+        Assert.Same(Main.m_GameTableManager.Find_ITM_Table(207), Room.m_pBuyItemTable);
+        Room.StartTask(Room.REQ_buyitem());
+        Assert.True(game.Host.RunUntil(() => Main.m_GameTableManager.Find_ITM_Table(207)!.m_isBuy == 1, 3));
+        Assert.Equal("207", asked);
+    }
+
+    [Fact]
+    public void The_check_marks_show_exactly_the_worn_items()
+    {
+        DressingFixture.Open();
+        Assert.Equal([151], DressingFixture.Checked);               // the first opening
+
+        DressingFixture.SlotOf(200).ClickBtn();                     // not owned: a prompt
+        DressingFixture.SlotOf(202).ClickBtn();                     // not owned: a message
+        Assert.Equal([151], DressingFixture.Checked);
+
+        DressingFixture.SelectCategory(1);
+        DressingFixture.SlotOf(329).ClickBtn();
+        Assert.Equal([329], DressingFixture.Checked);
+        Room.ClickResetBtn();
+        Assert.Equal([328], DressingFixture.Checked);
+
+        Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = 1, m_CostumeIndex = DressingFixture.Costume((1, 329)).Split(',').Select(int.Parse).ToArray() });
+        Main.m_DeckListWindow.m_LoadDeckInfo = Main.m_UserData.m_DeckList[0];
+        Main.m_DeckListWindow.LoadDeck();
+        Assert.Equal([329], DressingFixture.Checked);
+
+        DressingFixture.SelectCategory(5);                          // the dress rule empties slot 5
+        DressingFixture.SlotOf(1).ClickBtn();
+        Assert.Equal(-1, DressingFixture.Worn[5]);
+        Assert.Empty(DressingFixture.Checked);
+    }
+
+    [Theory]
+    [InlineData(2, 200, 151)]     // not owned: the slot's default
+    [InlineData(2, 329, 151)]     // a hair in the top slot: the default
+    [InlineData(2, 9999, 151)]    // no such item: the default
+    [InlineData(1, 329, 329)]     // owned and in its own slot: worn
+    [InlineData(13, 322, 322)]
+    public void A_kept_outfit_is_worn_only_with_owned_items_in_their_own_slots(int slot, int kept, int worn)
+    {
+        var game = DressingFixture.Open(configure: g => g.Files.WriteAllText("/data/CurCostumeState", DressingFixture.Costume((slot, kept)) + "\n"));
+        Assert.Equal(worn, DressingFixture.Worn[slot]);
+        Assert.Equal(kept == worn, !game.Log.Recent.Any(l => l.Contains("kept outfit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_drag_that_starts_between_two_cards_scrolls_the_item_list()
+    {
+        // Hair enough for five rows of cards: taller than the list's window.
+        var hair = string.Concat(Enumerable.Range(400, 16).Select(i => $"{i}|2|Hair {i}|i328|part_hair|0|1|0|1|0|0\r\n"));
+        var game = DressingFixture.Open(configure: g => g.Resources.Texts["GameTable/ITM3"] = DressingFixture.Items + hair);
+        DressingFixture.SelectCategory(1);
+        game.Host.Seconds(0.2);
+        var view = Room.m_List2.m_UIScrollView!;
+        Assert.Equal(0, view.ScrollPosition.Y, 3);
+
+        var cards = DressingFixture.ShownItems.Select(s => s.GetComponent<UiSprite>()!).ToList();
+        var left = cards.First(c => cards.Any(d => d != c && Math.Abs(d.WorldCenter.Y - c.WorldCenter.Y) < 1 && d.WorldCenter.X > c.WorldCenter.X));
+        var right = cards.Where(d => d != left && Math.Abs(d.WorldCenter.Y - left.WorldCenter.Y) < 1 && d.WorldCenter.X > left.WorldCenter.X).MinBy(d => d.WorldCenter.X)!;
+        var gap = new System.Numerics.Vector2((left.WorldCenter.X + left.width / 2 + right.WorldCenter.X - right.width / 2) / 2, left.WorldCenter.Y);
+        Assert.Null(game.Host.Input.Pick(gap));   // nothing takes the press there
+
+        game.Host.Drag(Torvela.Platform.Input.UiInput.WorldToScreen(gap), Torvela.Platform.Input.UiInput.WorldToScreen(gap + new System.Numerics.Vector2(0, 120)), 0.2);
+
+        Assert.True(view.ScrollPosition.Y > 0, "the list did not scroll");
+        Assert.Equal(328, DressingFixture.Worn[1]); // no card was touched
+    }
 }

@@ -53,7 +53,8 @@ public class SavedOutfitsTests
         Assert.False(game.Shown(1300));
         Assert.Equal(329, DressingFixture.Worn[1]);
         Assert.Equal(0, DressingFixture.Worn[0]);
-        Assert.Null(Main.m_FileIO.readStringFromFile(SelectCharWindow.CurCostumeStateFile)); // loading is not a touch
+        // kept for the next run, as the player last saw it
+        Assert.Equal(Main.m_SelectCharWindow.GetCurDeckString(), Main.m_FileIO.readStringFromFile(SelectCharWindow.CurCostumeStateFile));
     }
 
     [Fact]
