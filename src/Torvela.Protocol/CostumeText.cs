@@ -22,15 +22,25 @@ public static class CostumeText
         return sb.ToString();
     }
 
-    /// <summary>Reads a costume string of exactly <see cref="SlotCount"/> slots, each -1 or an item index.</summary>
-    public static bool TryRead(string text, out int[] slots)
+    /// <summary>
+    /// Reads a costume string of exactly <see cref="SlotCount"/> entries, each -1 (empty) or an
+    /// item index as a 32-bit whole number. Anything else gives false and no costume.
+    /// </summary>
+    public static bool TryRead(string? text, out int[] costume)
     {
-        var pieces = text.Split(',');
-        slots = new int[SlotCount];
-        if (pieces.Length != SlotCount) return false;
-        for (var i = 0; i < SlotCount; i++)
-            if (!int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out slots[i]) || slots[i] < -1)
+        costume = [];
+        if (text is null) return false;
+        var read = new int[SlotCount];
+        var at = 0;
+        foreach (var range in text.AsSpan().Split(','))
+        {
+            if (at == read.Length) return false;
+            if (!int.TryParse(text.AsSpan()[range], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < -1)
                 return false;
+            read[at++] = v;
+        }
+        if (at != read.Length) return false;
+        costume = read;
         return true;
     }
 }

@@ -139,7 +139,7 @@ public sealed class UserData : GameComponent
             added++;
         }
         if (damaged > 0) Scene.Log.Error($"{reply} reply: {damaged} saved outfit(s) with a damaged costume left out");
-        if (over > 0) Scene.Log.Error($"{reply} reply: {over} saved outfit(s) beyond the limit of {GameRules.MaxSavedOutfits} left out");
+        if (over > 0) Scene.Log.Error($"{reply} reply: {over} saved outfit(s) past the limit of {GameRules.MaxSavedOutfits} left out");
         return added;
     }
 }

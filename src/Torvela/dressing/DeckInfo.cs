@@ -3,7 +3,7 @@ namespace Torvela.Dressing;
 /// <summary>One costume set: the item in each of the 20 costume slots (-1 for empty), and who owns it.</summary>
 public sealed class DeckInfo
 {
-    public const int SlotCount = 20;
+    public const int SlotCount = Protocol.CostumeText.SlotCount;
 
     public int m_id;
     public int m_iRanking;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Torvela.Core;
 using Torvela.Platform.Ui;
-using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Dressing;
 
@@ -69,12 +69,7 @@ public sealed class DeckListWindow : GameWindow
     }
 
     public IEnumerator REQ_deletecostume(int id)
-        => Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
-        {
-            ["select"] = "deletecostume",
-            ["UserID"] = Main.m_UserData.m_ID,
-            ["DeleteCostumeIndex"] = id.ToString(CultureInfo.InvariantCulture),
-        });
+        => Main.m_PHPServerLayer.SendRequest(DeleteCostume.Request, () => [Main.m_UserData.m_ID, Request.Number(id)]);
 
     public string RES_deletecostume(string _Result, string _text)
     {
@@ -82,13 +77,11 @@ public sealed class DeckListWindow : GameWindow
         {
             case "1":
                 // Every id is read before the list changes; the list is rebuilt once per reply.
-                var records = ReplyText.Records(_text);
-                var ids = new int[records.Length];
-                for (var r = 0; r < records.Length; r++) ids[r] = ReplyFields.Int(ReplyText.Fields(records[r]), 1, "deletecostume");
+                var deleted = Replies.Read<DeleteCostume.Record>(DeleteCostume.Request, _text).ToList();
                 var decks = Main.m_UserData.m_DeckList;
-                foreach (var id in ids)
+                foreach (var record in deleted)
                 {
-                    var at = decks.FindIndex(d => d.m_id == id);
+                    var at = decks.FindIndex(d => d.m_id == record.OutfitId);
                     if (at >= 0) decks.RemoveAt(at);
                 }
                 UpdateDeckList();

@@ -26,9 +26,6 @@ public static class RefusalText
         "The outfit wasn't deleted: it is no longer among your saved outfits.",
     ];
 
-    /// <summary>The text in the player's language.</summary>
-    public static string Pick(string[] texts) => texts[Main.m_UserData.m_SelectedLanguageIndex == 0 ? 0 : 1];
-
     /// <summary>Queues the refusal as a plain message.</summary>
-    public static void Show(string[] texts) => Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, Pick(texts), -1);
+    public static void Show(string[] texts) => Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, TwoLanguages.Pick(texts), -1);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Torvela.Core;
 using Torvela.Data;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Dressing;
 
@@ -11,7 +12,7 @@ namespace Torvela.Dressing;
 public sealed partial class SelectCharWindow
 {
     public const string CurCostumeStateFile = "CurCostumeState";
-    public const int MaxSavedOutfits = 60;
+    public const int MaxSavedOutfits = GameRules.MaxSavedOutfits;
 
     /// <summary>A touch on an item (or, with null, on the take-off cell).</summary>
     public void ClickItem(ItemTable? item)
@@ -83,13 +84,7 @@ public sealed partial class SelectCharWindow
             Scene.Log.Error("buyitem: no item to buy");
             return Enumerable.Empty<object>().GetEnumerator();
         }
-        var text = itemIndex.ToString(CultureInfo.InvariantCulture);
-        return Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
-        {
-            ["select"] = "buyitem",
-            ["UserID"] = Main.m_UserData.m_ID,
-            ["BuyItemIndex"] = text,
-        });
+        return Main.m_PHPServerLayer.SendRequest(BuyItem.Request, () => [Main.m_UserData.m_ID, Request.Number(itemIndex)]);
     }
 
     public string RES_buyitem(string _Result, string _text)
@@ -98,17 +93,9 @@ public sealed partial class SelectCharWindow
         {
             case "1":
                 // Every record is read before any is applied, so a bad one changes nothing.
-                var records = ReplyText.Records(_text);
-                var bought = new (int item, long balance)[records.Length];
-                for (var r = 0; r < records.Length; r++)
-                {
-                    var f = ReplyText.Fields(records[r]);
-                    var index = ReplyFields.Int(f, 0, "buyitem");
-                    var balance = ReplyFields.Long(f, 1, "buyitem");
-                    if (balance < 0) throw new FormatException("buyitem reply: field 1 is a negative balance");
-                    bought[r] = (index, balance);
-                }
-                if (bought.Length == 0) break;
+                var bought = Replies.Read<BuyItem.Record>(BuyItem.Request, _text).ToList();
+                if (bought.Exists(b => b.Jewel < 0)) throw new FormatException("buyitem reply: a negative jewel balance");
+                if (bought.Count == 0) break;
                 foreach (var (index, balance) in bought)
                 {
                     var item = Main.m_GameTableManager.Find_ITM_Table(index);
@@ -144,43 +131,16 @@ public sealed partial class SelectCharWindow
     public void ClickSaveDeck() => StartTask(REQ_savecostume(), nameof(REQ_savecostume));
 
     public IEnumerator REQ_savecostume()
-        => Main.m_PHPServerLayer.SendRequest(() => new OrderedDictionary<string, string?>
-        {
-            ["select"] = "savecostume",
-            ["UserID"] = Main.m_UserData.m_ID,
-            ["CostumeIndex"] = GetCurDeckString(),
-        });
+        => Main.m_PHPServerLayer.SendRequest(SaveCostume.Request, () => [Main.m_UserData.m_ID, GetCurDeckString()]);
 
     public string RES_savecostume(string _Result, string _text)
     {
         switch (_Result)
         {
             case "1":
-                var records = ReplyText.Records(_text);
-                var saved = new List<DeckInfo>();
-                var malformed = 0;
-                foreach (var record in records)
-                {
-                    var f = ReplyText.Fields(record);
-                    var id = ReplyFields.Int(f, 1, "savecostume");
-                    if (!CostumeText.TryRead(ReplyFields.Field(f, 2, "savecostume"), out var costume))
-                    {
-                        malformed++;
-                        continue;
-                    }
-                    saved.Add(new DeckInfo { m_id = id, m_CostumeIndex = costume });
-                }
-                if (malformed > 0)
-                    Scene.Log.Error($"savecostume reply: {malformed} outfit(s) left out, their costume does not read as {DeckInfo.SlotCount} slots");
-                var decks = Main.m_UserData.m_DeckList;
-                var room = Math.Max(0, MaxSavedOutfits - decks.Count);
-                if (saved.Count > room)
-                {
-                    Scene.Log.Error($"savecostume reply: {saved.Count - room} outfit(s) past the limit of {MaxSavedOutfits} left out");
-                    saved.RemoveRange(room, saved.Count - room);
-                }
-                if (saved.Count == 0) break;
-                decks.AddRange(saved);
+                // Read whole first; outfits of the wrong shape or past the limit are left out.
+                var saved = Replies.Read<SaveCostume.Record>(SaveCostume.Request, _text).ToList();
+                if (Main.m_UserData.AddDecks(saved.Select(r => (r.OutfitId, r.Costume)), SaveCostume.Request.Name) == 0) break;
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
                 break;
             case "0":

@@ -1,3 +1,4 @@
+using Torvela.Protocol;
 using Torvela.Core;
 using Torvela.Data;
 using Torvela.Dressing;

@@ -123,14 +123,14 @@ public sealed class DressingEndToEndTests : IDisposable
         game.Click(721);
         Answer(game, 401);
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType == GameMessageType.NorMessage));
-        Assert.Equal(RefusalText.Pick(RefusalText.Save), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
+        Assert.Equal(TwoLanguages.Pick(RefusalText.Save), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
         game.Click(403);
         Assert.Empty(Main.m_UserData.m_DeckList);
 
         DressingFixture.SlotOf(200).ClickBtn();
         Answer(game, 401);
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType == GameMessageType.NorMessage));
-        Assert.Equal(RefusalText.Pick(RefusalText.Purchase), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
+        Assert.Equal(TwoLanguages.Pick(RefusalText.Purchase), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
         Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(200)!.m_isBuy);
     }
 }
