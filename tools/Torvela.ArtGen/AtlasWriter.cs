@@ -26,6 +26,7 @@ public static class AtlasWriter
         foreach (var s in atlas.Sprites) Copy(drawn[s.Name], sheet, pack.Places[s.Name]);
 
         var index = new StringBuilder();
+        index.Append(CultureInfo.InvariantCulture, $"# Generated with {atlas.Name}.png by tools/Torvela.ArtGen from its drawings and the items of {Content.Wardrobe.ItemFilePath}: change those, not this file.\n");
         foreach (var s in atlas.Sprites.OrderBy(s => s.Name, StringComparer.Ordinal))
         {
             var at = pack.Places[s.Name];

@@ -14,7 +14,7 @@ public static class Catalogue
             new("jobs", [.. Jobs.Sprites()]),
         };
         // Full-screen pictures are atlases of their own, so each loads only when it is shown.
-        foreach (var s in Titles.Sprites().Concat(Backgrounds.Sprites()).Concat(Shops.Sprites()).Concat(Tutorials.Sprites()))
+        foreach (var s in Titles.Sprites(wardrobe).Concat(Backgrounds.Sprites()).Concat(Shops.Sprites()).Concat(Tutorials.Sprites()))
             list.Add(new AtlasPlan(s.Name, [s]));
         // The costume parts and the item icons, by category: a category loads when it is worn or listed.
         list.AddRange(PartPictures.Atlases(wardrobe, cut));

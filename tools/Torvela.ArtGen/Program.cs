@@ -4,8 +4,8 @@ using Torvela.ArtGen;
 using Torvela.ArtGen.Content;
 
 // Draws every packaged picture and writes the sprite atlases, the costume part templates and the
-// game tables into src/Torvela/Content (or the folder given with --out). The same sources always
-// give the same bytes. --outfits FOLDER also draws a few dressed characters to look at.
+// game tables into src/Torvela/Content (or the folder given with --out), the items from
+// Content/items.txt. The same sources always give the same bytes. --outfits FOLDER also draws a few dressed characters to look at.
 var watch = Stopwatch.StartNew();
 string? outDir = null;
 string? outfits = null;
@@ -31,8 +31,17 @@ var atlasDir = Path.Combine(content, "Atlas");
 Directory.CreateDirectory(atlasDir);
 Directory.CreateDirectory(Path.Combine(content, "Layout"));
 
-// The costume: every item drawn on the reference canvas and cut to size.
-var wardrobe = Wardrobe.Build();
+// The costume: every item of the item file drawn on the reference canvas and cut to size.
+Wardrobe wardrobe;
+try
+{
+    wardrobe = Wardrobe.Load(RepoRoot());
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
 var cut = PartPictures.Cut(wardrobe);
 var cutTime = watch.Elapsed;
 

@@ -15,13 +15,13 @@ public static class Titles
     // The start button sits in the lower middle (its centre about 610 from the top).
     private static readonly SKRect ButtonArea = new(420, 530, 860, 700);
 
-    public static IEnumerable<Sprite> Sprites()
+    public static IEnumerable<Sprite> Sprites(Content.Wardrobe wardrobe)
     {
-        yield return new Sprite("title_kor", W, H, c => Title(c, korean: true));
-        yield return new Sprite("title_eng", W, H, c => Title(c, korean: false));
+        yield return new Sprite("title_kor", W, H, c => Title(c, wardrobe, korean: true));
+        yield return new Sprite("title_eng", W, H, c => Title(c, wardrobe, korean: false));
     }
 
-    private static void Title(SKCanvas c, bool korean)
+    private static void Title(SKCanvas c, Content.Wardrobe wardrobe, bool korean)
     {
         Backdrop(c);
         FashionPieces(c);
@@ -32,7 +32,6 @@ public static class Titles
         c.Scale(s);
         FloorShadow(c);
         // The game's own character in the default dress, with twin tails, a bow and her shoes on.
-        var wardrobe = Content.Wardrobe.Build();
         var costume = (int[])Content.Wardrobe.DefaultCostume.Clone();
         foreach (var key in new[] { 167, 329, 601, 453, 501 }) costume[(int)wardrobe.Find(key).Slot] = key;
         costume[5] = -1;

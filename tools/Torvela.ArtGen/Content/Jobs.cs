@@ -72,7 +72,7 @@ public static class Jobs
     public static string Templates()
     {
         var sb = new StringBuilder();
-        sb.Append("# The scenes of the running-job pop-up, written by tools/Torvela.ArtGen: change the generator, not this file.\n");
+        sb.Append("# Generated: the scenes of the running-job pop-up, written by tools/Torvela.ArtGen from its Content/Jobs.cs: change that, not this file.\n");
         foreach (var j in All)
         {
             sb.Append('\n').Append("template ").Append(j.Animation).Append('\n');

@@ -38,10 +38,10 @@ public sealed record Category(Slot Slot, string Code, string Name, bool Show, IR
 /// <summary>One picture of an item on the reference canvas, drawn at a sorting order.</summary>
 public sealed record Layer(string Suffix, int Order, Action<SKCanvas> Draw);
 
-/// <summary>Everything the tables, the part templates and the icons know of one item.</summary>
+/// <summary>Everything the tables, the part templates and the icons know of one item; its name is the Korean one.</summary>
 public sealed record Item(
-    int Key, Slot Slot, string Code, string Name, Family? Family, IReadOnlyList<Layer> Layers,
-    int BuyType, int Price, int Points, int Store = 0, bool Show = true, string? Scene = null)
+    int Key, Slot Slot, string Code, string Name, string English, Family? Family, IReadOnlyList<Layer> Layers,
+    int BuyType, int Price, int Points, int Store, bool Show, string? Scene)
 {
     /// <summary>The part template's name, or for a background the scene's sprite.</summary>
     public string Resource => Scene ?? $"{Code}_{Key}";

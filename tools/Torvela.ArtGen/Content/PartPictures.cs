@@ -144,7 +144,8 @@ public static class PartPictures
     public static string Templates(Wardrobe w, IReadOnlyList<CutLayer> cut)
     {
         var sb = new StringBuilder();
-        sb.Append("# Costume parts, written by tools/Torvela.ArtGen with their pictures: change the generator, not this file.\n");
+        sb.Append("# Generated: the costume parts, written by tools/Torvela.ArtGen with their pictures from the items of\n");
+        sb.Append($"# {Wardrobe.ItemFilePath}: change that file or the generator, not this one.\n");
         sb.Append("# Each part stands on the character's node; its layers sit where they were drawn on the 512 x 1024 reference canvas.\n");
         var byItem = cut.GroupBy(l => l.Item.Key).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var item in w.Items.Where(i => i.Scene is null))
