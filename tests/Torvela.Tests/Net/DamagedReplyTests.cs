@@ -1,0 +1,99 @@
+using Torvela.Core;
+using Torvela.Dressing;
+using Torvela.Tests.Dressing;
+using Torvela.Tests.Support;
+
+namespace Torvela.Tests.Net;
+
+/// <summary>
+/// Replies a misbehaving server might send, through the real transport and handlers of an open
+/// dressing room: whatever comes, the player is told at most once, the game keeps a way on, the
+/// work a reply causes stays bounded, and the next request still goes out.
+/// </summary>
+public class DamagedReplyTests
+{
+    private static readonly string Dress = DressingFixture.Costume();
+
+    private static string Many(int n, Func<int, string> record) => string.Concat(Enumerable.Range(1, n).Select(record));
+
+    public static TheoryData<string, string, string> Replies => new()
+    {
+        // the request, what the server answers, what it is
+        { "deletecostume", "deletecostume?1&" + Many(10_000, i => $"0`{i}&"), "a delete of 10,000 records" },
+        { "savecostume", "savecostume?1&" + Many(33_000, i => $"0`{i}`{Dress}&"), "a save of 33,000 records" },
+        { "buyitem", "buyitem?1&" + Many(5_000, _ => "200`700&"), "a purchase of 5,000 records" },
+        { "getcharinfo", "getcharinfo?1&" + Many(20_000, i => $"{i}`{Dress}&"), "20,000 saved outfits" },
+        { "buyitem", "buyitem?1&200`lots&", "a balance that is not a number" },
+        { "buyitem", "buyitem?1&200`-5&", "a negative balance" },
+        { "buyitem", "buyitem?1&" + Many(10_000, _ => "x&"), "10,000 records it cannot read" },
+        { "savecostume", "savecostume?1&0`x`" + Dress + "&", "an outfit id that is not a number" },
+        { "savecostume", "savecostume?1&0`5`0,328,151&0`6`&", "costumes of the wrong shape" },
+        { "deletecostume", "deletecostume?1&0`nine&", "a deleted id that is not a number" },
+        { "buyitem", Wire.LoginReply(), "a login reply to a purchase" },
+        { "getcharinfo", Wire.LoginReply(), "a login reply to the profile request" },
+        { "savecostume", "getcharinfo?1&7`" + Dress + "&", "a profile reply to a save" },
+        { "savecostume", "error?0&" + new string('x', 100_000), "a very long error text" },
+        { "buyitem", "buyitem?9&200`700&", "a result nobody defined" },
+        { "buyitem", "buyitem?1", "no head end" },
+        { "buyitem", "buy?item?1&", "two marks in the head" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void A_damaged_reply_is_told_at_most_once_and_the_game_goes_on(string request, string reply, string what)
+    {
+        var first = true;
+        var game = DressingFixture.Open(post =>
+        {
+            if (first && Wire.Select(post) == request)
+            {
+                first = false;
+                return Wire.Seal(reply);
+            }
+            return Wire.Seal(Wire.Select(post) + "?2&");
+        });
+        var room = Main.m_SelectCharWindow;
+        Main.m_UserData.m_DeckList.AddRange([new DeckInfo { m_id = 7 }, new DeckInfo { m_id = 9 }]);
+        var jewels = Main.m_UserData.m_HaveJewel;
+        var state = game.State;
+        game.Log.Verbose = true;
+
+        Send(request);
+        Assert.True(game.Host.RunUntil(() => !first && !Main.m_PHPServerLayer.isSending(), 2), what);
+        game.Host.Frames(2);
+
+        var box = Main.m_MessageBoxManager;
+        Assert.True(box.m_YesNoWindows.Count + (box.isShow ? 1 : 0) <= 1, $"{what}: more than one message");
+        if (box.isShow) Assert.True(game.Shown(MessageBoxManager.OKBtnID) || game.Shown(MessageBoxManager.YesBtnID), what);
+        Assert.True(game.Shown(SelectCharWindow.MainPanelID), what);
+        Assert.False(game.Shown(8900), what);
+        Assert.Equal(state, game.State);
+        Assert.InRange(Main.m_UserData.m_DeckList.Count, 0, Torvela.Protocol.GameRules.MaxSavedOutfits);
+        Assert.InRange(game.Log.Recent.Count(l => l.Contains("UpdateDeckList", StringComparison.Ordinal)), 0, 1);
+        if (what.Contains("not a number") || what.Contains("negative") || what.Contains("cannot read"))
+        {
+            Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
+            Assert.Equal(0, Main.m_GameTableManager.FindItem(200)!.m_isBuy);
+        }
+
+        // The next request goes out and is answered.
+        var posts = game.Http.Posts.Count;
+        room.ClickSaveDeck();
+        game.Host.Frame();
+        Assert.Equal(posts + 1, game.Http.Posts.Count);
+        Assert.Equal("savecostume", Wire.Select(game.Http.Posts[^1]));
+    }
+
+    private static void Send(string request)
+    {
+        var room = Main.m_SelectCharWindow;
+        switch (request)
+        {
+            case "buyitem": room.StartTask(room.REQ_buyitem(200), "REQ_buyitem"); break;
+            case "savecostume": room.ClickSaveDeck(); break;
+            case "deletecostume": Main.m_DeckListWindow.StartTask(Main.m_DeckListWindow.REQ_deletecostume(7), "REQ_deletecostume"); break;
+            case "getcharinfo": Main.m_UserData.StartTask(Main.m_UserData.REQ_getcharinfo(), "REQ_getcharinfo"); break;
+            default: throw new ArgumentException(request);
+        }
+    }
+}
