@@ -1,13 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Torvela.App;
 using Torvela.Core;
 using Torvela.Data;
 using Torvela.Dressing;
-using Torvela.Platform.Headless;
-using Torvela.Platform.Io;
-using Torvela.Platform.Logging;
 using Torvela.Platform.Scene;
-using Torvela.Platform.Seams;
 
 namespace Torvela.Bench;
 
@@ -26,21 +21,7 @@ public class DressingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var callbacks = new CallbackQueue();
-        var platform = new PlatformServices
-        {
-            Callbacks = callbacks,
-            Http = new ScriptedHttp(callbacks),
-            Files = new MemoryFileStore(),
-            SignIn = new ScriptedSignIn(callbacks) { Manual = true },
-            Device = new FixedDevice(),
-            Audio = new SilentAudio(),
-            App = new RecordingAppControl(),
-            Share = new RecordingShareSheet(),
-            Offscreen = new BlankOffscreenRenderer(),
-            Resources = FolderResources.BesideProgram(),
-        };
-        var app = GameApp.Build(platform, new Logger(), new DateTime(2026, 12, 23));
+        var app = BenchGame.Build();
         _scene = app.Scene;
         foreach (var item in Main.m_GameTableManager.m_ITM) if (item is not null) item.m_isBuy = 1;
         _room = Main.m_SelectCharWindow;
