@@ -1,6 +1,12 @@
-# Shared by ./torvela and ./test: make sure what the game needs is on this machine.
+# Shared by ./torvela and ./test: make sure what the game needs is on this machine, and build it.
 # Debian packages are installed with apt-get when running as root; otherwise the one command to
 # run is printed and the caller stops.
+
+TORVELA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+# Both commands build this one configuration into the projects' own output folders, so neither
+# undoes the other's build.
+TORVELA_CONFIG=Release
+TORVELA_GAME="$TORVELA_ROOT/src/Torvela.Desktop/bin/$TORVELA_CONFIG/net10.0"
 
 torvela_need_dotnet() {
   if ! command -v dotnet >/dev/null 2>&1; then
@@ -11,9 +17,11 @@ torvela_need_dotnet() {
 
 # torvela_need_debs PKG... : installs the Debian packages that are missing.
 torvela_need_debs() {
-  local missing=()
+  local installed missing=()
+  # One query for all of them: this runs on every start of the game.
+  installed=" $(dpkg-query -W -f='${Package}:${db:Status-Abbrev} ' "$@" 2>/dev/null) "
   for p in "$@"; do
-    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")
+    [[ "$installed" == *" $p:ii "* ]] || missing+=("$p")
   done
   [ ${#missing[@]} -eq 0 ] && return 0
   if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
@@ -30,12 +38,44 @@ torvela_need_debs() {
 # OpenGL, X and sound libraries that the window loads at run time.
 TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
 
-# torvela_build ARGS... : dotnet build, quiet unless it fails.
+# torvela_build ARGS... : dotnet build, quiet unless it fails. One build at a time in this tree:
+# two at once would overwrite each other's obj/ files.
 torvela_build() {
-  local out
+  local out status=0
   out="$(mktemp)"
-  if dotnet build -nologo -v quiet "$@" >"$out" 2>&1; then rm -f "$out"; return 0; fi
-  grep -E 'error|Error' "$out" | sort -u >&2 || cat "$out" >&2
+  mkdir -p "$TORVELA_ROOT/.out"
+  {
+    if command -v flock >/dev/null 2>&1; then flock 9; fi
+    dotnet build -nologo -v quiet "$@" >"$out" 2>&1
+  } 9>"$TORVELA_ROOT/.out/build.lock" || status=$?
+  if [ "$status" -ne 0 ]; then grep -E 'error|Error' "$out" | sort -u >&2 || cat "$out" >&2; fi
   rm -f "$out"
-  return 1
+  return "$status"
+}
+
+# torvela_inputs : a fingerprint of everything the game's build reads: each file under src/ but
+# the build's own bin/ and obj/, the build settings at the top, and the SDKs installed. Path,
+# size, modification and change time of each file, so an edit, a new, removed or renamed file,
+# or an older copy put back all change it.
+torvela_inputs() {
+  local sdk
+  sdk="$(dirname "$(readlink -f "$(command -v dotnet)")")/sdk"
+  {
+    find "$TORVELA_ROOT/src" \( -name bin -o -name obj \) -prune -o -type f -printf '%p %s %T@ %C@\n' || true
+    find "$TORVELA_ROOT" -maxdepth 1 -type f \( -name 'Directory.*' -o -iname global.json -o -iname nuget.config \) \
+      -printf '%p %s %T@ %C@\n' || true
+    find "$sdk" -mindepth 1 -maxdepth 1 -printf '%p %T@\n' 2>/dev/null || true
+  } | LC_ALL=C sort | md5sum
+}
+
+# torvela_game_built INPUTS : true when the game in TORVELA_GAME was built from exactly INPUTS.
+torvela_game_built() {
+  [ -f "$TORVELA_GAME/Torvela.Desktop.dll" ] && [ -f "$TORVELA_GAME/.inputs" ] &&
+    [ "$(<"$TORVELA_GAME/.inputs")" = "$1" ]
+}
+
+# torvela_game_stamp INPUTS : records that a good build was made from INPUTS, taken before the
+# build started, so a file changed while it ran makes the next start build again.
+torvela_game_stamp() {
+  torvela_game_built "$1" || printf '%s\n' "$1" >"$TORVELA_GAME/.inputs"
 }

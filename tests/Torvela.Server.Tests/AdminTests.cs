@@ -14,10 +14,12 @@ public class AdminTests
     public async Task The_ban_command_bans_and_the_unban_command_lifts()
     {
         using var s = new ServerFixture();
-        s.Clock.Now = DateTimeOffset.UtcNow; // the command bans from the real clock
+        s.Clock.Now = DateTimeOffset.UtcNow;
         var id = s.LoginFields()[1];
 
         Assert.Equal(0, (await Run("ban", "--db", s.DatabasePath, "--user", id, "--for", "2d", "--reason", "spam")).code);
+        // The command bans from the real clock; a login read a moment later sees a little under two days left.
+        s.Clock.Now = DateTimeOffset.UtcNow;
         Assert.StartsWith("banuser?0&2 days", s.Login());
         Assert.Equal(0, (await Run("ban", "--db", s.DatabasePath, "--user", id, "--forever")).code);
         Assert.Equal("banuser?0&permanently", s.Login());

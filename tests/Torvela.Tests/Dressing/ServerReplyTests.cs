@@ -130,22 +130,4 @@ public class ServerReplyTests
         Assert.Throws<FormatException>(() => Main.m_DeckListWindow.RES_deletecostume("1", "0`7&0`nine&"));
         Assert.Equal([7, 9], Main.m_UserData.m_DeckList.Select(d => d.m_id));
     }
-
-    [Theory]
-    [InlineData("0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", true)]
-    [InlineData("+0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", true)]
-    [InlineData("0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1", false)]        // 19
-    [InlineData("0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1,-1", false)]  // 21
-    [InlineData("0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1,", false)]    // a trailing comma
-    [InlineData("0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-2", false)]     // below -1
-    [InlineData("0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,2147483648", false)]
-    [InlineData("0,328, 151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", false)]
-    [InlineData("", false)]
-    [InlineData(null, false)]
-    public void A_costume_string_reads_only_as_20_slots(string? text, bool ok)
-    {
-        Assert.Equal(ok, CostumeText.TryRead(text, out var costume));
-        Assert.Equal(ok ? 20 : 0, costume.Length);
-        if (ok) Assert.Equal(text!.TrimStart('+'), CostumeText.Write(costume));
-    }
 }

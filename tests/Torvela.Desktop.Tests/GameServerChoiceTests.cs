@@ -3,7 +3,7 @@ using Torvela.Desktop;
 using Torvela.Platform.Logging;
 using Torvela.Protocol;
 
-namespace Torvela.Tests.Net;
+namespace Torvela.Desktop.Tests;
 
 public sealed class GameServerChoiceTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Torvela.Desktop.Text;
 using Torvela.Platform.Logging;
 
-namespace Torvela.Tests.Text;
+namespace Torvela.Desktop.Tests.Text;
 
 /// <summary>What the machine offers the window and font checks; they pass without checking anything when it is missing.</summary>
 internal static class Display

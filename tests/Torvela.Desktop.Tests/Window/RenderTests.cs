@@ -9,7 +9,7 @@ using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 using Color4 = Torvela.Platform.Ui.Color4;
 
-namespace Torvela.Tests.Window;
+namespace Torvela.Desktop.Tests.Window;
 
 [Collection("window")]
 public class RenderTests
@@ -57,7 +57,7 @@ public class RenderTests
     [Fact]
     public void Labels_panels_and_clipping_show_on_screen()
     {
-        if (!Torvela.Tests.Text.Display.Available) return; // run by ./test under a virtual screen
+        if (!Text.Display.Available) return; // run by ./test under a virtual screen
 
         var log = new Logger();
         var scene = new SceneWorld(log, new DateTime(2026, 1, 1));
@@ -138,7 +138,7 @@ public class RenderTests
     [Fact]
     public void An_off_screen_picture_comes_back_right_side_up_and_at_its_size()
     {
-        if (!Torvela.Tests.Text.Display.Available) return;
+        if (!Text.Display.Available) return;
 
         var log = new Logger();
         var scene = new SceneWorld(log, new DateTime(2026, 1, 1));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Torvela.Desktop.Window;
 
-namespace Torvela.Tests.Window;
+namespace Torvela.Desktop.Tests.Window;
 
 public class LetterboxTests
 {

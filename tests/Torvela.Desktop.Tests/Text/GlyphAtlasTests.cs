@@ -2,7 +2,7 @@ using Torvela.Desktop.Text;
 using Torvela.Platform.Logging;
 using Torvela.Platform.Ui;
 
-namespace Torvela.Tests.Text;
+namespace Torvela.Desktop.Tests.Text;
 
 // None of these needs a window: measuring and rasterising stay on the processor.
 public sealed class GlyphAtlasTests

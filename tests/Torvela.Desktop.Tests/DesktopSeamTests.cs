@@ -4,7 +4,7 @@ using Torvela.Platform.Logging;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Seams;
 
-namespace Torvela.Tests.Desktop;
+namespace Torvela.Desktop.Tests;
 
 public class DesktopSeamTests
 {

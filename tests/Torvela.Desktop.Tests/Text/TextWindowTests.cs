@@ -3,7 +3,7 @@ using Raylib_cs;
 using Torvela.Desktop.Text;
 using Torvela.Platform.Ui;
 
-namespace Torvela.Tests.Text;
+namespace Torvela.Desktop.Tests.Text;
 
 // One raylib window per process: the "window" collection keeps window tests apart.
 [Collection("window")]

@@ -1,7 +1,7 @@
 using Torvela.Desktop.Text;
 using Torvela.Platform.Logging;
 
-namespace Torvela.Tests.Text;
+namespace Torvela.Desktop.Tests.Text;
 
 public sealed class FontLocatorTests : IDisposable
 {

@@ -4,9 +4,9 @@ using Torvela.Economy;
 using Torvela.Platform.Ui;
 using Torvela.Platform.Ui.Text;
 using Torvela.Tests.Support;
-using Torvela.Tests.Text;
+using Torvela.Desktop.Tests.Text;
 
-namespace Torvela.Tests.Economy;
+namespace Torvela.Desktop.Tests.Text;
 
 public class NickNameLabelTests
 {

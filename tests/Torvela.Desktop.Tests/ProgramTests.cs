@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Torvela.Desktop;
 
-namespace Torvela.Tests.App;
+namespace Torvela.Desktop.Tests;
 
 public sealed class ProgramTests : IDisposable
 {

@@ -1,0 +1,91 @@
+using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
+
+namespace Torvela.Protocol.Tests;
+
+/// <summary>Every request and reply of the catalogue through the wire form and back.</summary>
+public class CatalogueRoundTripTests
+{
+    private const string Key = "0123456789abcdef0123456789abcdef";
+
+    [Fact]
+    public void Every_request_sends_select_then_its_keys_in_order_and_reads_back_the_same()
+    {
+        foreach (var request in RequestCatalogue.All)
+        {
+            var values = request.Keys.Select((k, i) => i == 0 ? null : $"{k} 값 \"{i}\"&`?").ToArray();
+            var sent = request.Build(values);
+            var wire = WireCipher.Encrypt(WireJson.Write(sent), Key);
+
+            Assert.True(WireJson.TryRead(WireCipher.Decrypt(wire, Key), out var read), request.Name);
+            Assert.Equal(["select", .. request.Keys], read.Keys);
+            Assert.Equal(request.Name, read["select"]);
+            for (var i = 0; i < values.Length; i++) Assert.Equal(values[i], read[request.Keys[i]]);
+        }
+    }
+
+    [Fact]
+    public void A_request_built_with_the_wrong_number_of_values_is_refused()
+        => Assert.Throws<ArgumentException>(() => BuyItem.Request.Build("17"));
+
+    // One row per request of the catalogue: records written as the server writes them, read as the game reads them.
+    public static TheoryData<string, Func<(IReadOnlyList<object> sent, IReadOnlyList<object> read)>> Replies => new()
+    {
+        { "login", () => RoundTrip(Login.Request,
+            new Login.Record("미나", "17", 17, "C0DE", 777, 1_234_567_890_123, "0,1,2", "", "2,0,5", -1, 0, 1798000000.125, 821, 3, 8.1),
+            new Login.Record("", "", 0, "", -1, 0, "", "", "", 7, int.MaxValue, 0, 0, 40, 10)) },
+        { "getcharinfo", () => RoundTrip(GetCharInfo.Request,
+            new GetCharInfo.Record(7, "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1"), new GetCharInfo.Record(9, "")) },
+        { "buyitem", () => RoundTrip(BuyItem.Request, new BuyItem.Record(328, 0), new BuyItem.Record(-1, long.MaxValue)) },
+        { "savecostume", () => RoundTrip(SaveCostume.Request, new SaveCostume.Record(61, "1,2,3")) },
+        { "deletecostume", () => RoundTrip(DeleteCostume.Request, new DeleteCostume.Record(61)) },
+    };
+
+    private static (IReadOnlyList<object>, IReadOnlyList<object>) RoundTrip<T>(Request request, params T[] records) where T : IReplyRecord<T>
+    {
+        var wire = WireCipher.Encrypt(Catalogue.Replies.Write(request, "1", records), Key);
+        Assert.True(ReplyText.TryParse(WireCipher.Decrypt(wire, Key), out var name, out var result, out var payload));
+        Assert.Equal((request.Name, "1"), (name, result));
+        return (records.Cast<object>().ToList(), Catalogue.Replies.Read<T>(request, payload).Cast<object>().ToList());
+    }
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void Every_reply_record_reads_back_as_it_was_written(string name, Func<(IReadOnlyList<object> sent, IReadOnlyList<object> read)> roundTrip)
+    {
+        var (sent, read) = roundTrip();
+        Assert.Equal(sent, read);
+        Assert.NotNull(RequestCatalogue.Find(name));
+    }
+
+    [Fact]
+    public void Every_request_of_the_catalogue_has_its_reply_round_tripped_above()
+        => Assert.Equal(RequestCatalogue.All.Select(r => r.Name).Order(), Replies.Select(row => (string)row[0]).Order());
+
+    [Theory]
+    [InlineData("5&", "buyitem reply: no field 1 (jewel balance)")]
+    [InlineData("5`lots&", "buyitem reply: field 1 (jewel balance) is not a whole number")]
+    [InlineData("x`10&", "buyitem reply: field 0 (item index) is not a 32-bit whole number")]
+    [InlineData("99999999999`10&", "buyitem reply: field 0 (item index) is not a 32-bit whole number")]
+    public void A_record_that_cannot_be_read_names_the_field_never_its_value(string payload, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => Catalogue.Replies.Read<BuyItem.Record>(BuyItem.Request, payload).ToList());
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("a&b")]
+    [InlineData("a`b")]
+    public void A_text_field_that_would_split_the_record_is_refused_when_written(string nickname)
+        => Assert.Throws<ArgumentException>(() => Catalogue.Replies.Write(GetCharInfo.Request, "1", [new GetCharInfo.Record(1, nickname)]));
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(99, false)]
+    [InlineData(100, true)]
+    [InlineData(250, true)]
+    public void Items_of_buy_type_zero_and_a_hundred_or_more_are_always_owned(int buyType, bool owned)
+        => Assert.Equal(owned, GameRules.AlwaysOwned(buyType));
+}
