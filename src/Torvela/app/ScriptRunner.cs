@@ -194,6 +194,8 @@ public sealed class ScriptRunner
                 throw new ScriptException($"{s.Where}: the object with UI ID {id} was not shown within {UntilSeconds(s).ToString(CultureInfo.InvariantCulture)} s");
             yield return true;
         }
+        // Shown means drawn: a widget first shown at the end of a frame takes touches from the next.
+        yield return true;
     }
 
     private static double UntilSeconds(ScriptStep s) => s.Args.Length > 1 ? Seconds(s, 1) : DefaultUntilSeconds;
