@@ -27,6 +27,13 @@ public static class Replies
             yield return T.Read(new RecordReader(request.Name, ReplyText.Fields(record)));
     }
 
+    /// <summary>The last record of a payload (the one whose values would win), or the default when there is none.</summary>
+    public static T? Last<T>(Request request, string payload) where T : class, IReplyRecord<T>
+    {
+        var records = ReplyText.Records(payload);
+        return records.Length == 0 ? null : T.Read(new RecordReader(request.Name, ReplyText.Fields(records[^1])));
+    }
+
     /// <summary>A reply of <paramref name="request"/> with these records.</summary>
     public static string Write<T>(Request request, string result, IEnumerable<T> records) where T : IReplyRecord<T>
         => ReplyText.Records(request.Name, result, records.Select(Fields));

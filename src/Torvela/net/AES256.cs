@@ -1,5 +1,6 @@
 using Torvela.Core;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Net;
 
@@ -13,8 +14,8 @@ public static class AES256
     public static string GetEncryptString(OrderedDictionary<string, string?> _dic)
     {
         var profile = Main.m_UserData;
-        _dic.Add("UserIDLoginKey", profile.m_ID);
-        _dic.Add("LoginKey", profile.iLoginKey.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _dic.Add(RequestKeys.UserIDLoginKey, profile.m_ID);
+        _dic.Add(RequestKeys.LoginKey, Request.Number(profile.iLoginKey));
         return AESEncrypt256(WireJson.Write(_dic), Main.m_PHPServerLayer.tempkey);
     }
 

@@ -56,9 +56,7 @@ public sealed partial class PHPServerLayer
     public string RES_Login(string _Result, string _text)
     {
         if (_Result != Replies.Success) return _Result;
-        var records = Protocol.ReplyText.Records(_text);
-        if (records.Length == 0) throw new FormatException("login reply: no record");
-        var record = Login.Record.Read(new RecordReader(Login.Request.Name, Protocol.ReplyText.Fields(records[^1])));
+        var record = Replies.Last<Login.Record>(Login.Request, _text) ?? throw new FormatException("login reply: no record");
         // Both position lists are read before anything changes, so a damaged one changes nothing.
         var buyStates = UserData.ReadPositionList(record.BuyStates, "item buy states");
         var jobCounts = UserData.ReadPositionList(record.JobCounts, "job counts");

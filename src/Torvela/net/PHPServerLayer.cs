@@ -63,12 +63,8 @@ public sealed partial class PHPServerLayer : GameComponent
     /// to the player.
     /// </summary>
     public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null, Action? failed = null)
-        => SendRequest(() => request.Build(values()), done, failed);
-
-    /// <summary>The same, for a request dictionary built by hand ("select" names the request).</summary>
-    public IEnumerator SendRequest(Func<OrderedDictionary<string, string?>> build, Action<string>? done = null, Action? failed = null)
     {
-        yield return Post(build);
+        yield return Post(() => request.Build(values()));
         var (result, outcome) = Receive();
         if (outcome != ReplyOutcome.Handled)
         {
@@ -86,7 +82,7 @@ public sealed partial class PHPServerLayer : GameComponent
     {
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
         var dic = build();
-        m_SentRequestName = dic.TryGetValue(RequestKeys.Select, out var select) ? select ?? "" : "";
+        m_SentRequestName = dic[RequestKeys.Select] ?? "";
         var envelope = AES256.GetEncryptString(dic);
         www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", envelope)]);
         SentPacket();

@@ -98,7 +98,7 @@ public class RoutingTests
         profile.m_ID = "17";
         var firstDone = false;
         profile.StartTask(profile.REQ_getcharinfo(), "first");
-        profile.StartTask(server.SendRequest(() => new() { ["select"] = "getcharinfo", ["UserID"] = "17" }, _ => firstDone = true), "second");
+        profile.StartTask(server.SendRequest(Torvela.Protocol.Catalogue.GetCharInfo.Request, () => ["17"], _ => firstDone = true), "second");
         Assert.Single(game.Http.Posts); // the first posts at once, in the same frame it started
 
         game.Host.Seconds(1);
