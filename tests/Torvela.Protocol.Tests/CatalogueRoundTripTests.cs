@@ -39,6 +39,9 @@ public class CatalogueRoundTripTests
         { "buyitem", () => RoundTrip(BuyItem.Request, new BuyItem.Record(328, 0), new BuyItem.Record(-1, long.MaxValue)) },
         { "savecostume", () => RoundTrip(SaveCostume.Request, new SaveCostume.Record(61, "1,2,3")) },
         { "deletecostume", () => RoundTrip(DeleteCostume.Request, new DeleteCostume.Record(61)) },
+        { "startalba", () => RoundTrip(StartAlba.Request, new StartAlba.Record(3, 1798003600, 12)) },
+        { "endalba", () => RoundTrip(EndAlba.Request, new EndAlba.Record(3, 10, 1_500, 300, 610), new EndAlba.Record(3, 11, 1_800, 300, -1)) },
+        { "adsreward", () => RoundTrip(AdsReward.Request, new AdsReward.Record(20, 1_020)) },
     };
 
     private static (IReadOnlyList<object>, IReadOnlyList<object>) RoundTrip<T>(Request request, params T[] records) where T : IReplyRecord<T>

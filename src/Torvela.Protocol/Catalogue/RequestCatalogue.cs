@@ -6,6 +6,7 @@ public static class RequestCatalogue
     public static readonly IReadOnlyList<Request> All =
     [
         Login.Request, GetCharInfo.Request, BuyItem.Request, SaveCostume.Request, DeleteCostume.Request,
+        StartAlba.Request, EndAlba.Request, AdsReward.Request,
     ];
 
     public static Request? Find(string name)

@@ -16,4 +16,5 @@ public static class RequestKeys
     public const string BuyItemIndex = "BuyItemIndex";
     public const string CostumeIndex = "CostumeIndex";
     public const string DeleteCostumeIndex = "DeleteCostumeIndex";
+    public const string AlbaIndex = "AlbaIndex";
 }

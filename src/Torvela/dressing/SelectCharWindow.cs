@@ -197,12 +197,9 @@ public sealed partial class SelectCharWindow : GameWindow
     public void ClickContestRankingBtn() { }
     public void ClickUploadContestBtn() { }
     public void ClickCaptureBtn() { }
-    public void ClickShowAdsBtn() { }
-    public void ClickAlbaBtn() { }
     public void ClickDateBtn() { }
     public void ClickHelpBtn() { }
     public void ClickOptionBtn() { }
-    public void ClickTown() { }
 
     public IEnumerator REQ_uploadcontest() { yield break; }
 }

@@ -6,4 +6,8 @@ namespace Torvela.Economy;
 public sealed class AlbaWindow : GameWindow
 {
     protected override int MainPanelId => 1900;
+
+    public string RES_startalba(string _Result, string _text) => _Result;
+
+    public string RES_endalba(string _Result, string _text) => _Result;
 }

@@ -157,6 +157,9 @@ public sealed partial class PHPServerLayer : GameComponent
         [BuyItem.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_buyitem(r, p),
         [SaveCostume.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_savecostume(r, p),
         [DeleteCostume.Request.Name] = (r, p) => Main.m_DeckListWindow.RES_deletecostume(r, p),
+        [StartAlba.Request.Name] = (r, p) => Main.m_AlbaWindow.RES_startalba(r, p),
+        [EndAlba.Request.Name] = (r, p) => Main.m_AlbaWindow.RES_endalba(r, p),
+        [AdsReward.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_adsreward(r, p),
     };
 
     private string Dispatch(string name, string result, string payload)
