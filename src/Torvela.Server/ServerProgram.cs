@@ -54,7 +54,7 @@ public static class ServerProgram
         return map;
     }
 
-    private static GameServerOptions Parse(string[] args, TextWriter stdout)
+    internal static GameServerOptions Parse(string[] args, TextWriter stdout)
     {
         var o = Options(args, 0);
         var options = new GameServerOptions { Log = stdout.WriteLine };
