@@ -44,36 +44,39 @@ public sealed class EconomyRequestTests
         Assert.Equal(1000, e.Jewels);
     }
 
-    public static TheoryData<string, Action<EconomyServer>, Func<EconomyServer, string>, string> Refusals => new()
+    private static readonly Dictionary<string, (Action<EconomyServer> Setup, Func<EconomyServer, string> Send, string Reply)> RefusalCases = new()
     {
-        { "no such job", _ => { }, e => e.StartJob("99"), "startalba?2&" },
-        { "a job index that is no number", _ => { }, e => e.StartJob("1 OR 1=1"), "startalba?2&" },
-        { "no job index", _ => { }, e => e.StartJob(null), "startalba?2&" },
-        { "another job runs", e => e.StartJob("1"), e => e.StartJob("4"), "startalba?2&" },
-        { "the same job runs", e => e.StartJob("1"), e => e.StartJob("1"), "startalba?2&" },
-        { "a finished job is not claimed yet", e => { e.StartJob("1"); e.Wait(61); }, e => e.StartJob("4"), "startalba?2&" },
-        { "too few points", _ => { }, e => e.StartJob("3"), "startalba?2&" },
-        { "a claim with no job", _ => { }, e => e.ClaimJob("1"), "endalba?2&" },
-        { "a claim half way", e => { e.StartJob("1"); e.Wait(30); }, e => e.ClaimJob("1"), "endalba?2&" },
-        { "a claim with a second left", e => { e.StartJob("1"); e.Wait(59); }, e => e.ClaimJob("1"), "endalba?2&" },
-        { "a claim of a job that is not the running one", e => { e.StartJob("1"); e.Wait(61); }, e => e.ClaimJob("4"), "endalba?2&" },
-        { "a second claim", e => { e.StartJob("1"); e.Wait(61); e.ClaimJob("1"); }, e => e.ClaimJob("1"), "endalba?2&" },
-        { "a claim that names no job", e => { e.StartJob("1"); e.Wait(61); }, e => e.ClaimJob("x"), "endalba?2&" },
-        { "a reward within an advert's length", e => { e.Reward(); e.Wait(14.999); }, e => e.Reward(), "adsreward?2&" },
-        { "a reward beyond the day's number", e => { for (var i = 0; i < 3; i++) { e.Reward(); e.Wait(20); } }, e => e.Reward(), "adsreward?2&" },
-        { "an advert item within an advert's length", e => { e.UnlockNext(); e.Wait(14.999); }, e => e.UnlockNext(), "buyitem?2&" },
-        { "an advert item beyond the day's number", e => { for (var i = 0; i < 2; i++) { e.UnlockNext(); e.Wait(20); } }, e => e.UnlockNext(), "buyitem?2&" },
-        { "an advert item owned already", e => { e.Buy(EconomyServer.FirstAdvertItem); e.Wait(20); }, e => e.Buy(EconomyServer.FirstAdvertItem), "buyitem?2&" },
+        ["no such job"] = (_ => { }, e => e.StartJob("99"), "startalba?2&"),
+        ["a job index that is no number"] = (_ => { }, e => e.StartJob("1 OR 1=1"), "startalba?2&"),
+        ["no job index"] = (_ => { }, e => e.StartJob(null), "startalba?2&"),
+        ["another job runs"] = (e => e.StartJob("1"), e => e.StartJob("4"), "startalba?2&"),
+        ["the same job runs"] = (e => e.StartJob("1"), e => e.StartJob("1"), "startalba?2&"),
+        ["a finished job is not claimed yet"] = (e => { e.StartJob("1"); e.Wait(61); }, e => e.StartJob("4"), "startalba?2&"),
+        ["too few points"] = (_ => { }, e => e.StartJob("3"), "startalba?2&"),
+        ["a claim with no job"] = (_ => { }, e => e.ClaimJob("1"), "endalba?2&"),
+        ["a claim half way"] = (e => { e.StartJob("1"); e.Wait(30); }, e => e.ClaimJob("1"), "endalba?2&"),
+        ["a claim with a second left"] = (e => { e.StartJob("1"); e.Wait(59); }, e => e.ClaimJob("1"), "endalba?2&"),
+        ["a claim of a job that is not the running one"] = (e => { e.StartJob("1"); e.Wait(61); }, e => e.ClaimJob("4"), "endalba?2&"),
+        ["a second claim"] = (e => { e.StartJob("1"); e.Wait(61); e.ClaimJob("1"); }, e => e.ClaimJob("1"), "endalba?2&"),
+        ["a claim that names no job"] = (e => { e.StartJob("1"); e.Wait(61); }, e => e.ClaimJob("x"), "endalba?2&"),
+        ["a reward within an advert's length"] = (e => { e.Reward(); e.Wait(14.999); }, e => e.Reward(), "adsreward?2&"),
+        ["a reward beyond the day's number"] = (e => { for (var i = 0; i < 3; i++) { e.Reward(); e.Wait(20); } }, e => e.Reward(), "adsreward?2&"),
+        ["an advert item within an advert's length"] = (e => { e.UnlockNext(); e.Wait(14.999); }, e => e.UnlockNext(), "buyitem?2&"),
+        ["an advert item beyond the day's number"] = (e => { for (var i = 0; i < 2; i++) { e.UnlockNext(); e.Wait(20); } }, e => e.UnlockNext(), "buyitem?2&"),
+        ["an advert item owned already"] = (e => { e.Buy(EconomyServer.FirstAdvertItem); e.Wait(20); }, e => e.Buy(EconomyServer.FirstAdvertItem), "buyitem?2&"),
     };
+
+    public static TheoryData<string> Refusals => new(RefusalCases.Keys);
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_request_is_result_2_and_changes_nothing(string why, Action<EconomyServer> setup, Func<EconomyServer, string> send, string reply)
+    public void A_refused_request_is_result_2_and_changes_nothing(string why)
     {
+        var (setup, send, reply) = RefusalCases[why];
         using var e = new EconomyServer();
         setup(e);
         var before = e.State();
-        Assert.True(reply == send(e), why);
+        Assert.Equal(reply, send(e));
         Assert.Equal(before, e.State());
     }
 
@@ -138,18 +141,21 @@ public sealed class EconomyRequestTests
         return payload;
     }
 
-    public static TheoryData<string, Func<EconomyServer, string>, int, double> DailyLimits => new()
+    // what is taken, how many a day, how far apart
+    private static readonly Dictionary<string, (Func<EconomyServer, string> Take, int PerDay, double Apart)> DailyLimitCases = new()
     {
-        // what is taken, how many a day, how far apart
-        { "job", e => { if (e.Server.Store.FindAccount(e.Id)!.RunningJob != -1) e.ClaimJob("1"); return e.StartJob("1"); }, GameRules.DailyJobLimit, 61 },
-        { "reward", e => e.Reward(), 3, 15 },
-        { "advert item", e => e.UnlockNext(), 2, 15 },
+        ["job"] = (e => { if (e.Server.Store.FindAccount(e.Id)!.RunningJob != -1) e.ClaimJob("1"); return e.StartJob("1"); }, GameRules.DailyJobLimit, 61),
+        ["reward"] = (e => e.Reward(), 3, 15),
+        ["advert item"] = (e => e.UnlockNext(), 2, 15),
     };
+
+    public static TheoryData<string> DailyLimits => new(DailyLimitCases.Keys);
 
     [Theory]
     [MemberData(nameof(DailyLimits))]
-    public void Each_days_limit_ends_at_midnight_korean_time(string kind, Func<EconomyServer, string> take, int perDay, double apart)
+    public void Each_days_limit_ends_at_midnight_korean_time(string kind)
     {
+        var (take, perDay, apart) = DailyLimitCases[kind];
         using var e = new EconomyServer();
         bool Taken() => take(e).Contains("?1&", StringComparison.Ordinal);
         bool Refused() => take(e).EndsWith("?2&", StringComparison.Ordinal);
@@ -177,19 +183,22 @@ public sealed class EconomyRequestTests
         Assert.Equal("1", e.LoginAgain()[13]);
     }
 
-    public static TheoryData<string, Action<EconomyServer>, Func<EconomyServer, string>, (long Paid, int Unlocked, int Running, int Completed)> AtOnce => new()
+    // what is sent, and what it leaves: jewels paid, advert items owned, the running job, completions of job 1
+    private static readonly Dictionary<string, (Action<EconomyServer> Setup, Func<EconomyServer, string> Send, (long Paid, int Unlocked, int Running, int Completed) Expected)> AtOnceCases = new()
     {
-        { "claims of one job", e => { e.StartJob("1"); e.Wait(60); }, e => e.ClaimJob("1"), (50, 0, -1, 1) },
-        { "starts of one job", _ => { }, e => e.StartJob("1"), (0, 0, 1, 0) },
-        { "advert rewards", _ => { }, e => e.Reward(), (25, 0, -1, 0) },
-        { "unlocks of advert items", _ => { }, e => e.UnlockNext(), (0, 1, -1, 0) },
+        ["claims of one job"] = (e => { e.StartJob("1"); e.Wait(60); }, e => e.ClaimJob("1"), (50, 0, -1, 1)),
+        ["starts of one job"] = (_ => { }, e => e.StartJob("1"), (0, 0, 1, 0)),
+        ["advert rewards"] = (_ => { }, e => e.Reward(), (25, 0, -1, 0)),
+        ["unlocks of advert items"] = (_ => { }, e => e.UnlockNext(), (0, 1, -1, 0)),
     };
+
+    public static TheoryData<string> AtOnce => new(AtOnceCases.Keys);
 
     [Theory]
     [MemberData(nameof(AtOnce))]
-    public async Task Fifty_at_once_take_effect_once(string what, Action<EconomyServer> setup, Func<EconomyServer, string> send,
-        (long Paid, int Unlocked, int Running, int Completed) expected)
+    public async Task Fifty_at_once_take_effect_once(string what)
     {
+        var (setup, send, expected) = AtOnceCases[what];
         using var e = new EconomyServer();
         setup(e);
         var before = e.Jewels;
@@ -197,8 +206,8 @@ public sealed class EconomyRequestTests
         await Task.Run(() => Parallel.For(0, 50, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i => replies[i] = send(e)))
             .WaitAsync(TimeSpan.FromSeconds(60));
 
-        Assert.True(replies.Count(r => r.Contains("?1&", StringComparison.Ordinal)) == 1, what);
-        Assert.True(replies.Count(r => r.EndsWith("?2&", StringComparison.Ordinal)) == 49, what);
+        Assert.Single(replies, r => r.Contains("?1&", StringComparison.Ordinal));
+        Assert.Equal(49, replies.Count(r => r.EndsWith("?2&", StringComparison.Ordinal)));
         var ledger = e.Server.Store.Ledger(e.Id).Skip(1).ToList(); // after the starting jewels
         Assert.Equal(expected.Paid, e.Jewels - before);
         Assert.Equal(expected.Paid == 0 ? [] : [expected.Paid], ledger.Select(l => l.Delta));
