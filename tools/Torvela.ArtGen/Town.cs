@@ -68,9 +68,8 @@ public static class Town
         Bunting(c, 1842, 230, 2130, 236, 26, 8, 5);
         Bunting(c, 2130, 236, 2560 + 20, 226, 26, 10, 9);
         Fountain(c, 2160, 612);
-        Bench(c, 1945, 640);
-        Bench(c, 2330, 640);
-        foreach (var x in new[] { 900f, 1340f, 1790f, 2600f - 80 }) Planter(c, x, 690);
+        Bench(c, 2450, 650);
+        foreach (var x in new[] { 900f, 1340f, 1790f }) Planter(c, x, 690);
         Confetti(c, 71, 30, new SKRect(0, 150, StreetWidth, 300), 9, 15, 0.45f, (x, _) => Built(x));
         c.Restore();
     }
