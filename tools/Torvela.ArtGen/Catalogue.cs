@@ -12,9 +12,10 @@ public static class Catalogue
             new("ui", [.. Skin.Sprites(), .. Markers.Sprites(), .. Icons.Sprites()]),
             new("tabs", [.. TabArt.Sprites(wardrobe, cut)]),
             new("jobs", [.. Jobs.Sprites()]),
+            new("town", [.. Town.Sprites()]),
         };
         // Full-screen pictures are atlases of their own, so each loads only when it is shown.
-        foreach (var s in Titles.Sprites(wardrobe).Concat(Backgrounds.Sprites()).Concat(Shops.Sprites()).Concat(Tutorials.Sprites()))
+        foreach (var s in Titles.Sprites(wardrobe).Concat(Backgrounds.Sprites()).Concat(Shops.Sprites()).Concat(Town.StreetSprites()).Concat(Tutorials.Sprites()))
             list.Add(new AtlasPlan(s.Name, [s]));
         // The costume parts and the item icons, by category: a category loads when it is worn or listed.
         list.AddRange(PartPictures.Atlases(wardrobe, cut));

@@ -6,11 +6,15 @@ using P = Torvela.ArtGen.Palette;
 namespace Torvela.ArtGen;
 
 /// <summary>
-/// Store interiors. The preview character stands on the left and the item panel covers the
-/// right, so each store shows its character on the left half: its sign, its colour, its goods.
+/// Store interiors. The preview character stands on the rug on the left and the item panel covers
+/// the right, so each store shows its character on the left half: its colour, its goods, and a
+/// hanging sign left blank for the store's name, which the game writes in the player's language.
 /// </summary>
 public static class Shops
 {
+    /// <summary>Where the preview stands (the rug) and where the sign hangs, in screen pixels.</summary>
+    public const float StandX = 330, RugY = 655, SignX = 330, SignTop = 86;
+
     public static IEnumerable<Sprite> Sprites()
     {
         yield return new Sprite("shopbg1", W, H, Boutique);
@@ -18,8 +22,9 @@ public static class Shops
         yield return new Sprite("shopbg3", W, H, Sports);
     }
 
-    private static void Sign(SKCanvas c, float cx, float y, string text, SKColor colour)
+    private static void Sign(SKCanvas c, SKColor colour)
     {
+        const float cx = SignX, y = SignTop;
         using var chainL = Gfx.Line(new SKPoint(cx - 110, 0), new SKPoint(cx - 100, y));
         using var chainR = Gfx.Line(new SKPoint(cx + 110, 0), new SKPoint(cx + 100, y));
         Stroke(c, chainL, P.Alpha(P.Ink, 0.45f), 3);
@@ -28,7 +33,6 @@ public static class Shops
         Soft(c, board, colour, 1, shadow: 5, shade: 8, light: 4);
         using var inner = RoundRect(new SKRect(cx - 140, y + 8, cx + 140, y + 62), 27);
         Stroke(c, inner, P.Alpha(P.White, 0.7f), 2.5f);
-        Text(c, text, Fonts.Round, 34, cx, y + 47, P.White, 250);
         Glint(c, cx + 122, y + 14, 9);
     }
 
@@ -47,14 +51,14 @@ public static class Shops
         }
         WoodFloor(c, 500, P.Hex("#F4D2B4"));
         Skirting(c, 500, P.White);
-        Sign(c, 430, 30, "Boutique", P.Pink);
-        Backgrounds.Mirror(c, 240, 310);
-        Rug(c, 330, 640, 240, 50, P.Hex("#FFC3DC"));
-        Plant(c, 40, 600, 110, P.Violet);
-        // A stand with a hat and a bag.
-        using var stand = RoundRect(new SKRect(520, 520, 640, 640), 12);
+        Backgrounds.Mirror(c, 110, 300);
+        Rug(c, StandX, RugY, 220, 46, P.Hex("#FFC3DC"));
+        Plant(c, 620, 610, 110, P.Violet);
+        // A stand with a bag.
+        using var stand = RoundRect(new SKRect(470, 520, 570, 640), 12);
         Soft(c, stand, P.White, 1, shadow: 5, shade: 10, light: 0);
-        Titles.Handbag(c, 580, 470, P.Pink);
+        Titles.Handbag(c, 520, 470, P.Pink);
+        Sign(c, P.Pink);
         Confetti(c, 51, 10, new SKRect(20, 110, 800, 200), 10, 16, 0.6f);
     }
 
@@ -62,7 +66,6 @@ public static class Shops
     {
         Wallpaper(c, 470, P.Hex("#EEE4FF"), P.Hex("#E6DAFF"), 28);
         Backgrounds.Checker(c, 470, P.Hex("#FFF6EC"), P.Hex("#E7DDFF"));
-        Sign(c, 430, 30, "Accessory", P.Violet);
         // Wall shelves with hats and bags.
         Backgrounds.Shelves(c, 620, 110, 600, P.White, 77);
         // Hat stands.
@@ -75,17 +78,18 @@ public static class Shops
             Hat(c, x, 262, col);
         }
         // A glass case with jewellery.
-        using var caseBody = RoundRect(new SKRect(380, 440, 620, 620), 10);
+        using var caseBody = RoundRect(new SKRect(470, 440, 660, 620), 10);
         Soft(c, caseBody, P.White, 1, shadow: 6, shade: 10, light: 0);
-        using var glass = RoundRect(new SKRect(390, 372, 610, 444), 10, 10, 0, 0);
+        using var glass = RoundRect(new SKRect(480, 372, 650, 444), 10, 10, 0, 0);
         Fill(c, glass, P.Alpha(P.Hex("#DDF3FF"), 0.7f));
         Outline(c, glass);
-        Markers.DrawJewel(c, 440, 420, 1.1f, P.Jewel);
-        Markers.DrawJewel(c, 500, 420, 1.1f, P.Pink);
-        Markers.DrawJewel(c, 560, 420, 1.1f, P.Mint);
-        Titles.Sunglasses(c, 500, 530);
-        Rug(c, 250, 650, 200, 44, P.Violet);
-        Backgrounds.Lamp(c, 60, 560);
+        Markers.DrawJewel(c, 520, 420, 1.1f, P.Jewel);
+        Markers.DrawJewel(c, 565, 420, 1.1f, P.Pink);
+        Markers.DrawJewel(c, 610, 420, 1.1f, P.Mint);
+        Titles.Sunglasses(c, 565, 530);
+        Rug(c, StandX, RugY, 200, 44, P.Violet);
+        Backgrounds.Lamp(c, 40, 560);
+        Sign(c, P.Violet);
     }
 
     private static void Hat(SKCanvas c, float x, float y, SKColor colour)
@@ -115,7 +119,6 @@ public static class Shops
         }
         using var edge = Gfx.Line(new SKPoint(0, 480), new SKPoint(W, 480));
         Stroke(c, edge, P.Alpha(P.Ink, 0.35f), 3);
-        Sign(c, 430, 30, "Sporty", P.Mint);
         // A wall of sneakers.
         var rng = new Rng(63);
         for (var row = 0; row < 3; row++)
@@ -127,11 +130,11 @@ public static class Shops
             Soft(c, board, P.White, 1, shadow: 3, shade: 3, light: 0);
         }
         // Folded denim on a table.
-        using var table = RoundRect(new SKRect(60, 450, 300, 600), 10);
+        using var table = RoundRect(new SKRect(20, 450, 200, 600), 10);
         Soft(c, table, P.Wood, 1, shadow: 6, shade: 12, light: 4);
         for (var i = 0; i < 4; i++)
         {
-            using var fold = RoundRect(new SKRect(90 + (i % 2) * 6, 420 - i * 26, 270 - (i % 2) * 6, 448 - i * 26), 8);
+            using var fold = RoundRect(new SKRect(44 + (i % 2) * 6, 420 - i * 26, 176 - (i % 2) * 6, 448 - i * 26), 8);
             Soft(c, fold, i % 2 == 0 ? P.Hex("#7FA7E0") : P.Hex("#A3C3F0"), 1, shadow: 2, shade: 5, light: 2);
         }
         // A ball and a cap.
@@ -145,8 +148,9 @@ public static class Shops
         Clip(c, ball);
         Stroke(c, sp, P.Alpha(P.Ink, 0.4f), 3);
         c.Restore();
-        Rug(c, 330, 660, 170, 36, P.Mint);
-        Plant(c, 560, 470, 100, P.Pink);
+        Rug(c, StandX, RugY, 190, 40, P.Mint);
+        Plant(c, 600, 470, 100, P.Pink);
+        Sign(c, P.Mint);
     }
 
     private static void Sneaker(SKCanvas c, float x, float y, SKColor colour)

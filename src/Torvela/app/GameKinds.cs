@@ -47,6 +47,7 @@ public static class GameKinds
         kinds.Register<LobbyCharManager>();
         kinds.Register<TownWindow>();
         kinds.Register<TownStoreWindow>();
+        kinds.Register<TownStore>();
         kinds.Register<SelectCharWindow>();
         kinds.Register<ItemListSlot>();
         kinds.Register<ItemTabSlot>();

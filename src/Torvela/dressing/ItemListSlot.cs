@@ -50,11 +50,18 @@ public sealed class ItemListSlot : PoolSlot
 
         var room = Main.m_SelectCharWindow;
         if (room is not null && room.m_isVisible && room.m_pCurCAT is { } category)
-        {
-            var worn = room.m_CurDeckInfo.m_CostumeIndex[category.m_Index] == item.index;
-            m_CheckObj?.SetActive(worn);
-            if (worn && room.m_LastClickItemSlot[category.m_Index] is null) room.m_LastClickItemSlot[category.m_Index] = this;
-        }
+            ShowCheckFor(item, room.m_CurDeckInfo, category, room.m_LastClickItemSlot);
+        var store = Main.m_TownStoreWindow;
+        if (store is not null && store.m_isVisible && store.m_pCurCAT is { } storeCategory)
+            ShowCheckFor(item, store.m_CurDeckInfo, storeCategory, store.m_LastClickItemSlot);
+    }
+
+    // The check mark against one window's outfit and selected category.
+    private void ShowCheckFor(ItemTable item, DeckInfo outfit, CategoryTable category, ItemListSlot?[] lastClicked)
+    {
+        var worn = outfit.m_CostumeIndex[category.m_Index] == item.index;
+        m_CheckObj?.SetActive(worn);
+        if (worn && lastClicked[category.m_Index] is null) lastClicked[category.m_Index] = this;
     }
 
     private void SetPrice(string text)
@@ -64,11 +71,23 @@ public sealed class ItemListSlot : PoolSlot
 
     public void ClickBtn()
     {
+        if (m_pITM is not { } item) return;
         var room = Main.m_SelectCharWindow;
-        if (m_pITM is null || !room.m_isVisible) return;
-        room.ClickItem(m_pITM);
-        if (room.m_pCurCAT is { } category) room.m_LastClickItemSlot[category.m_Index] = this;
-        SetData(m_pITM);
+        var store = Main.m_TownStoreWindow;
+        var taken = false;
+        if (room.m_isVisible)
+        {
+            room.ClickItem(item);
+            if (room.m_pCurCAT is { } category) room.m_LastClickItemSlot[category.m_Index] = this;
+            taken = true;
+        }
+        if (store is not null && store.m_isVisible)
+        {
+            store.ClickItem(item);
+            if (store.m_pCurCAT is { } category) store.m_LastClickItemSlot[category.m_Index] = this;
+            taken = true;
+        }
+        if (taken) SetData(item);
     }
 
     /// <summary>Shows or hides the check mark (whether the item is worn).</summary>

@@ -30,5 +30,6 @@ public sealed class ItemTabSlot : PoolSlot
     {
         if (m_pCAT is null) return;
         if (Main.m_SelectCharWindow.m_isVisible) Main.m_SelectCharWindow.ClickItemTab(m_pCAT);
+        if (Main.m_TownStoreWindow is { m_isVisible: true } store) store.ClickItemTab(m_pCAT);
     }
 }

@@ -5,5 +5,9 @@ namespace Torvela.Dressing;
 // The dressing room's way into the town.
 public sealed partial class SelectCharWindow
 {
-    public void ClickTown() { }
+    public void ClickTown()
+    {
+        CloseWindow();
+        Main.m_TownWindow.OpenWindow();
+    }
 }

@@ -83,11 +83,11 @@ public sealed class SlotList<T> where T : PoolSlot
         }
     }
 
-    /// <summary>Lays the grid out again and arms the deferred refresh.</summary>
-    public void Rebuilt(bool refresh = true)
+    /// <summary>Lays the grid out again and arms the deferred refresh, <paramref name="delay"/> seconds from now.</summary>
+    public void Rebuilt(bool refresh = true, float delay = RefreshDelay)
     {
         m_Grid?.Reposition();
-        if (refresh) m_UpdateInvenLefeTime = RefreshDelay;
+        if (refresh) m_UpdateInvenLefeTime = delay;
     }
 
     /// <summary>The deferred refresh; runs every frame.</summary>

@@ -1,9 +1,49 @@
 using Torvela.Core;
+using Torvela.Platform.Scene;
 
 namespace Torvela.Economy;
 
-/// <summary>The town (follows with the town).</summary>
+/// <summary>
+/// The town: a wide street with the store buildings and the stage of the contest's leading
+/// outfit, and the way back to the dressing room.
+/// </summary>
 public sealed class TownWindow : GameWindow
 {
-    protected override int MainPanelId => 2700;
+    public const int MainPanelID = 2700, BackBtnID = 2702, Contest1DressID = 2703;
+
+    /// <summary>The stage where the contest's leading outfit stands; empty until the ranking says who leads.</summary>
+    public GameObject? m_Contest1Dress;
+
+    public bool m_isFirstOpen = true;
+
+    protected override int MainPanelId => MainPanelID;
+
+    protected override void BindWidgets()
+    {
+        UI_IDManager.SetButtonEvent(BackBtnID, gameObject, nameof(ClickTown));
+        m_Contest1Dress = UI_IDManager.FindObject(Contest1DressID);
+    }
+
+    public override void OpenWindow()
+    {
+        if (m_isFirstOpen)
+        {
+            m_isFirstOpen = false;
+            RequestContestRanking();
+        }
+        base.OpenWindow();
+    }
+
+    /// <summary>
+    /// Asks once for the contest ranking, whose leader the stage shows. The contest's ranking
+    /// request is not in the game yet, so for now nothing is asked and the stage stays empty.
+    /// </summary>
+    public void RequestContestRanking() { }
+
+    /// <summary>Back to the dressing room, which puts on what was tried in the stores.</summary>
+    public void ClickTown()
+    {
+        CloseWindow();
+        Main.m_SelectCharWindow.OpenWindow();
+    }
 }

@@ -54,6 +54,9 @@ public static class Texts
         // Fixed labels of the layout.
         (20101, "시작", "START"),
         (20130, "저장한 코디", "Saved Outfits"),
+        (20270, "드레스룸", "Dressing Room"),
+        (20271, "이번 주 1등 코디", "This Week's Star"),
+        (20280, "마을로", "Town"),
         (20401, "예", "Yes"),
         (20402, "아니요", "No"),
         (20403, "확인", "OK"),
