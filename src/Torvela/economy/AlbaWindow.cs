@@ -159,6 +159,8 @@ public sealed class AlbaWindow : GameWindow
         {
             case "1":
                 var claimed = Replies.Read<EndAlba.Record>(EndAlba.Request, _text).ToList();
+                // One job runs, so one is claimed: more would pay and tell the player over and over.
+                if (claimed.Count > 1) throw new FormatException($"endalba reply: {claimed.Count} claims for one running job");
                 if (claimed.Exists(r => r.Jewel < 0)) throw new FormatException("endalba reply: a negative jewel balance");
                 if (claimed.Exists(r => r.Count < 0)) throw new FormatException("endalba reply: a negative job count");
                 foreach (var r in claimed) Claimed(r);
