@@ -4,6 +4,7 @@ using Torvela.Core;
 using Torvela.Data;
 using Torvela.Dressing;
 using Torvela.Platform.Ui;
+using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Economy;
@@ -17,8 +18,8 @@ public sealed class AlbaWindow : GameWindow
 {
     public const int MainPanelID = 1900, CloseBtnID = 1901, ListID = 1906, GridID = 1907, CountLabelID = 1908, SlotTemplateID = 1999;
 
-    /// <summary>Jobs a player may take in a day; the server counts them and keeps the same limit.</summary>
-    public const int MaxJobsPerDay = 40;
+    /// <summary>Jobs a player may start in a day; the server counts them and keeps the same limit.</summary>
+    public const int MaxJobsPerDay = GameRules.DailyJobLimit;
 
     /// <summary>Completions of a job that fill its row's bar.</summary>
     public const int CompletionGoal = 100;
@@ -79,8 +80,7 @@ public sealed class AlbaWindow : GameWindow
     protected override void Update() => m_List.Update(Scene.Clock.deltaTime);
 
     /// <summary>The running job's seconds left on the server's clock, truncated toward zero; zero or less once it is done.</summary>
-    public static int TimeLeft(UserData profile, double serverTime)
-        => (int)Math.Clamp(profile.m_AlbaEndTime - serverTime, int.MinValue, int.MaxValue);
+    public static int TimeLeft(UserData profile, double serverTime) => GameRules.JobSecondsLeft(profile.m_AlbaEndTime, serverTime);
 
     /// <summary>Seconds as hh:mm:ss; hours are not wrapped at a day.</summary>
     public static string Countdown(int seconds)
