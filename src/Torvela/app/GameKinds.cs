@@ -41,6 +41,8 @@ public static class GameKinds
         kinds.Register<DeckListWindow>();
         kinds.Register<CaptureWindow>();
         kinds.Register<AlbaWindow>();
+        kinds.Register<AlbaSlot>();
+        kinds.Register<AlbaPopUpWindow>();
         kinds.Register<PauseWindow>();
         kinds.Register<SFXManager>();
         kinds.Register<TutorialWindow>();

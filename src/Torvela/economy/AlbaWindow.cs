@@ -1,13 +1,230 @@
+using System.Collections;
+using System.Globalization;
 using Torvela.Core;
+using Torvela.Data;
+using Torvela.Dressing;
+using Torvela.Platform.Ui;
+using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Economy;
 
-/// <summary>Part-time jobs (follows with the jobs).</summary>
+/// <summary>
+/// The part-time jobs: one row a job, each locked until the player's points reach it, and the
+/// two exchanges that start a job and claim it once the server's clock has passed its end. The
+/// running job's pop-up belongs to this window.
+/// </summary>
 public sealed class AlbaWindow : GameWindow
 {
-    protected override int MainPanelId => 1900;
+    public const int MainPanelID = 1900, CloseBtnID = 1901, ListID = 1906, GridID = 1907, CountLabelID = 1908, SlotTemplateID = 1999;
 
-    public string RES_startalba(string _Result, string _text) => _Result;
+    /// <summary>Jobs a player may start in a day; the server counts them and keeps the same limit.</summary>
+    public const int MaxJobsPerDay = GameRules.DailyJobLimit;
 
-    public string RES_endalba(string _Result, string _text) => _Result;
+    /// <summary>Completions of a job that fill its row's bar.</summary>
+    public const int CompletionGoal = 100;
+
+    public UiLabel? m_AlbaCntLabel;
+    public readonly SlotList<AlbaSlot> m_List = new(vertical: true);
+
+    /// <summary>The running job's pop-up (set in the layout).</summary>
+    public AlbaPopUpWindow? m_AlbaPopUpWindow;
+
+    /// <summary>The window's title (set in the layout); it reads like the dressing room's job button.</summary>
+    public UiLabel? m_TitleLabel;
+
+    protected override int MainPanelId => MainPanelID;
+
+    public List<AlbaSlot> m_SlotList => m_List.m_SlotList;
+
+    protected override void BindWidgets()
+    {
+        UI_IDManager.SetButtonEvent(CloseBtnID, gameObject, nameof(CloseWindow));
+        m_List.Bind(ListID, GridID, SlotTemplateID);
+        m_AlbaCntLabel = UI_IDManager.FindInID<UiLabel>(CountLabelID);
+    }
+
+    public override void OpenWindow()
+    {
+        base.OpenWindow();
+        if (m_TitleLabel is not null) m_TitleLabel.text = ErrorList.GetErrorText(20529);
+        UpdateWindow();
+    }
+
+    public void UpdateWindow()
+    {
+        UpdateItemList();
+        if (m_AlbaCntLabel is not null)
+            m_AlbaCntLabel.text = string.Format(CultureInfo.InvariantCulture, "Today {0} / {1}", Main.m_UserData.m_TodayAlbaCnt, MaxJobsPerDay);
+    }
+
+    public void UpdateItemList()
+    {
+        ClearList();
+        var jobs = Main.m_GameTableManager.m_ALB;
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            if (jobs[i] is not { } job) continue;
+            var slot = GetEmptySlot();
+            if (slot is null) break;
+            slot.gameObject.Name = i.ToString(CultureInfo.InvariantCulture);
+            slot.SetData(job);
+        }
+        m_List.Rebuilt();
+    }
+
+    public void ClearList() => m_List.ClearList();
+
+    public AlbaSlot? GetEmptySlot() => m_List.GetEmptySlot();
+
+    protected override void Update() => m_List.Update(Scene.Clock.deltaTime);
+
+    /// <summary>The running job's seconds left on the server's clock, truncated toward zero; zero or less once it is done.</summary>
+    public static int TimeLeft(UserData profile, double serverTime) => GameRules.JobSecondsLeft(profile.m_AlbaEndTime, serverTime);
+
+    /// <summary>Seconds as hh:mm:ss; hours are not wrapped at a day.</summary>
+    public static string Countdown(int seconds)
+        => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds / 60 % 60, seconds % 60);
+
+    /// <summary>The running job's record, or null when none runs.</summary>
+    public static AlbaTable? RunningJob()
+        => Main.m_UserData.m_AlbaIndex == -1 ? null : Main.m_GameTableManager.Find_ALB_Table(Main.m_UserData.m_AlbaIndex);
+
+    /// <summary>
+    /// A touch that starts or claims <paramref name="job"/>: refused at the day's limit (even a
+    /// claim), a start when nothing runs, a claim once the running job is done (nothing before),
+    /// and a message when another job runs.
+    /// </summary>
+    public void StartOrClaim(AlbaTable job)
+    {
+        var profile = Main.m_UserData;
+        if (profile.m_TodayAlbaCnt >= MaxJobsPerDay)
+        {
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(123), -1);
+            return;
+        }
+        if (profile.m_AlbaIndex == -1)
+        {
+            // On the window, whose object stays active: a row hidden mid-request would stop its task and hold the transport.
+            StartTask(REQ_startalba(job.m_Index), nameof(REQ_startalba));
+            return;
+        }
+        if (profile.m_AlbaIndex == job.m_Index)
+        {
+            if (TimeLeft(profile, Main.m_ServerTime) > 0) return;
+            Main.m_PrimaryRewardAds.ShowInterstitialAd(false);
+            StartTask(REQ_endalba(), nameof(REQ_endalba));
+            return;
+        }
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(120), -1);
+    }
+
+    public IEnumerator REQ_startalba(int albaIndex)
+        => Main.m_PHPServerLayer.SendRequest(StartAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(albaIndex)]);
+
+    // The running job is read when the request goes out, not when it was asked for.
+    public IEnumerator REQ_endalba()
+        => Main.m_PHPServerLayer.SendRequest(EndAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(Main.m_UserData.m_AlbaIndex)]);
+
+    public string RES_startalba(string _Result, string _text)
+    {
+        switch (_Result)
+        {
+            case "1":
+                var started = Replies.Read<StartAlba.Record>(StartAlba.Request, _text).ToList();
+                if (started.Exists(r => r.TodayCount < 0)) throw new FormatException("startalba reply: a negative count of jobs today");
+                if (started.Count == 0) break;
+                var profile = Main.m_UserData;
+                foreach (var r in started)
+                {
+                    profile.m_AlbaIndex = r.AlbaIndex;
+                    profile.m_AlbaEndTime = r.EndTime;
+                    profile.m_TodayAlbaCnt = r.TodayCount;
+                }
+                UpdateWindow();
+                break;
+            case "0":
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "2":
+                RefusalText.Show(JobRefusalText.Start);
+                break;
+        }
+        return _Result;
+    }
+
+    public string RES_endalba(string _Result, string _text)
+    {
+        switch (_Result)
+        {
+            case "1":
+                var claimed = Replies.Read<EndAlba.Record>(EndAlba.Request, _text).ToList();
+                // One job runs, so one is claimed: more would pay and tell the player over and over.
+                if (claimed.Count > 1) throw new FormatException($"endalba reply: {claimed.Count} claims for one running job");
+                if (claimed.Exists(r => r.Jewel < 0)) throw new FormatException("endalba reply: a negative jewel balance");
+                if (claimed.Exists(r => r.Count < 0)) throw new FormatException("endalba reply: a negative job count");
+                foreach (var r in claimed) Claimed(r);
+                break;
+            case "0":
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "2":
+                RefusalText.Show(JobRefusalText.Claim);
+                break;
+        }
+        return _Result;
+    }
+
+    private void Claimed(EndAlba.Record r)
+    {
+        var tables = Main.m_GameTableManager;
+        var profile = Main.m_UserData;
+        var box = Main.m_MessageBoxManager;
+        if (tables.Find_ALB_Table(r.AlbaIndex) is { } job) job.m_iCnt = r.Count;
+        profile.SetJewel(r.Jewel);
+        if (r.RewardItem != -1)
+        {
+            if (tables.Find_ITM_Table(r.RewardItem) is { } item)
+            {
+                // Owned is exactly 1: a mark of 2 would drop the item out of the points.
+                item.m_isBuy = 1;
+                Main.m_GoldPanel.UpdatePoint();
+                Main.m_SelectCharWindow.UpdateItemList();
+                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(119), r.RewardItem);
+            }
+            else
+            {
+                Scene.Log.Error($"endalba reply: reward item {r.RewardItem} is not in the item table");
+            }
+        }
+        profile.m_AlbaIndex = -1;
+        profile.m_AlbaEndTime = 0;
+        m_AlbaPopUpWindow?.CloseWindow();
+        CloseWindow();
+        Main.m_AlbaWindow.OpenWindow();
+        box.Add_Message(GameMessageType.NorMessage, string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(112), r.Earned), -1);
+    }
+
+    /// <summary>Opens the running job's pop-up; with no job running there is nothing to show.</summary>
+    public void OpenPopUp()
+    {
+        if (RunningJob() is null) return;
+        m_AlbaPopUpWindow?.OpenWindow();
+    }
+}
+
+/// <summary>What the player reads when the server turns down a start or a claim (result "2"): Korean first, English second.</summary>
+public static class JobRefusalText
+{
+    public static readonly string[] Start =
+    [
+        "아르바이트를 시작하지 못했어요. 다른 아르바이트를 하고 있거나, 오늘 할 수 있는 만큼 다 했거나, 점수가 부족해요.",
+        "The job didn't start: the server shows another job running, today's jobs all done, or too few points for this one.",
+    ];
+
+    public static readonly string[] Claim =
+    [
+        "아직 받을 보상이 없어요. 아르바이트가 아직 끝나지 않았거나, 이미 보상을 받았어요.",
+        "There is nothing to collect yet: the job hasn't ended on the server, or its reward was collected already.",
+    ];
 }

@@ -36,6 +36,13 @@ public class DamagedReplyTests
         { "buyitem", "buyitem?9&200`700&", "a result nobody defined" },
         { "buyitem", "buyitem?1", "no head end" },
         { "buyitem", "buy?item?1&", "two marks in the head" },
+        { "startalba", "startalba?1&" + Many(10_000, i => $"0`1`{i}`4&"), "a start of 10,000 records" },
+        { "startalba", "startalba?1&0`1`soon`4&", "an end time that is not a number" },
+        { "startalba", "startalba?1&0`1`1800000000`-2&", "a negative count of jobs today" },
+        { "endalba", "endalba?1&" + Many(5_000, _ => "0`1`3`900`10`200&"), "a claim of 5,000 records" },
+        { "endalba", "endalba?1&0`1`3`lots`10`200&", "a balance that is not a number" },
+        { "endalba", "endalba?1&0`1`3`-5`10`200&", "a negative balance" },
+        { "endalba", "endalba?1&0`1`3&", "a claim it cannot read" },
     };
 
     [Theory]
@@ -93,6 +100,8 @@ public class DamagedReplyTests
             case "savecostume": room.ClickSaveDeck(); break;
             case "deletecostume": Main.m_DeckListWindow.StartTask(Main.m_DeckListWindow.REQ_deletecostume(7), "REQ_deletecostume"); break;
             case "getcharinfo": Main.m_UserData.StartTask(Main.m_UserData.REQ_getcharinfo(), "REQ_getcharinfo"); break;
+            case "startalba": Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_startalba(1), "REQ_startalba"); break;
+            case "endalba": Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), "REQ_endalba"); break;
             default: throw new ArgumentException(request);
         }
     }

@@ -12,8 +12,8 @@ public sealed class LoopbackServer : IDisposable
     public GameServer Server { get; }
     public List<string> Log { get; } = new();
 
-    /// <summary>A server on the packaged tables, or on the tables in <paramref name="tablesFolder"/>.</summary>
-    public LoopbackServer(string? tablesFolder = null)
+    /// <summary>A server on the packaged tables, or on the tables in <paramref name="tablesFolder"/>; <paramref name="configure"/> may change its settings (its clock, say).</summary>
+    public LoopbackServer(string? tablesFolder = null, Action<GameServerOptions>? configure = null)
     {
         var options = new GameServerOptions
         {
@@ -23,6 +23,7 @@ public sealed class LoopbackServer : IDisposable
             Log = line => { lock (Log) Log.Add(line); },
         };
         if (tablesFolder is not null) options.TablesFolder = tablesFolder;
+        configure?.Invoke(options);
         Server = GameServer.StartAsync(options).GetAwaiter().GetResult();
     }
 

@@ -1,0 +1,96 @@
+using Torvela.Core;
+using Torvela.Economy;
+using Torvela.Platform.Ui;
+using Torvela.Tests.Dressing;
+using Torvela.Tests.Support;
+using static Torvela.Tests.Economy.AlbaFixture;
+
+namespace Torvela.Tests.Economy;
+
+/// <summary>The part-time jobs against the real server on loopback, both on the same small tables, the server on a clock the test moves.</summary>
+public sealed class AlbaEndToEndTests : IDisposable
+{
+    private readonly string _tables = Directory.CreateTempSubdirectory("torvela-e2e-jobs-").FullName;
+    private readonly TestClock _clock = new() { Now = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };
+
+    public AlbaEndToEndTests()
+    {
+        File.WriteAllText(Path.Combine(_tables, "CAT.txt"), DressingFixture.Categories);
+        File.WriteAllText(Path.Combine(_tables, "ITM3.txt"), DressingFixture.Items);
+        File.WriteAllText(Path.Combine(_tables, "ALB.txt"), Jobs);
+    }
+
+    public void Dispose() => Directory.Delete(_tables, recursive: true);
+
+    private sealed class TestClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; }
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private int ClaimsLogged(LoopbackServer loopback)
+    {
+        lock (loopback.Log) return loopback.Log.Count(l => l.StartsWith("endalba", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Start_a_one_minute_job_claim_it_too_early_for_nothing_and_after_the_servers_minute_for_its_pay_and_item()
+    {
+        // every completion hands out the job's item, so the first one shows it
+        using var loopback = new LoopbackServer(_tables, o => { o.Clock = _clock; o.JobRewardEvery = 1; });
+        var game = loopback.Boot(g =>
+        {
+            g.SignIn.ScriptedUserId = "player-7";
+            g.SignIn.ScriptedUserName = "Mina";
+            DressingFixture.UseTables(g);
+            g.Resources.Texts["GameTable/ALB"] = Jobs;
+        });
+        Assert.True(LoopbackServer.RunUntil(game, () => game.State == GAMEROOMSTATE.TITLE && !Main.m_PHPServerLayer.isSending()));
+        game.Host.Frame();
+        game.Click(LoginWindow.StartBtnID);
+        game.Host.Seconds(1.1);
+        var account = long.Parse(Main.m_UserData.m_ID!);
+        var start = _clock.Now.ToUnixTimeSeconds();
+
+        game.Click(729);
+        game.Host.Frame();
+        Assert.Equal("Today 0 / 40", game.Text(AlbaWindow.CountLabelID));
+        Assert.True(Row(3).m_LockObj!.activeSelf);
+
+        game.Host.Tap(Row(1).m_btn!.GetComponent<UiSprite>()!);
+        Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_AlbaIndex == 1 && !Main.m_PHPServerLayer.isSending()));
+        Assert.Equal(start + 60, Main.m_UserData.m_AlbaEndTime);
+        Assert.Equal("Today 1 / 40", game.Text(AlbaWindow.CountLabelID));
+        Assert.Matches("^00:00:5[89]$", State(1)); // the game has run a second or so since the login set its clock
+        Assert.Equal([true, false, false], new[] { 1, 2, 3 }.Select(ButtonShown));
+
+        // too early: the row sends nothing, and a claim sent anyway is turned down and pays nothing
+        Row(1).ClickBtn();
+        game.Host.Frame();
+        Assert.Equal(0, ClaimsLogged(loopback));
+        Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), nameof(AlbaWindow.REQ_endalba));
+        Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && !Main.m_PHPServerLayer.isSending()));
+        Assert.Equal([(TwoLanguages.Pick(JobRefusalText.Claim), -1)], Messages());
+        Assert.Equal((1000L, 1), (Main.m_UserData.m_HaveJewel, Main.m_UserData.m_AlbaIndex));
+        Assert.Equal(0, loopback.Server.Service.Store.JobCounts(account).GetValueOrDefault(1));
+        game.Click(MessageBoxManager.OKBtnID);
+
+        // the server's minute passes, and the game's
+        _clock.Now = _clock.Now.AddSeconds(61);
+        game.Host.Seconds(61);
+        Assert.Equal(ErrorList.GetErrorText(20003), State(1));
+        Assert.Equal(ErrorList.GetErrorText(115), game.Text(731));
+
+        game.Host.Tap(Row(1).m_btn!.GetComponent<UiSprite>()!);
+        Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_AlbaIndex == -1 && !Main.m_PHPServerLayer.isSending()));
+        Assert.Equal([(ErrorList.GetErrorText(119), 202), (ErrorList.GetErrorText(112).Replace("{0}", "10"), -1)], Messages());
+        Assert.Equal(1010, Main.m_UserData.m_HaveJewel);
+        Assert.Equal(1, Main.m_GameTableManager.Find_ALB_Table(1)!.m_iCnt);
+        Assert.Equal(1, Main.m_GameTableManager.FindItem(202)!.m_isBuy);
+        Assert.Equal(ErrorList.GetErrorText(20002), State(1));
+        // the server agrees
+        Assert.Equal(1, loopback.Server.Service.Store.JobCounts(account)[1]);
+        Assert.Equal(1, loopback.Server.Service.Store.ItemStates(account)[202]);
+        Assert.Equal(1010, loopback.Server.Service.Store.FindAccount(account)!.Jewels);
+    }
+}
