@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Torvela.Core;
 using Torvela.Data;
+using Torvela.Protocol;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 
@@ -114,9 +115,8 @@ public sealed partial class SelectCharWindow : GameWindow
     public static string JobTimeText(UserData profile, double serverTime)
     {
         if (profile.m_AlbaIndex == -1) return "";
-        var seconds = (int)(profile.m_AlbaEndTime - serverTime);
-        if (seconds <= 0) return ErrorList.GetErrorText(115);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds / 60 % 60, seconds % 60);
+        var seconds = GameRules.JobSecondsLeft(profile.m_AlbaEndTime, serverTime);
+        return seconds <= 0 ? ErrorList.GetErrorText(115) : Economy.AlbaWindow.Countdown(seconds);
     }
 
     /// <summary>The server time on the Korean clock, as "hh:mm" on the 12-hour dial.</summary>

@@ -98,13 +98,15 @@ public sealed class AlbaWindow : GameWindow
     public void StartOrClaim(AlbaTable job)
     {
         var profile = Main.m_UserData;
-        if (profile.m_TodayAlbaCnt >= MaxJobsPerDay)
-        {
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(123), -1);
-            return;
-        }
         if (profile.m_AlbaIndex == -1)
         {
+            // The day's limit holds back a new job only: the day's last job, counted when it
+            // started, must still be claimable once it is done.
+            if (profile.m_TodayAlbaCnt >= MaxJobsPerDay)
+            {
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(123), -1);
+                return;
+            }
             // On the window, whose object stays active: a row hidden mid-request would stop its task and hold the transport.
             StartTask(REQ_startalba(job.m_Index), nameof(REQ_startalba));
             return;

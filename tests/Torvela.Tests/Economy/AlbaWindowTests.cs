@@ -101,7 +101,7 @@ public class AlbaWindowTests
     [InlineData(3, 1, 0, "endalba", 0)]
     [InlineData(3, 2, 10, "", 120)]         // another job runs
     [InlineData(40, -1, 0, "", 123)]
-    [InlineData(40, 1, -5, "", 123)]        // the day's limit comes first, even for a claim
+    [InlineData(40, 1, -5, "endalba", 0)]   // the day's last job, counted when it started, can still be claimed
     [InlineData(39, -1, 0, "startalba", 0)]
     public void Touching_job_1(int today, int running, double secondsLeft, string posted, int text)
     {
