@@ -67,6 +67,7 @@ public sealed partial class SelectCharWindow
             case 4:
                 // Shown through the advert component, which buys the item once the advert has run.
                 m_pBuyItemTable = item;
+                Main.m_PrimaryRewardAds.ShowInterstitialAd(true);
                 return false;
             default:
                 return true;
