@@ -114,7 +114,8 @@ public sealed partial class SelectCharWindow
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
-                RefusalText.Show(RefusalText.Purchase);
+                // An advert item is held to the advert limits, not to the price.
+                RefusalText.Show(m_pBuyItemTable?.m_BuyType == 4 ? AdvertItemRefusal : RefusalText.Purchase);
                 break;
         }
         return _Result;

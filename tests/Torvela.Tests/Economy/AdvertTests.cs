@@ -183,6 +183,20 @@ public class AdvertTests
         Assert.True(game.Shown(AdvertScreen.MainPanelID)); // the fallback has none: this one is the primary's
     }
 
+    [Fact]
+    public void The_server_turning_down_an_advert_item_says_it_is_the_advert_limit()
+    {
+        var game = DressingFixture.Open(post => Wire.Seal(Wire.Select(post) + "?2&"), g => g.PrimaryAdSettings.LoadSeconds = 1);
+        game.Host.Seconds(1.1);
+        DressingFixture.SelectCategory(2);
+        Main.m_SelectCharWindow.ClickSubItemTab(Main.m_GameTableManager.m_SCA.First(s => s?.m_Index == 11)!);
+        DressingFixture.SlotOf(AdvertItem).ClickBtn();
+        game.Host.Seconds(0.5);
+
+        Assert.Equal(TwoLanguages.Pick(SelectCharWindow.AdvertItemRefusal), Message(game));
+        Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(AdvertItem)!.m_isBuy);
+    }
+
     public static TheoryData<string, long, string?> RewardReplies => new()
     {
         // the reply, the balance after it (1,000 before), the message
