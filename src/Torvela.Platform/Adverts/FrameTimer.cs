@@ -8,15 +8,23 @@ namespace Torvela.Platform.Adverts;
 /// while it has something to time, and counts frames at the game's 30 a second, so that scripted
 /// and headless runs repeat exactly. What it runs, it runs on the frame loop.
 /// </summary>
-internal sealed class FrameTimer(CallbackQueue callbacks)
+internal sealed class FrameTimer
 {
     public const int FramesPerSecond = 30;
 
+    private readonly CallbackQueue _callbacks;
+    private readonly Action _tick;
     private readonly List<(long Due, Action Act)> _due = new();
-    private readonly List<(long Due, Action Act)> _ready = new();
+    private readonly List<Action> _ready = new();
     private readonly List<AdvertShowing> _playing = new();
     private long _frame;
     private bool _posted;
+
+    public FrameTimer(CallbackQueue callbacks)
+    {
+        _callbacks = callbacks;
+        _tick = Tick; // one delegate for every frame: a network may tick for as long as it retries
+    }
 
     /// <summary>Runs <paramref name="act"/> after that many seconds, and never before the next frame.</summary>
     public void After(double seconds, Action act)
@@ -37,26 +45,34 @@ internal sealed class FrameTimer(CallbackQueue callbacks)
     {
         if (_posted) return;
         _posted = true;
-        callbacks.Post(Tick);
+        _callbacks.Post(_tick);
     }
 
     private void Tick()
     {
         _posted = false;
         _frame++;
-        _playing.RemoveAll(s => s.IsClosed);
-        foreach (var showing in _playing.ToArray()) showing.Advance(1.0 / FramesPerSecond);
+        for (var i = _playing.Count - 1; i >= 0; i--)
+            if (_playing[i].IsClosed) _playing.RemoveAt(i);
+        // A showing that ends may ask for more; it is taken up below or on a later frame.
+        for (var i = 0; i < _playing.Count; i++) _playing[i].Advance(1.0 / FramesPerSecond);
         // What falls due runs in the order it was asked for; what it asks for waits a frame at least.
         _ready.Clear();
-        _ready.AddRange(_due.Where(d => d.Due <= _frame));
-        _due.RemoveAll(d => d.Due <= _frame);
+        var kept = 0;
+        for (var i = 0; i < _due.Count; i++)
+        {
+            if (_due[i].Due <= _frame) _ready.Add(_due[i].Act);
+            else _due[kept++] = _due[i];
+        }
+        _due.RemoveRange(kept, _due.Count - kept);
         // One failing handler must not swallow the events after it; the queue logs the failure.
         Exception? failed = null;
-        foreach (var (_, act) in _ready)
+        foreach (var act in _ready)
         {
             try { act(); }
             catch (Exception e) { failed ??= e; }
         }
+        _ready.Clear();
         if (_due.Count > 0 || _playing.Count > 0) Wake();
         if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
     }
