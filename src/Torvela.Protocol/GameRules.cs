@@ -6,6 +6,15 @@ public static class GameRules
     /// <summary>How many saved outfits a player may keep.</summary>
     public const int MaxSavedOutfits = 60;
 
+    /// <summary>How many part-time jobs a player may start in one day (days begin at midnight Korean time).</summary>
+    public const int DailyJobLimit = 40;
+
+    /// <summary>
+    /// How long an advert runs, in seconds, unless the server is told otherwise: the server pays
+    /// at most one reward, and unlocks at most one advert item, per this many seconds.
+    /// </summary>
+    public const int AdvertSeconds = 15;
+
     /// <summary>Free items (buy type 0) and those of buy type 100 or more belong to every player.</summary>
     public static bool AlwaysOwned(int buyType) => buyType == 0 || buyType >= 100;
 
@@ -20,4 +29,10 @@ public static class GameRules
             if (item is not null && CountsForPoints(mark(item))) sum += points(item);
         return sum;
     }
+
+    /// <summary>
+    /// Whole seconds a running job has left at <paramref name="serverTime"/> (seconds since 1970),
+    /// truncated toward zero; zero or less means it is finished and may be claimed.
+    /// </summary>
+    public static int JobSecondsLeft(long endTime, double serverTime) => (int)(endTime - serverTime);
 }

@@ -1,3 +1,5 @@
+using Torvela.Protocol;
+
 namespace Torvela.Server;
 
 /// <summary>What a game server needs to run: where it listens, its key, its database and its rules' settings.</summary>
@@ -24,6 +26,27 @@ public sealed class GameServerOptions
     /// <summary>The lowest client version let in, reported at login as a decimal number.</summary>
     public string RequiredVersion { get; set; } = "8.1";
 
+    /// <summary>Jewels paid for a rewarded advert watched to its end.</summary>
+    public long AdvertRewardJewels { get; set; } = 20;
+
+    /// <summary>
+    /// The length of an advert, in seconds: at most one reward, and at most one advert item, is
+    /// granted per this many seconds (0 for no spacing).
+    /// </summary>
+    public int AdvertSeconds { get; set; } = GameRules.AdvertSeconds;
+
+    /// <summary>Advert rewards paid per day (days begin at midnight Korean time).</summary>
+    public int AdvertRewardsPerDay { get; set; } = 10;
+
+    /// <summary>Advert items (buy type 4) unlocked per day (days begin at midnight Korean time).</summary>
+    public int AdvertItemsPerDay { get; set; } = 10;
+
+    /// <summary>
+    /// A job hands out its reward item at every completion whose count is a multiple of this
+    /// (the 10th, 20th, ... with 10), as long as the player does not own the item yet.
+    /// </summary>
+    public int JobRewardEvery { get; set; } = 10;
+
     /// <summary>Request bodies above this many bytes are refused before anything is deciphered.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
@@ -33,5 +56,6 @@ public sealed class GameServerOptions
     /// <summary>Where the one line per request goes.</summary>
     public Action<string> Log { get; set; } = Console.WriteLine;
 
+    /// <summary>The server's clock: every request's time, job end and day boundary comes from it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

@@ -28,6 +28,10 @@ public sealed class GameService
         if (!WireCipher.IsValidKey(options.Key)) throw new ArgumentException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
         if (!double.TryParse(options.RequiredVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             throw new ArgumentException("the required version must be a decimal number");
+        if (options.AdvertRewardJewels is < 0 or > int.MaxValue) throw new ArgumentException("the advert reward must be from 0 to 2147483647 jewels");
+        if (options.AdvertSeconds < 0) throw new ArgumentException("the advert length cannot be negative");
+        if (options.AdvertRewardsPerDay < 0 || options.AdvertItemsPerDay < 0) throw new ArgumentException("a daily advert limit cannot be negative");
+        if (options.JobRewardEvery < 1) throw new ArgumentException("the job reward interval must be 1 or more");
         _options = options;
         _store = store;
         var login = new LoginRequest(options, store, tables);
@@ -36,9 +40,12 @@ public sealed class GameService
         {
             [Login.Request.Name] = login.Handle,
             [GetCharInfo.Request.Name] = charInfo.Handle,
-            [BuyItem.Request.Name] = new BuyItemRequest(store, tables).Handle,
+            [BuyItem.Request.Name] = new BuyItemRequest(options, store, tables).Handle,
             [SaveCostume.Request.Name] = new SaveCostumeRequest(store, tables).Handle,
             [DeleteCostume.Request.Name] = new DeleteCostumeRequest(store).Handle,
+            [StartAlba.Request.Name] = new StartAlbaRequest(store, tables).Handle,
+            [EndAlba.Request.Name] = new EndAlbaRequest(options, store, tables).Handle,
+            [AdsReward.Request.Name] = new AdsRewardRequest(options, store).Handle,
         };
     }
 

@@ -11,6 +11,8 @@ public static class ServerProgram
     public const string Usage = """
         usage: Torvela.Server [--urls URL] --key-file FILE [--db FILE] [--tables DIR]
                               [--starting-jewels N] [--contest-reward ITEM] [--required-version V]
+                              [--advert-jewels N] [--advert-seconds S] [--advert-rewards-per-day N]
+                              [--advert-items-per-day N] [--job-reward-every N]
                Torvela.Server ban --db FILE --user ID (--for 3d|12h|30m | --forever)
                Torvela.Server unban --db FILE --user ID
         """;
@@ -52,7 +54,7 @@ public static class ServerProgram
         return map;
     }
 
-    private static GameServerOptions Parse(string[] args, TextWriter stdout)
+    internal static GameServerOptions Parse(string[] args, TextWriter stdout)
     {
         var o = Options(args, 0);
         var options = new GameServerOptions { Log = stdout.WriteLine };
@@ -67,6 +69,11 @@ public static class ServerProgram
                 case "--tables": options.TablesFolder = v; break;
                 case "--starting-jewels": options.StartingJewels = Number(name, v, 0, long.MaxValue); break;
                 case "--contest-reward": options.ContestRewardIndex = (int)Number(name, v, int.MinValue, int.MaxValue); break;
+                case "--advert-jewels": options.AdvertRewardJewels = Number(name, v, 0, int.MaxValue); break;
+                case "--advert-seconds": options.AdvertSeconds = (int)Number(name, v, 0, 86400); break;
+                case "--advert-rewards-per-day": options.AdvertRewardsPerDay = (int)Number(name, v, 0, int.MaxValue); break;
+                case "--advert-items-per-day": options.AdvertItemsPerDay = (int)Number(name, v, 0, int.MaxValue); break;
+                case "--job-reward-every": options.JobRewardEvery = (int)Number(name, v, 1, int.MaxValue); break;
                 case "--required-version":
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ArgumentException($"{name} must be a decimal number");
                     options.RequiredVersion = v;

@@ -33,11 +33,31 @@ public class AdminTests
     [InlineData(new[] { "--urls", "http://127.0.0.1:0" }, "--key-file is needed")]
     [InlineData(new[] { "--key-file", "/nonexistent/key" }, "cannot read")]
     [InlineData(new[] { "--wat", "1" }, "unknown option --wat")]
+    [InlineData(new[] { "--advert-seconds", "-1" }, "--advert-seconds must be a whole number from 0")]
+    [InlineData(new[] { "--job-reward-every", "0" }, "--job-reward-every must be a whole number from 1")]
     public async Task A_bad_command_line_says_what_is_wrong(string[] args, string message)
     {
         var (code, output) = await Run(args);
         Assert.Equal(2, code);
         Assert.Contains(message, output);
+    }
+
+    [Fact]
+    public void The_economys_options_reach_the_servers_settings()
+    {
+        var key = Path.GetTempFileName();
+        File.WriteAllText(key, ServerFixture.Key + "\n");
+        GameServerOptions o;
+        try
+        {
+            o = ServerProgram.Parse(["--key-file", key, "--advert-jewels", "30", "--advert-seconds", "0",
+                "--advert-rewards-per-day", "4", "--advert-items-per-day", "5", "--job-reward-every", "7"], TextWriter.Null);
+        }
+        finally
+        {
+            File.Delete(key);
+        }
+        Assert.Equal((30L, 0, 4, 5, 7), (o.AdvertRewardJewels, o.AdvertSeconds, o.AdvertRewardsPerDay, o.AdvertItemsPerDay, o.JobRewardEvery));
     }
 
     [Theory]

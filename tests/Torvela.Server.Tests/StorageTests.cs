@@ -33,6 +33,53 @@ public class StorageTests
         Assert.Equal((long)SqliteGameStore.SchemaVersion, Scalar(db, "PRAGMA user_version;"));
     }
 
+    // The schema the first servers made, as it stands in players' databases.
+    private const string FirstSchema = """
+        CREATE TABLE accounts (
+            id INTEGER PRIMARY KEY AUTOINCREMENT, google_id TEXT NOT NULL UNIQUE, nickname TEXT NOT NULL,
+            security_code TEXT NOT NULL, login_key INTEGER NOT NULL DEFAULT -1, jewels INTEGER NOT NULL CHECK (jewels >= 0),
+            running_job INTEGER NOT NULL DEFAULT -1, job_end INTEGER NOT NULL DEFAULT 0, today_jobs INTEGER NOT NULL DEFAULT 0,
+            today_jobs_day INTEGER NOT NULL DEFAULT 0, banned_until INTEGER NULL, ban_reason TEXT NULL,
+            created_at INTEGER NOT NULL, last_login_at INTEGER NULL);
+        CREATE TABLE item_states (account_id INTEGER NOT NULL REFERENCES accounts(id), item_index INTEGER NOT NULL,
+            state INTEGER NOT NULL, PRIMARY KEY (account_id, item_index));
+        CREATE TABLE job_counts (account_id INTEGER NOT NULL REFERENCES accounts(id), job_index INTEGER NOT NULL,
+            count INTEGER NOT NULL, PRIMARY KEY (account_id, job_index));
+        CREATE TABLE outfits (id INTEGER PRIMARY KEY AUTOINCREMENT, account_id INTEGER NOT NULL REFERENCES accounts(id),
+            costume TEXT NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX outfits_by_account ON outfits(account_id, id);
+        CREATE TABLE ledger (id INTEGER PRIMARY KEY AUTOINCREMENT, account_id INTEGER NOT NULL REFERENCES accounts(id),
+            delta INTEGER NOT NULL, balance INTEGER NOT NULL, reason TEXT NOT NULL, at INTEGER NOT NULL);
+        CREATE INDEX ledger_by_account ON ledger(account_id, id);
+        INSERT INTO accounts (google_id, nickname, security_code, jewels, running_job, job_end, created_at)
+            VALUES ('g', 'Mina', 'AB', 700, 2, 5000, 100);
+        INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES (1, 700, 700, 'starting jewels', 100);
+        INSERT INTO job_counts VALUES (1, 2, 7);
+        INSERT INTO outfits (account_id, costume, created_at) VALUES (1, '0,328', 100);
+        PRAGMA user_version = 1;
+        """;
+
+    [Fact]
+    public void A_database_of_the_first_schema_keeps_everything_and_takes_the_new_requests()
+    {
+        var db = TempDb();
+        Scalar(db, FirstSchema);
+        using (var store = new SqliteGameStore(db))
+        {
+            var a = store.FindAccount(1)!;
+            Assert.Equal((700L, 2, 5000L), (a.Jewels, a.RunningJob, a.JobEnd));
+            Assert.Equal(7, store.JobCounts(1)[2]);
+            Assert.Single(store.Outfits(1));
+            var claim = store.ClaimJob(1, 2, 5000, 40, _ => -1, 6000);
+            Assert.Equal(new JobClaim(8, 740, -1), claim);
+            Assert.Equal(765, store.PayAdvertReward(1, 25, new AdvertLimit(AdvertLimit.Reward, 6_000_000, 15_000, 1, 3), 6000));
+            Assert.Equal(3, store.Ledger(1).Count);
+        }
+        Assert.Equal((long)SqliteGameStore.SchemaVersion, Scalar(db, "PRAGMA user_version;"));
+        using var reopened = new SqliteGameStore(db); // the upgrade runs once
+        Assert.Equal(765, reopened.FindAccount(1)!.Jewels);
+    }
+
     [Fact]
     public void A_database_from_a_newer_server_is_refused()
     {

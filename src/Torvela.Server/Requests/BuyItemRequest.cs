@@ -6,11 +6,11 @@ using Torvela.Server.Storage;
 namespace Torvela.Server.Requests;
 
 /// <summary>
-/// "buyitem": an item sold for jewels (or unlocked by an advert), not owned yet, that the balance
-/// covers at the table's price. The price is the server's; the client only names the item.
-/// Anything else is result "2" and changes nothing.
+/// "buyitem": an item sold for jewels, not owned yet, that the balance covers at the table's
+/// price (the price is the server's; the client only names the item); or an advert item, free,
+/// under the same limits as advert rewards. Anything else is result "2" and changes nothing.
 /// </summary>
-public sealed class BuyItemRequest(IGameStore store, ServerTables tables)
+public sealed class BuyItemRequest(GameServerOptions options, IGameStore store, ServerTables tables)
 {
     public static readonly string Refused = Replies.Empty(BuyItem.Request, "2");
 
@@ -21,7 +21,10 @@ public sealed class BuyItemRequest(IGameStore store, ServerTables tables)
         var item = tables.FindItem(index);
         if (item is null || item.BuyType is not (1 or 4) || item.Price < 0) return Refused;
         var account = request.Account!;
-        var balance = store.BuyItem(account.Id, index, item.BuyType == 1 ? item.Price : 0, GameClock.UnixSeconds(request.Now));
+        var now = GameClock.UnixSeconds(request.Now);
+        var balance = item.BuyType == 1
+            ? store.BuyItem(account.Id, index, item.Price, now)
+            : store.UnlockAdvertItem(account.Id, index, Adverts.Limit(options, AdvertLimit.Item, options.AdvertItemsPerDay, request.Now), now);
         if (balance is null) return Refused;
         return Replies.Write(BuyItem.Request, Replies.Success, [new BuyItem.Record(index, balance.Value)]);
     }

@@ -9,6 +9,19 @@ public static class GameClock
 
     public static double UnixSecondsExact(DateTimeOffset now) => (now - DateTimeOffset.UnixEpoch).Ticks / (double)TimeSpan.TicksPerSecond;
 
+    public static long UnixMilliseconds(DateTimeOffset now) => now.ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// The latest end time (Unix seconds) of a job that counts as finished at <paramref name="now"/>:
+    /// the game shows a job finished once less than a whole second is left, so the server lets it
+    /// be claimed from then on too.
+    /// </summary>
+    public static long LatestFinishedEnd(DateTimeOffset now)
+    {
+        var ticks = (now - DateTimeOffset.UnixEpoch).Ticks;
+        return ticks / TimeSpan.TicksPerSecond + (ticks % TimeSpan.TicksPerSecond > 0 ? 1 : 0);
+    }
+
     /// <summary>Days since 1970-01-01 in Korean time (UTC+9): the day of the daily job count.</summary>
     public static long KoreanDay(DateTimeOffset now) => (long)Math.Floor((now.UtcDateTime + KoreaOffset - DateTime.UnixEpoch).TotalDays);
 

@@ -39,6 +39,16 @@ public sealed class ServerTables
         return new ServerTables(items, jobs, slots);
     }
 
+    public JobRule? FindJob(int index)
+    {
+        foreach (var j in Jobs) if (j is not null && j.Index == index) return j;
+        return null;
+    }
+
+    /// <summary>The player's points by the shared rule: items owned from the start count as marked 1.</summary>
+    public long Points(IReadOnlyDictionary<int, int> itemStates)
+        => GameRules.Points(Items, i => i.AlwaysOwned ? 1 : itemStates.GetValueOrDefault(i.Index), i => i.Points);
+
     public ItemRow? FindItem(int index)
     {
         foreach (var i in Items) if (i is not null && i.Index == index) return i;

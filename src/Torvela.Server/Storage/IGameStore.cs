@@ -39,6 +39,35 @@ public interface IGameStore : IDisposable
     /// </summary>
     long? BuyItem(long accountId, int itemIndex, long price, long now);
 
+    /// <summary>
+    /// Starts a job in one transaction, if none runs and fewer than <paramref name="dailyLimit"/>
+    /// were started on Korean day <paramref name="day"/> (a count of another day starts again at
+    /// zero). Returns the day's new count, or null with nothing changed.
+    /// </summary>
+    int? StartJob(long accountId, int jobIndex, long endTime, long day, int dailyLimit);
+
+    /// <summary>
+    /// Claims the running job <paramref name="jobIndex"/> in one transaction, if it ends no later
+    /// than <paramref name="latestEnd"/>: clears it, pays <paramref name="jewels"/> with a ledger
+    /// row, raises the job's count, and hands out the item that <paramref name="rewardFor"/> names
+    /// for the new count (-1 for none) unless the player owns it already. Null, with nothing
+    /// changed, when no such job is finished.
+    /// </summary>
+    JobClaim? ClaimJob(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now);
+
+    /// <summary>
+    /// Pays an advert's reward with a ledger row, in one transaction with the advert's use
+    /// (<see cref="AdvertLimit"/>). Returns the new balance, or null with nothing changed when the
+    /// limit is reached.
+    /// </summary>
+    long? PayAdvertReward(long accountId, long jewels, AdvertLimit limit, long now);
+
+    /// <summary>
+    /// Unlocks an advert item, free, in one transaction with the advert's use. Returns the
+    /// balance, or null with nothing changed when the item is owned already or the limit is reached.
+    /// </summary>
+    long? UnlockAdvertItem(long accountId, int itemIndex, AdvertLimit limit, long now);
+
     /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
     void SetItemState(long accountId, int itemIndex, int state);
 

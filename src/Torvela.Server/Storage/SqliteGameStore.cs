@@ -9,7 +9,7 @@ namespace Torvela.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writer = new(1, 1);
@@ -95,6 +95,20 @@ public sealed class SqliteGameStore : IGameStore
                 CREATE INDEX ledger_by_account ON ledger(account_id, id);
                 """, tx);
         }
+        if (version < 2)
+        {
+            // The last use and the day's count of each kind of advert that pays (a reward, an item).
+            Exec(c, """
+                CREATE TABLE advert_uses (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    kind TEXT NOT NULL,
+                    last_at_ms INTEGER NOT NULL,
+                    day INTEGER NOT NULL,
+                    day_count INTEGER NOT NULL,
+                    PRIMARY KEY (account_id, kind)
+                );
+                """, tx);
+        }
         Exec(c, $"PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
     }
@@ -174,11 +188,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             using var tx = c.BeginTransaction();
             // Ownership first: a second purchase of the same item finds nothing to change and stops here.
-            var owned = Exec(c, """
-                INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, 1)
-                ON CONFLICT (account_id, item_index) DO UPDATE SET state = 1 WHERE item_states.state <> 1;
-                """, tx, ("$id", accountId), ("$i", itemIndex));
-            if (owned != 1) return (long?)null;
+            if (!Own(c, tx, accountId, itemIndex)) return (long?)null;
             var balance = Scalar(c, "UPDATE accounts SET jewels = jewels - $p WHERE id = $id AND jewels >= $p RETURNING jewels;",
                 tx, ("$p", price), ("$id", accountId));
             if (balance is null) return null; // not committed: the ownership goes too
@@ -187,6 +197,94 @@ public sealed class SqliteGameStore : IGameStore
             tx.Commit();
             return (long)balance;
         });
+
+    public int? StartJob(long accountId, int jobIndex, long endTime, long day, int dailyLimit)
+        => Write(c =>
+        {
+            // One conditional update: of two starts at once, the second finds a job running.
+            var count = Scalar(c, """
+                UPDATE accounts SET running_job = $j, job_end = $end,
+                    today_jobs = CASE WHEN today_jobs_day = $day THEN today_jobs + 1 ELSE 1 END,
+                    today_jobs_day = $day
+                WHERE id = $id AND running_job = -1
+                  AND (today_jobs_day <> $day OR today_jobs < $limit) AND $limit > 0
+                RETURNING today_jobs;
+                """, null, ("$j", jobIndex), ("$end", endTime), ("$day", day), ("$limit", dailyLimit), ("$id", accountId));
+            return count is null ? (int?)null : Convert.ToInt32(count);
+        });
+
+    public JobClaim? ClaimJob(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            // Clearing the job is the claim: a replayed or concurrent claim finds none and pays nothing.
+            var balance = Scalar(c, """
+                UPDATE accounts SET running_job = -1, job_end = 0, jewels = jewels + $p
+                WHERE id = $id AND running_job = $j AND job_end <= $latest
+                RETURNING jewels;
+                """, tx, ("$p", jewels), ("$id", accountId), ("$j", jobIndex), ("$latest", latestEnd));
+            if (balance is null) return null;
+            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
+                tx, ("$id", accountId), ("$d", jewels), ("$b", (long)balance), ("$r", $"endalba {jobIndex}"), ("$now", now));
+            var count = Convert.ToInt32(Scalar(c, """
+                INSERT INTO job_counts (account_id, job_index, count) VALUES ($id, $j, 1)
+                ON CONFLICT (account_id, job_index) DO UPDATE SET count = count + 1
+                RETURNING count;
+                """, tx, ("$id", accountId), ("$j", jobIndex)));
+            var item = rewardFor(count);
+            if (item != -1 && !Own(c, tx, accountId, item)) item = -1;
+            tx.Commit();
+            return new JobClaim(count, (long)balance, item);
+        });
+
+    public long? PayAdvertReward(long accountId, long jewels, AdvertLimit limit, long now)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            if (!UseAdvert(c, tx, accountId, limit)) return null;
+            var balance = (long)Scalar(c, "UPDATE accounts SET jewels = jewels + $p WHERE id = $id RETURNING jewels;",
+                tx, ("$p", jewels), ("$id", accountId))!;
+            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, 'adsreward', $now);",
+                tx, ("$id", accountId), ("$d", jewels), ("$b", balance), ("$now", now));
+            tx.Commit();
+            return (long?)balance;
+        });
+
+    public long? UnlockAdvertItem(long accountId, int itemIndex, AdvertLimit limit, long now)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            // Ownership first, so an item owned already never uses up an advert.
+            if (!Own(c, tx, accountId, itemIndex)) return null;
+            if (!UseAdvert(c, tx, accountId, limit)) return null; // not committed: the ownership goes too
+            var balance = (long)Scalar(c, "SELECT jewels FROM accounts WHERE id = $id;", tx, ("$id", accountId))!;
+            tx.Commit();
+            return (long?)balance;
+        });
+
+    // Marks an item owned; false when it was owned already.
+    private static bool Own(SqliteConnection c, SqliteTransaction tx, long accountId, int itemIndex)
+        => Exec(c, """
+            INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, 1)
+            ON CONFLICT (account_id, item_index) DO UPDATE SET state = 1 WHERE item_states.state <> 1;
+            """, tx, ("$id", accountId), ("$i", itemIndex)) == 1;
+
+    // Records one use of an advert kind unless it comes too soon after the last or the day's count
+    // is reached; the condition and the write are one statement, so two uses at once cannot both pass.
+    private static bool UseAdvert(SqliteConnection c, SqliteTransaction tx, long accountId, AdvertLimit limit)
+    {
+        if (limit.PerDay <= 0) return false;
+        return Exec(c, """
+            INSERT INTO advert_uses (account_id, kind, last_at_ms, day, day_count) VALUES ($id, $k, $now, $day, 1)
+            ON CONFLICT (account_id, kind) DO UPDATE SET
+                last_at_ms = excluded.last_at_ms,
+                day_count = CASE WHEN advert_uses.day = excluded.day THEN advert_uses.day_count + 1 ELSE 1 END,
+                day = excluded.day
+            WHERE excluded.last_at_ms - advert_uses.last_at_ms >= $spacing
+              AND (advert_uses.day <> excluded.day OR advert_uses.day_count < $perDay);
+            """, tx, ("$id", accountId), ("$k", limit.Kind), ("$now", limit.NowMs), ("$day", limit.Day),
+            ("$spacing", limit.SpacingMs), ("$perDay", limit.PerDay)) == 1;
+    }
 
     public void SetItemState(long accountId, int itemIndex, int state)
         => Write(c => Exec(c, """

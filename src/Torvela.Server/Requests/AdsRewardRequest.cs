@@ -1,0 +1,29 @@
+using Torvela.Protocol.Catalogue;
+using Torvela.Server.Rules;
+using Torvela.Server.Storage;
+
+namespace Torvela.Server.Requests;
+
+/// <summary>
+/// "adsreward": pays the set reward of a rewarded advert, at most once per advert length and a set
+/// number of times per day (Korean time). Beyond that, result "2" and nothing paid.
+/// </summary>
+public sealed class AdsRewardRequest(GameServerOptions options, IGameStore store)
+{
+    public static readonly string Refused = Replies.Empty(AdsReward.Request, "2");
+
+    public string Handle(RequestContext request)
+    {
+        var limit = Adverts.Limit(options, AdvertLimit.Reward, options.AdvertRewardsPerDay, request.Now);
+        var balance = store.PayAdvertReward(request.Account!.Id, options.AdvertRewardJewels, limit, GameClock.UnixSeconds(request.Now));
+        if (balance is null) return Refused;
+        return Replies.Write(AdsReward.Request, Replies.Success, [new AdsReward.Record((int)options.AdvertRewardJewels, balance.Value)]);
+    }
+}
+
+/// <summary>The limits every advert that pays is held to.</summary>
+public static class Adverts
+{
+    public static AdvertLimit Limit(GameServerOptions options, string kind, int perDay, DateTimeOffset now)
+        => new(kind, GameClock.UnixMilliseconds(now), options.AdvertSeconds * 1000L, GameClock.KoreanDay(now), perDay);
+}
