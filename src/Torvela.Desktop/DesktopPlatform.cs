@@ -1,4 +1,5 @@
 using Torvela.App;
+using Torvela.Platform.Adverts;
 using Torvela.Platform.Headless;
 using Torvela.Platform.Io;
 using Torvela.Platform.Logging;
@@ -29,6 +30,9 @@ public static class DesktopPlatform
             Share = new DesktopShare(pictures, log),
             Offscreen = offscreen ?? new BlankOffscreenRenderer(),
             Resources = resources ?? FolderResources.BesideProgram(),
+            // No advert network serves the desktop: both are simulated, as the settings say.
+            PrimaryAds = new SimulatedPrimaryAdNetwork(callbacks, settings.Adverts.Primary, log: log),
+            FallbackAds = new SimulatedFallbackAdNetwork(callbacks, settings.Adverts.Fallback, log: log),
         };
     }
 }

@@ -29,7 +29,7 @@ public static class GameServerChoice
         var key = KeyFile.Read(keyPath);
         if (!WireCipher.IsValidKey(key))
             throw new SettingsException($"setting keyFile: the key in {keyPath} must be 16, 24 or 32 bytes");
-        var config = new GameConfig { Server1 = settings.Server, tempkey = key, StorePage = settings.StorePage };
+        var config = new GameConfig { Server1 = settings.Server, tempkey = key, StorePage = settings.StorePage, Adverts = settings.Adverts.Identifiers() };
         if (!embedded) return (config, null);
 
         GameServer server;

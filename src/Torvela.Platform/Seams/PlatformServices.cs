@@ -1,3 +1,4 @@
+using Torvela.Platform.Adverts;
 using Torvela.Platform.Scene;
 
 namespace Torvela.Platform.Seams;
@@ -19,4 +20,21 @@ public sealed class PlatformServices
 
     /// <summary>Where platform callbacks go to be run on the frame loop.</summary>
     public required CallbackQueue Callbacks { get; init; }
+
+    private IPrimaryAdNetwork? _primaryAds;
+    private IFallbackAdNetwork? _fallbackAds;
+
+    /// <summary>The primary advert network; a host that gives none has one that never finds an advert.</summary>
+    public IPrimaryAdNetwork PrimaryAds
+    {
+        get => _primaryAds ??= new SimulatedPrimaryAdNetwork(Callbacks, new SimulatedAdSettings { FillRate = 0 });
+        init => _primaryAds = value;
+    }
+
+    /// <summary>The fallback advert network; a host that gives none has one that never finds an advert.</summary>
+    public IFallbackAdNetwork FallbackAds
+    {
+        get => _fallbackAds ??= new SimulatedFallbackAdNetwork(Callbacks, new SimulatedAdSettings { FillRate = 0 });
+        init => _fallbackAds = value;
+    }
 }

@@ -1,3 +1,5 @@
+using Torvela.Platform.Adverts;
+
 namespace Torvela.App;
 
 /// <summary>The program's options. Unknown options and missing values fail with a message naming them.</summary>
@@ -12,6 +14,10 @@ public sealed class CommandLine
     public string? Server { get; private set; }
     public string? KeyFile { get; private set; }
     public string? Font { get; private set; }
+
+    /// <summary>The simulated advert networks' behaviour as "FILL[,LOAD[,LENGTH]]", or null to keep the settings'.</summary>
+    public string? PrimaryAds { get; private set; }
+    public string? FallbackAds { get; private set; }
 
     /// <summary>The window's starting size in pixels, or null for 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
@@ -28,6 +34,10 @@ public sealed class CommandLine
           --key-file FILE     the cipher key, on the first line of FILE
           --font FILE         a TrueType font with Hangul and Latin glyphs
           --size WxH          the window's starting size in pixels (default 1280x720)
+          --primary-ads FILL[,LOAD[,LENGTH]]   the simulated primary advert network: the share
+                              of loads that find an advert (0 to 1), seconds a load takes,
+                              seconds an advert runs
+          --fallback-ads FILL[,LOAD[,LENGTH]]  the same for the fallback advert network
           --verbose           show the platform's detail lines
         """;
 
@@ -59,6 +69,8 @@ public sealed class CommandLine
                 case "--key-file": c.KeyFile = Value(); break;
                 case "--font": c.Font = Value(); break;
                 case "--size": c.WindowSize = ParseSize(Value()); break;
+                case "--primary-ads": c.PrimaryAds = CheckAds(a, Value()); break;
+                case "--fallback-ads": c.FallbackAds = CheckAds(a, Value()); break;
                 default: throw new SettingsException($"unknown option {a} (see --help)");
             }
         }
@@ -74,6 +86,24 @@ public sealed class CommandLine
         throw new SettingsException($"option --size must be WIDTHxHEIGHT in pixels (320x180 to 7680x4320), not \"{text}\"");
     }
 
+    private static string CheckAds(string option, string text)
+    {
+        ReadAds(option, text, new SimulatedAdSettings());
+        return text;
+    }
+
+    private static SimulatedAdSettings ReadAds(string option, string text, SimulatedAdSettings over)
+    {
+        try
+        {
+            return SimulatedAdSettings.Parse(text, over);
+        }
+        catch (FormatException e)
+        {
+            throw new SettingsException($"option {option} must be FILL[,LOAD[,LENGTH]]: {e.Message}");
+        }
+    }
+
     /// <summary>The settings file's values with this command line's on top.</summary>
     public GameSettings Apply(GameSettings settings)
     {
@@ -83,6 +113,8 @@ public sealed class CommandLine
         if (KeyFile is not null) settings.KeyFile = KeyFile;
         if (Font is not null) settings.Font = Font;
         if (Verbose) settings.Verbose = true;
+        if (PrimaryAds is not null) settings.Adverts.Primary = ReadAds("--primary-ads", PrimaryAds, settings.Adverts.Primary);
+        if (FallbackAds is not null) settings.Adverts.Fallback = ReadAds("--fallback-ads", FallbackAds, settings.Adverts.Fallback);
         settings.Validate("command line");
         return settings;
     }

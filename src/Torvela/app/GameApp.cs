@@ -79,5 +79,9 @@ public sealed class GameApp
         }
         foreach (var box in root.GetComponentsInChildren<MessageBoxManager>(includeInactive: true))
             box.StorePageUrl = config.StorePage;
+        foreach (var ads in root.GetComponentsInChildren<Economy.PrimaryRewardAds>(includeInactive: true))
+            ads.Configure(config.Adverts);
+        foreach (var ads in root.GetComponentsInChildren<Economy.FallbackRewardAds>(includeInactive: true))
+            ads.gameId = config.Adverts.FallbackGameId;
     }
 }

@@ -1,11 +1,12 @@
 namespace Torvela.App;
 
-/// <summary>The deployment settings that the game's objects carry: server address, cipher key, store page.</summary>
+/// <summary>The deployment settings that the game's objects carry: server address, cipher key, store page, advert identifiers.</summary>
 public sealed record GameConfig
 {
     public string Server1 { get; init; } = "";
     public string tempkey { get; init; } = "";
     public string StorePage { get; init; } = "";
+    public AdvertIdentifiers Adverts { get; init; } = new();
 
     public override string ToString() => $"GameConfig {{ Server1 = {Server1}, StorePage = {StorePage} }}"; // never the key
 }

@@ -36,6 +36,7 @@ public static class GameKinds
         kinds.Register<GoldPanel>();
         kinds.Register<PrimaryRewardAds>();
         kinds.Register<FallbackRewardAds>();
+        kinds.Register<AdvertScreen>();
         kinds.Register<ContestRankingWindow>();
         kinds.Register<ContestWindow>();
         kinds.Register<DeckListWindow>();

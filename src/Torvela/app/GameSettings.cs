@@ -32,6 +32,10 @@ public sealed class GameSettings
     /// <summary>Show the platform's detail lines.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>The advert networks: their identifiers, and how the simulated ones behave.</summary>
+    [System.Text.Json.Serialization.JsonObjectCreationHandling(System.Text.Json.Serialization.JsonObjectCreationHandling.Populate)]
+    public AdvertSettings Adverts { get; set; } = new();
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -77,5 +81,7 @@ public sealed class GameSettings
             throw new SettingsException($"{source}: setting font: no file {Font}");
         if (StorePage.Length > 0 && !Uri.TryCreate(StorePage, UriKind.Absolute, out _))
             throw new SettingsException($"{source}: setting storePage must be an address, not \"{StorePage}\"");
+        if (Adverts is null) throw new SettingsException($"{source}: setting adverts must not be null");
+        Adverts.Validate(source);
     }
 }

@@ -1,11 +1,56 @@
+using System.Collections;
+using System.Globalization;
 using Torvela.Core;
+using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Dressing;
 
 // The dressing room's advert button and the reward of a rewarded advert.
 public sealed partial class SelectCharWindow
 {
-    public void ClickShowAdsBtn() { }
+    /// <summary>What the player reads when the server pays no reward (result "2"), Korean first.</summary>
+    public static readonly string[] AdsRewardRefusal =
+    [
+        "이번 광고에는 보석을 드릴 수 없어요. 방금 보상을 받았거나, 오늘 받을 수 있는 보상을 모두 받았어요.",
+        "No jewels for this advert: you were rewarded only a moment ago, or you have had all of today's rewards.",
+    ];
 
-    public string RES_adsreward(string _Result, string _text) => _Result;
+    /// <summary>What the player reads when the server grants no advert item (result "2"), Korean first.</summary>
+    public static readonly string[] AdvertItemRefusal =
+    [
+        "지금은 광고 아이템을 받을 수 없어요. 방금 광고 아이템을 받았거나, 오늘 받을 수 있는 만큼 모두 받았어요.",
+        "No advert item this time: you unlocked one only a moment ago, or you have had all of today's.",
+    ];
+
+    public void ClickShowAdsBtn() => Main.m_PrimaryRewardAds.ShowRewardAds();
+
+    /// <summary>Asks the server to pay a rewarded advert watched to its end; the server decides the amount.</summary>
+    public IEnumerator REQ_adsreward() => Main.m_PHPServerLayer.SendRequest(AdsReward.Request, () => [Main.m_UserData.m_ID]);
+
+    public string RES_adsreward(string _Result, string _text)
+    {
+        switch (_Result)
+        {
+            case "1":
+                // Every record is read before any is applied, so a bad one changes nothing.
+                var paid = Replies.Read<AdsReward.Record>(AdsReward.Request, _text).ToList();
+                if (paid.Exists(p => p.Jewel < 0)) throw new FormatException("adsreward reply: a negative jewel balance");
+                foreach (var (jewels, balance) in paid)
+                {
+                    // The server's balance stands, even below the one shown.
+                    Main.m_UserData.SetJewel(balance);
+                    Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage,
+                        string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(118), jewels), -1);
+                }
+                break;
+            case "0":
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+            case "2":
+                RefusalText.Show(AdsRewardRefusal);
+                break;
+        }
+        return _Result;
+    }
 }

@@ -67,6 +67,7 @@ public sealed partial class SelectCharWindow
             case 4:
                 // Shown through the advert component, which buys the item once the advert has run.
                 m_pBuyItemTable = item;
+                Main.m_PrimaryRewardAds.ShowInterstitialAd(true);
                 return false;
             default:
                 return true;
@@ -113,7 +114,8 @@ public sealed partial class SelectCharWindow
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
-                RefusalText.Show(RefusalText.Purchase);
+                // An advert item is held to the advert limits, not to the price.
+                RefusalText.Show(m_pBuyItemTable?.m_BuyType == 4 ? AdvertItemRefusal : RefusalText.Purchase);
                 break;
         }
         return _Result;

@@ -1,5 +1,6 @@
 using Torvela.App;
 using Torvela.Core;
+using Torvela.Platform.Adverts;
 using Torvela.Platform.Headless;
 using Torvela.Platform.Logging;
 using Torvela.Platform.Scene;
@@ -25,6 +26,13 @@ public sealed class TestGame
     public OverlayResources Resources { get; } = OverlayResources.OverPackage();
     public GameConfig Config { get; set; } = new() { StorePage = "https://store.example/torvela" };
 
+    /// <summary>How the simulated advert networks behave; changes count from the next load or showing.</summary>
+    public SimulatedAdSettings PrimaryAdSettings { get; } = new();
+    public SimulatedAdSettings FallbackAdSettings { get; } = new();
+
+    public SimulatedPrimaryAdNetwork PrimaryAds { get; private set; } = null!;
+    public SimulatedFallbackAdNetwork FallbackAds { get; private set; } = null!;
+
     /// <summary>A real HTTP seam in place of the scripted one (for a server on loopback).</summary>
     public Func<CallbackQueue, IHttp>? RealHttp { get; set; }
 
@@ -41,6 +49,8 @@ public sealed class TestGame
     {
         var game = new TestGame();
         configure?.Invoke(game);
+        game.PrimaryAds = new SimulatedPrimaryAdNetwork(game.Callbacks, game.PrimaryAdSettings, new Random(1), game.Log);
+        game.FallbackAds = new SimulatedFallbackAdNetwork(game.Callbacks, game.FallbackAdSettings, new Random(2), game.Log);
         var platform = new PlatformServices
         {
             Callbacks = game.Callbacks,
@@ -53,6 +63,8 @@ public sealed class TestGame
             Share = new RecordingShareSheet(),
             Offscreen = new BlankOffscreenRenderer(),
             Resources = game.Resources,
+            PrimaryAds = game.PrimaryAds,
+            FallbackAds = game.FallbackAds,
         };
         game.App = GameApp.Build(platform, game.Log, new DateTime(2026, 12, 23, 10, 0, 0), game.Config);
         game.Host = new HeadlessHost(game.App.Scene);
