@@ -63,8 +63,18 @@ public static class AlbaFixture
     /// <summary>The selects the game posted, in order.</summary>
     public static List<string> Posted(TestGame game) => game.Http.Posts.Select(Wire.Select).ToList();
 
-    /// <summary>Every message shown or waiting, in order: its text and the item it shows.</summary>
+    /// <summary>
+    /// Every message shown or waiting, in order: its text and the item it shows. The advert
+    /// networks of these tests hold no advert, so a claim's interstitial says so (text 117); that
+    /// message is the advert tests' concern and is left out here (see <see cref="AdvertAsked"/>).
+    /// </summary>
     public static List<(string text, int item)> Messages()
+        => AllMessages().Where(m => m.text != ErrorList.GetErrorText(117)).ToList();
+
+    /// <summary>Whether an advert was asked for and none was there.</summary>
+    public static bool AdvertAsked() => AllMessages().Any(m => m.text == ErrorList.GetErrorText(117));
+
+    private static List<(string text, int item)> AllMessages()
     {
         var box = Main.m_MessageBoxManager;
         var all = new List<(string, int)>();

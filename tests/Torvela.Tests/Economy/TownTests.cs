@@ -197,7 +197,8 @@ public class TownTests
         game.Host.Tap(SlotOf(305).GetComponent<UiSprite>()!);
         game.Host.Frame();
         Assert.Equal(305, Room.m_pBuyItemTable?.index);
-        Assert.False(Main.m_MessageBoxManager.isShow);
+        // The test's advert networks hold no advert: the player is told so, and nothing is bought.
+        Assert.Equal(ErrorList.GetErrorText(117), Main.m_MessageBoxManager.m_CurWindowInfo?.exp);
         Assert.Equal(819, Preview[4]);
         Assert.Equal(0, requests);
     }
