@@ -92,4 +92,11 @@ public sealed class ItemListSlot : PoolSlot
 
     /// <summary>Shows or hides the check mark (whether the item is worn).</summary>
     public void ShowCheck(bool worn) => m_CheckObj?.SetActive(worn);
+
+    /// <summary>Sets the check mark of every shown slot of a list: on for the item <paramref name="worn"/> alone.</summary>
+    public static void ShowWorn(SlotList<ItemListSlot> list, int worn)
+    {
+        foreach (var slot in list.m_SlotList)
+            if (slot.m_isUse && slot.m_pITM is { } shown) slot.ShowCheck(shown.index == worn);
+    }
 }

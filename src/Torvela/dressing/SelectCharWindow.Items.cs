@@ -38,13 +38,14 @@ public sealed partial class SelectCharWindow
     public void RefreshItemChecks()
     {
         if (m_pCurCAT is not { } category) return;
-        var worn = m_CurDeckInfo.m_CostumeIndex[category.m_Index];
-        foreach (var slot in m_List2.m_SlotList)
-            if (slot.m_isUse && slot.m_pITM is { } shown) slot.ShowCheck(shown.index == worn);
+        ItemListSlot.ShowWorn(m_List2, m_CurDeckInfo.m_CostumeIndex[category.m_Index]);
     }
 
-    // An item not owned yet: a message, a purchase prompt, or an advert; true only for buy types without a rule.
-    private bool MayWearUnowned(ItemTable item)
+    /// <summary>
+    /// A touch on an item not owned yet, here or in a town store: a message, a purchase prompt, or
+    /// an advert; true only for buy types without a rule (the item is then worn).
+    /// </summary>
+    public bool MayWearUnowned(ItemTable item)
     {
         var box = Main.m_MessageBoxManager;
         switch (item.m_BuyType)

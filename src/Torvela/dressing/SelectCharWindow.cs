@@ -81,12 +81,7 @@ public sealed partial class SelectCharWindow : GameWindow
     /// <summary>Puts a whole set on the character; its empty slots take the default costume. The item list's checks follow.</summary>
     public void SetChar(DeckInfo deck)
     {
-        var target = m_CurDeckInfo.m_CostumeIndex;
-        for (var i = 0; i < deck.m_CostumeIndex.Length && i < target.Length; i++)
-        {
-            var v = deck.m_CostumeIndex[i];
-            target[i] = v == -1 ? m_iDefaultIndex[i] : v;
-        }
+        deck.CopyOver(m_CurDeckInfo, m_iDefaultIndex);
         m_CharSlot?.SetCostume(m_CurDeckInfo);
         RefreshItemChecks();
     }

@@ -79,12 +79,7 @@ public sealed class TownStoreWindow : GameWindow
     /// <summary>Dresses the preview in the set from scratch; its empty slots take the default costume.</summary>
     public void SetChar(DeckInfo deck)
     {
-        var target = m_CurDeckInfo.m_CostumeIndex;
-        for (var i = 0; i < deck.m_CostumeIndex.Length && i < target.Length; i++)
-        {
-            var v = deck.m_CostumeIndex[i];
-            target[i] = v == -1 ? m_iDefaultIndex[i] : v;
-        }
+        deck.CopyOver(m_CurDeckInfo, m_iDefaultIndex);
         m_CharSlot?.SetCostume(m_CurDeckInfo);
         RefreshItemChecks(); // the list was filled before the preview was dressed
     }
@@ -144,7 +139,7 @@ public sealed class TownStoreWindow : GameWindow
     public void ClickItem(ItemTable item)
     {
         if (m_pCurCAT is null) return;
-        if (item.m_isBuy == 0 && !MayWearUnowned(item)) return;
+        if (item.m_isBuy == 0 && !Main.m_SelectCharWindow.MayWearUnowned(item)) return;
         var slot = m_pCurCAT.m_Index;
         var costume = m_CurDeckInfo.m_CostumeIndex;
         costume[slot] = costume[slot] == item.index ? m_iDefaultIndex[slot] : item.index;
@@ -159,40 +154,7 @@ public sealed class TownStoreWindow : GameWindow
     public void RefreshItemChecks()
     {
         if (m_pCurCAT is not { } category) return;
-        var worn = m_CurDeckInfo.m_CostumeIndex[category.m_Index];
-        foreach (var slot in m_List2.m_SlotList)
-            if (slot.m_isUse && slot.m_pITM is { } shown) slot.ShowCheck(shown.index == worn);
-    }
-
-    // An item not owned yet: a message, the purchase prompt, or an advert; true only for buy types without a rule.
-    private static bool MayWearUnowned(ItemTable item)
-    {
-        var box = Main.m_MessageBoxManager;
-        switch (item.m_BuyType)
-        {
-            case 3:
-                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(121), -1);
-                return false;
-            case 2:
-                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(122), -1);
-                return false;
-            case 1:
-                if (Main.m_UserData.m_HaveJewel < item.m_isPrice)
-                {
-                    box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(108), -1);
-                    return false;
-                }
-                Main.m_SelectCharWindow.m_pBuyItemTable = item;
-                box.Add_Message(GameMessageType.BuyItem, string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(109), item.m_isPrice), item.index);
-                return false;
-            case 4:
-                // The advert component buys the pending item once its advert has been shown.
-                Main.m_SelectCharWindow.m_pBuyItemTable = item;
-                Main.m_PrimaryRewardAds.ShowInterstitialAd(true);
-                return false;
-            default:
-                return true;
-        }
+        ItemListSlot.ShowWorn(m_List2, m_CurDeckInfo.m_CostumeIndex[category.m_Index]);
     }
 
     protected override void Update()
