@@ -153,7 +153,8 @@ public static class Shops
         Sign(c, P.Mint);
     }
 
-    private static void Sneaker(SKCanvas c, float x, float y, SKColor colour)
+    /// <summary>A sneaker standing at (x, y), toe to the right; the store rooms and the town's window show them.</summary>
+    internal static void Sneaker(SKCanvas c, float x, float y, SKColor colour)
     {
         using var b = new SKPathBuilder();
         b.MoveTo(x - 38, y);

@@ -376,13 +376,13 @@ public static class Town
         c.Save();
         c.Translate(StoreW / 2f + 32, 96);
         c.Scale(1.6f);
-        Sneaker(c, 0, 0, P.White);
+        Shops.Sneaker(c, 0, 0, P.White);
         c.Restore();
         Front(c, wall, P.Mint);
         Display(c, r =>
         {
-            Sneaker(c, r.Left + 60, r.Top + 60, P.Pink);
-            Sneaker(c, r.Left + 140, r.Top + 60, P.Violet);
+            Shops.Sneaker(c, r.Left + 60, r.Top + 60, P.Pink);
+            Shops.Sneaker(c, r.Left + 140, r.Top + 60, P.Violet);
             using var shelf = RoundRect(new SKRect(r.Left + 10, r.Top + 62, r.Right - 10, r.Top + 70), 3);
             Fill(c, shelf, P.White);
             using var ball = Circle(r.Left + 70, r.Bottom - 34, 28);
@@ -390,26 +390,6 @@ public static class Town
             using var cap = RoundRect(new SKRect(r.Left + 118, r.Bottom - 50, r.Left + 168, r.Bottom - 20), 24, 24, 4, 4);
             Soft(c, cap, P.Sky, 1, shadow: 2, shade: 4, light: 2);
         });
-    }
-
-    private static void Sneaker(SKCanvas c, float x, float y, SKColor colour)
-    {
-        using var b = new SKPathBuilder();
-        b.MoveTo(x - 38, y);
-        b.LineTo(x - 36, y - 34);
-        b.QuadTo(x - 20, y - 40, x - 8, y - 30);
-        b.QuadTo(x + 18, y - 20, x + 38, y - 12);
-        b.QuadTo(x + 44, y - 4, x + 40, y);
-        b.Close();
-        using var upper = b.Detach();
-        Soft(c, upper, colour, 1, shadow: 2, shade: 5, light: 2);
-        using var sole = RoundRect(new SKRect(x - 40, y - 8, x + 42, y + 2), 4);
-        Soft(c, sole, P.White, 1, shadow: 0, shade: 3, light: 0);
-        using var swoosh = new SKPathBuilder();
-        swoosh.MoveTo(x - 26, y - 16);
-        swoosh.QuadTo(x, y - 10, x + 24, y - 18);
-        using var sw = swoosh.Detach();
-        Stroke(c, sw, colour == P.White ? P.Pink : P.White, 4);
     }
 
     // ---- the contest's stage ----
