@@ -9,10 +9,10 @@ public sealed class DisplayConnectionTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    /// <summary>A display number from FIRST on that no X server on this machine has taken.</summary>
+    /// <summary>A display number, picked at random from a wide range above FIRST, that no X server on this machine has taken.</summary>
     private static string FreeDisplay(int first)
     {
-        for (var n = first + Random.Shared.Next(400); ; n++)
+        for (var n = first + Random.Shared.Next(20000); ; n++)
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
                 return $":{n}";
     }
@@ -25,8 +25,8 @@ public sealed class DisplayConnectionTests : IDisposable
     public async Task A_display_that_does_not_answer_stops_the_game_with_a_message_instead_of_killing_it()
     {
         if (!OperatingSystem.IsLinux()) return;
-        // Far above the numbers xvfb-run and the test below start servers on, so none comes up there meanwhile.
-        var display = FreeDisplay(60000);
+        // Above the numbers xvfb-run and the test below start servers on, so none comes up there meanwhile.
+        var display = FreeDisplay(40000);
         var script = Path.Combine(_home, "steps.txt");
         File.WriteAllText(script, "quit\n");
         var dotnet = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
@@ -65,7 +65,7 @@ public sealed class DisplayConnectionTests : IDisposable
     {
         // An X server coming up refuses connections the way one starting over does.
         if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not { } xvfb) return;
-        var display = FreeDisplay(500);
+        var display = FreeDisplay(1000);
         var opening = Task.Run(() => DisplayConnection.Open(display, TimeSpan.FromSeconds(20)));
         await Task.Delay(300);
         using var server = Process.Start(new ProcessStartInfo(xvfb, [display, "-screen", "0", "64x64x24", "-nolisten", "tcp"])
