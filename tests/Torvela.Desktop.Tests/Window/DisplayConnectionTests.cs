@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Torvela.Desktop.Window;
 
 namespace Torvela.Desktop.Tests.Window;
 
-public sealed class DisplayConnectionTests : IDisposable
+public sealed partial class DisplayConnectionTests : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("torvela-display-").FullName;
 
@@ -79,8 +80,15 @@ public sealed class DisplayConnectionTests : IDisposable
         }
         finally
         {
-            server.Kill();
+            // Asked to stop, the server takes its lock file and socket away; killed, it leaves them behind.
+            kill(server.Id, SigTerm);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
             server.WaitForExit();
         }
     }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 }
