@@ -38,7 +38,7 @@ public sealed class WindowHost : IDisposable
         RaylibLog.Route(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var (width, height) = size ?? (1280, 720);
-        Raylib.InitWindow(width, height, Title);
+        DisplayConnection.OpenWindow(width, height, Title);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape asks the game, which asks the player
         Raylib.SetTargetFPS(30);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Torvela.Desktop.Text;
+using Torvela.Desktop.Window;
 using Torvela.Platform.Ui;
 
 namespace Torvela.Desktop.Tests.Text;
@@ -51,7 +52,7 @@ public sealed class TextWindowTests
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(ScreenWidth, ScreenHeight, "text check");
+        DisplayConnection.OpenWindow(ScreenWidth, ScreenHeight, "text check");
         try
         {
             using var atlas = new GlyphAtlas(fonts.Regular, fonts.Bold);
