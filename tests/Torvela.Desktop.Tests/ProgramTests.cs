@@ -5,40 +5,20 @@ namespace Torvela.Desktop.Tests;
 
 public sealed class ProgramTests : IDisposable
 {
-    private readonly string _home = Directory.CreateTempSubdirectory("torvela-test-").FullName;
+    private readonly ProgramSandbox _box = new();
 
-    public void Dispose() => Directory.Delete(_home, recursive: true);
+    public void Dispose() => _box.Dispose();
 
-    private string? Env(string name) => name switch
-    {
-        "HOME" => _home,
-        "XDG_DATA_HOME" => Path.Combine(_home, "data"),
-        "XDG_CACHE_HOME" => Path.Combine(_home, "cache"),
-        "XDG_CONFIG_HOME" => Path.Combine(_home, "config"),
-        _ => null,
-    };
+    private (int code, string stdout, string stderr) Run(params string[] args) => _box.Run(args);
 
-    private (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr, Env);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
-    private string Script(string text)
-    {
-        var path = Path.Combine(_home, "steps.txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Script(string text) => _box.Script(text);
 
     [Fact]
     public void A_scripted_headless_run_dumps_the_tree_in_the_login_state_with_the_title_hidden()
     {
-        var dump = Path.Combine(_home, "out", "tree.json");
+        var dump = Path.Combine(_box.Home, "out", "tree.json");
         // A server that never answers (nothing listens on port 9) keeps the game at its login.
-        var keyFile = Path.Combine(_home, "key.txt");
+        var keyFile = Path.Combine(_box.Home, "key.txt");
         File.WriteAllText(keyFile, "0123456789abcdef0123456789abcdef\n");
         var (code, _, stderr) = Run("--headless", "--name", "Mina", "--server", "http://127.0.0.1:9/", "--key-file", keyFile,
             "--script", Script($"frames 30\ndump {dump}\nquit\n"));
@@ -58,16 +38,10 @@ public sealed class ProgramTests : IDisposable
         foreach (var key in new[] { "name", "id", "active", "kind", "text", "sprite", "value", "x", "y", "children" })
             Assert.True(root.TryGetProperty(key, out _), key);
         // the device identifier is made once and kept in the player's data folder
-        Assert.True(File.Exists(Path.Combine(_home, "data", "torvela", DesktopDevice.IdFile)));
+        Assert.True(File.Exists(Path.Combine(_box.Home, "data", "torvela", DesktopDevice.IdFile)));
     }
 
-    private static JsonElement? Find(JsonElement node, int id)
-    {
-        if (node.GetProperty("id").ValueKind == JsonValueKind.Number && node.GetProperty("id").GetInt32() == id) return node;
-        foreach (var c in node.GetProperty("children").EnumerateArray())
-            if (Find(c, id) is { } hit) return hit;
-        return null;
-    }
+    private static JsonElement? Find(JsonElement node, int id) => ProgramSandbox.Find(node, id);
 
     [Theory]
     [InlineData("frames 3\njump 4\n", "steps.txt:2: unknown step \"jump\"")]
@@ -92,7 +66,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("{\"font\": \"/no/such/font.ttf\"}", "setting font")]
     public void A_bad_setting_fails_the_start_and_names_it(string json, string named)
     {
-        var config = Path.Combine(_home, "config", "torvela");
+        var config = Path.Combine(_box.Home, "config", "torvela");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "settings.json"), json);
 
@@ -122,8 +96,8 @@ public sealed class ProgramTests : IDisposable
     {
         Assert.Equal(0, Run("--headless", "--profile", "alice", "--script", Script("frames 2\nquit\n")).code);
         Assert.Equal(0, Run("--headless", "--profile", "bob", "--script", Script("frames 2\nquit\n")).code);
-        var alice = File.ReadAllText(Path.Combine(_home, "data", "torvela", "profiles", "alice", DesktopDevice.IdFile));
-        var bob = File.ReadAllText(Path.Combine(_home, "data", "torvela", "profiles", "bob", DesktopDevice.IdFile));
+        var alice = File.ReadAllText(Path.Combine(_box.Home, "data", "torvela", "profiles", "alice", DesktopDevice.IdFile));
+        var bob = File.ReadAllText(Path.Combine(_box.Home, "data", "torvela", "profiles", "bob", DesktopDevice.IdFile));
         Assert.NotEqual(alice, bob);
     }
 
