@@ -42,6 +42,13 @@ public class CatalogueRoundTripTests
         { "startalba", () => RoundTrip(StartAlba.Request, new StartAlba.Record(3, 1798003600, 12)) },
         { "endalba", () => RoundTrip(EndAlba.Request, new EndAlba.Record(3, 10, 1_500, 300, 610), new EndAlba.Record(3, 11, 1_800, 300, -1)) },
         { "adsreward", () => RoundTrip(AdsReward.Request, new AdsReward.Record(20, 1_020)) },
+        { "uploadcontest", () => RoundTrip(UploadContest.Request, new UploadContest.Record()) },
+        { "getcontestcostume", () => RoundTrip(GetContestCostume.Request,
+            new GetContestCostume.Record(5, "미나", "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", "17")) },
+        { "contestvote", () => RoundTrip(ContestVote.Request, new ContestVote.Record(1_001)) },
+        { "contestranking", () => RoundTrip(ContestRanking.Request, new ContestRanking.Record("Mina", "0,328", 12), new ContestRanking.Record("", "", 0)) },
+        { "reportmypos", () => RoundTrip(ReportMyPos.Request,
+            new ReportMyPos.Record(4242, "미나", -1300f, 30.5f, "0,328", "", 0, 1798000000.25), new ReportMyPos.Record(7, "Bo", 3500f, -349f, "", "hi", 2, 0)) },
     };
 
     private static (IReadOnlyList<object>, IReadOnlyList<object>) RoundTrip<T>(Request request, params T[] records) where T : IReplyRecord<T>

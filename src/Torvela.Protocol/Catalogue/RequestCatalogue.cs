@@ -7,6 +7,8 @@ public static class RequestCatalogue
     [
         Login.Request, GetCharInfo.Request, BuyItem.Request, SaveCostume.Request, DeleteCostume.Request,
         StartAlba.Request, EndAlba.Request, AdsReward.Request,
+        UploadContest.Request, GetContestCostume.Request, ContestVote.Request, ContestRanking.Request,
+        ReportMyPos.Request,
     ];
 
     public static Request? Find(string name)

@@ -17,4 +17,11 @@ public static class RequestKeys
     public const string CostumeIndex = "CostumeIndex";
     public const string DeleteCostumeIndex = "DeleteCostumeIndex";
     public const string AlbaIndex = "AlbaIndex";
+    public const string VoteId = "voteid";
+    public const string VoteUserID = "voteUserID";
+    public const string LobbyId = "id";
+    public const string LastChatMessage = "LastChatMessage";
+    public const string PosX = "PosX";
+    public const string PosY = "PosY";
+    public const string StageType = "StageType";
 }

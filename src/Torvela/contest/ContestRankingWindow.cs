@@ -6,4 +6,6 @@ namespace Torvela.Contest;
 public sealed class ContestRankingWindow : GameWindow
 {
     protected override int MainPanelId => 1500;
+
+    public string RES_contestranking(string _Result, string _text) => _Result;
 }

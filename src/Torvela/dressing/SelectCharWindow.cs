@@ -185,16 +185,12 @@ public sealed partial class SelectCharWindow : GameWindow
     }
 
     // ---- buttons ----
-    // The windows behind the contest, capture, advert, job, help, options and town buttons
-    // answer here as they arrive; until then those buttons do nothing.
+    // The contest, job, advert and town buttons are in files of their own; the capture, help and
+    // options buttons answer here as their windows arrive.
 
     public void ClickDeckBtn() => Main.m_DeckListWindow.OpenWindow();
-    public void ClickContestRankingBtn() { }
-    public void ClickUploadContestBtn() { }
     public void ClickCaptureBtn() { }
     public void ClickDateBtn() { }
     public void ClickHelpBtn() { }
     public void ClickOptionBtn() { }
-
-    public IEnumerator REQ_uploadcontest() { yield break; }
 }

@@ -160,6 +160,11 @@ public sealed partial class PHPServerLayer : GameComponent
         [StartAlba.Request.Name] = (r, p) => Main.m_AlbaWindow.RES_startalba(r, p),
         [EndAlba.Request.Name] = (r, p) => Main.m_AlbaWindow.RES_endalba(r, p),
         [AdsReward.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_adsreward(r, p),
+        [UploadContest.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_uploadcontest(r, p),
+        [GetContestCostume.Request.Name] = (r, p) => Main.m_ContestWindow.RES_getcontestcostume(r, p),
+        [ContestVote.Request.Name] = (r, p) => Main.m_ContestWindow.RES_contestvote(r, p),
+        [ContestRanking.Request.Name] = (r, p) => Main.m_ContestRankingWindow.RES_contestranking(r, p),
+        [ReportMyPos.Request.Name] = (r, p) => Main.m_LobbyCharManager.RES_reportmypos(r, p),
     };
 
     private string Dispatch(string name, string result, string payload)

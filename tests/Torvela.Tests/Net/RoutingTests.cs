@@ -50,8 +50,8 @@ public class RoutingTests
     [Fact]
     public void An_unlisted_reply_is_dropped_with_a_line_naming_it()
     {
-        var (game, _) = Route("contestvote?1&");
-        Assert.Contains(game.Log.Recent, l => l.Contains("contestvote", StringComparison.Ordinal));
+        var (game, _) = Route("lotterydraw?1&");
+        Assert.Contains(game.Log.Recent, l => l.Contains("lotterydraw", StringComparison.Ordinal));
     }
 
     [Theory]
