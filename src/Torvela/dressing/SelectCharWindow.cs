@@ -185,12 +185,8 @@ public sealed partial class SelectCharWindow : GameWindow
     }
 
     // ---- buttons ----
-    // The contest, job, advert and town buttons are in files of their own; the capture, help and
-    // options buttons answer here as their windows arrive.
+    // The contest, job, advert, town, capture and options buttons are in files of their own.
 
     public void ClickDeckBtn() => Main.m_DeckListWindow.OpenWindow();
-    public void ClickCaptureBtn() { }
     public void ClickDateBtn() { }
-    public void ClickHelpBtn() { }
-    public void ClickOptionBtn() { }
 }
