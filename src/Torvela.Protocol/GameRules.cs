@@ -15,6 +15,12 @@ public static class GameRules
     /// </summary>
     public const int AdvertSeconds = 15;
 
+    /// <summary>Contest entries shown on one page of the voting window; the player votes for one of them.</summary>
+    public const int ContestPageSize = 4;
+
+    /// <summary>Places of a contest round's ranking; each of them wins the contest's award item.</summary>
+    public const int ContestPlaces = 3;
+
     /// <summary>Free items (buy type 0) and those of buy type 100 or more belong to every player.</summary>
     public static bool AlwaysOwned(int buyType) => buyType == 0 || buyType >= 100;
 

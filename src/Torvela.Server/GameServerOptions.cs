@@ -23,6 +23,12 @@ public sealed class GameServerOptions
     /// <summary>The item handed to contest winners, reported at login.</summary>
     public int ContestRewardIndex { get; set; } = 821;
 
+    /// <summary>Days a contest round lasts; rounds follow one another from a Monday 00:00 Korean time.</summary>
+    public int ContestRoundDays { get; set; } = 7;
+
+    /// <summary>Jewels paid to a player for each contest vote that counts.</summary>
+    public long ContestVoteJewels { get; set; } = 1;
+
     /// <summary>The lowest client version let in, reported at login as a decimal number.</summary>
     public string RequiredVersion { get; set; } = "8.1";
 

@@ -22,6 +22,7 @@ public sealed class GameService
     private readonly GameServerOptions _options;
     private readonly IGameStore _store;
     private readonly Dictionary<string, Func<RequestContext, string>> _requests;
+    private readonly ContestAwards _awards;
 
     public GameService(GameServerOptions options, IGameStore store, ServerTables tables)
     {
@@ -32,8 +33,12 @@ public sealed class GameService
         if (options.AdvertSeconds < 0) throw new ArgumentException("the advert length cannot be negative");
         if (options.AdvertRewardsPerDay < 0 || options.AdvertItemsPerDay < 0) throw new ArgumentException("a daily advert limit cannot be negative");
         if (options.JobRewardEvery < 1) throw new ArgumentException("the job reward interval must be 1 or more");
+        if (options.ContestRoundDays is < 1 or > 3650) throw new ArgumentException("a contest round must last from 1 to 3650 days");
+        if (options.ContestVoteJewels is < 0 or > int.MaxValue) throw new ArgumentException("the contest vote reward must be from 0 to 2147483647 jewels");
         _options = options;
         _store = store;
+        _awards = new ContestAwards(options, store, tables);
+        if (_awards.Item is null) options.Log($"contest awards wait: item {options.ContestRewardIndex} is not a contest item (buy type 3) of the tables");
         var login = new LoginRequest(options, store, tables);
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
@@ -46,7 +51,13 @@ public sealed class GameService
             [StartAlba.Request.Name] = new StartAlbaRequest(store, tables).Handle,
             [EndAlba.Request.Name] = new EndAlbaRequest(options, store, tables).Handle,
             [AdsReward.Request.Name] = new AdsRewardRequest(options, store).Handle,
+            [UploadContest.Request.Name] = new UploadContestRequest(options, store, tables).Handle,
+            [GetContestCostume.Request.Name] = new GetContestCostumeRequest(options, store).Handle,
+            [ContestVote.Request.Name] = new ContestVoteRequest(options, store).Handle,
+            [ContestRanking.Request.Name] = new ContestRankingRequest(options, store).Handle,
         };
+        // Rounds that ended while no server ran are settled before anything else is answered.
+        _awards.SettleDue(options.Clock.GetUtcNow());
     }
 
     public IGameStore Store => _store;
@@ -65,6 +76,7 @@ public sealed class GameService
         else
         {
             var request = new RequestContext { Fields = fields, Now = _options.Clock.GetUtcNow() };
+            Settle(request.Now);
             string text;
             try
             {
@@ -88,6 +100,20 @@ public sealed class GameService
         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _options.Log($"{select} user={user} result={result} {ms.ToString("0.0", CultureInfo.InvariantCulture)} ms");
         return reply;
+    }
+
+    // A round's end is settled before the first request after it, so no answer shows an ended round
+    // unsettled; a failure here is logged and tried again with the next request.
+    private void Settle(DateTimeOffset now)
+    {
+        try
+        {
+            _awards.SettleDue(now);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _options.Log($"contest awards failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private string Dispatch(RequestContext request)

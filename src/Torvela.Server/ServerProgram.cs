@@ -13,6 +13,7 @@ public static class ServerProgram
                               [--starting-jewels N] [--contest-reward ITEM] [--required-version V]
                               [--advert-jewels N] [--advert-seconds S] [--advert-rewards-per-day N]
                               [--advert-items-per-day N] [--job-reward-every N]
+                              [--contest-round-days N] [--contest-vote-jewels N]
                Torvela.Server ban --db FILE --user ID (--for 3d|12h|30m | --forever)
                Torvela.Server unban --db FILE --user ID
         """;
@@ -73,6 +74,8 @@ public static class ServerProgram
                 case "--advert-seconds": options.AdvertSeconds = (int)Number(name, v, 0, 86400); break;
                 case "--advert-rewards-per-day": options.AdvertRewardsPerDay = (int)Number(name, v, 0, int.MaxValue); break;
                 case "--advert-items-per-day": options.AdvertItemsPerDay = (int)Number(name, v, 0, int.MaxValue); break;
+                case "--contest-round-days": options.ContestRoundDays = (int)Number(name, v, 1, 3650); break;
+                case "--contest-vote-jewels": options.ContestVoteJewels = Number(name, v, 0, int.MaxValue); break;
                 case "--job-reward-every": options.JobRewardEvery = (int)Number(name, v, 1, int.MaxValue); break;
                 case "--required-version":
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ArgumentException($"{name} must be a decimal number");

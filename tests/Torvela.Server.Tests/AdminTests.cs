@@ -35,6 +35,8 @@ public class AdminTests
     [InlineData(new[] { "--wat", "1" }, "unknown option --wat")]
     [InlineData(new[] { "--advert-seconds", "-1" }, "--advert-seconds must be a whole number from 0")]
     [InlineData(new[] { "--job-reward-every", "0" }, "--job-reward-every must be a whole number from 1")]
+    [InlineData(new[] { "--contest-round-days", "0" }, "--contest-round-days must be a whole number from 1")]
+    [InlineData(new[] { "--contest-vote-jewels", "-1" }, "--contest-vote-jewels must be a whole number from 0")]
     public async Task A_bad_command_line_says_what_is_wrong(string[] args, string message)
     {
         var (code, output) = await Run(args);
@@ -51,13 +53,15 @@ public class AdminTests
         try
         {
             o = ServerProgram.Parse(["--key-file", key, "--advert-jewels", "30", "--advert-seconds", "0",
-                "--advert-rewards-per-day", "4", "--advert-items-per-day", "5", "--job-reward-every", "7"], TextWriter.Null);
+                "--advert-rewards-per-day", "4", "--advert-items-per-day", "5", "--job-reward-every", "7",
+                "--contest-round-days", "14", "--contest-vote-jewels", "3"], TextWriter.Null);
         }
         finally
         {
             File.Delete(key);
         }
         Assert.Equal((30L, 0, 4, 5, 7), (o.AdvertRewardJewels, o.AdvertSeconds, o.AdvertRewardsPerDay, o.AdvertItemsPerDay, o.JobRewardEvery));
+        Assert.Equal((14, 3L), (o.ContestRoundDays, o.ContestVoteJewels));
     }
 
     [Theory]

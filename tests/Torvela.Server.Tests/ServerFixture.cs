@@ -15,13 +15,22 @@ public sealed class ServerFixture : IDisposable
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
     public List<string> Log { get; } = new();
     public GameServerOptions Options { get; }
-    public SqliteGameStore Store { get; }
-    public GameService Service { get; }
+    public SqliteGameStore Store { get; private set; }
+    public GameService Service { get; private set; }
     public string DatabasePath => Path.Combine(_folder, "game.db");
 
     public ServerFixture(Action<GameServerOptions>? configure = null)
     {
         Options = new GameServerOptions { Key = Key, DatabasePath = DatabasePath, Clock = Clock, Log = l => { lock (Log) Log.Add(l); } };
+        configure?.Invoke(Options);
+        Store = new SqliteGameStore(Options.DatabasePath);
+        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder));
+    }
+
+    /// <summary>Stops the service and starts a new one on the same database, as a server restart does.</summary>
+    public void Restart(Action<GameServerOptions>? configure = null)
+    {
+        Store.Dispose();
         configure?.Invoke(Options);
         Store = new SqliteGameStore(Options.DatabasePath);
         Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder));

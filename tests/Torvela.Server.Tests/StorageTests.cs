@@ -74,6 +74,8 @@ public class StorageTests
             Assert.Equal(new JobClaim(8, 740, -1), claim);
             Assert.Equal(765, store.PayAdvertReward(1, 25, new AdvertLimit(AdvertLimit.Reward, 6_000_000, 15_000, 1, 3), 6000));
             Assert.Equal(3, store.Ledger(1).Count);
+            Assert.NotNull(store.AddContestEntry(1, "Mina", "0,328", 0, 10, 6000));
+            Assert.Equal(1, Assert.Single(store.SettleContestRounds(10, 3, 821)).AccountId);
         }
         Assert.Equal((long)SqliteGameStore.SchemaVersion, Scalar(db, "PRAGMA user_version;"));
         using var reopened = new SqliteGameStore(db); // the upgrade runs once

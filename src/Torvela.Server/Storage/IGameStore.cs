@@ -68,6 +68,43 @@ public interface IGameStore : IDisposable
     /// </summary>
     long? UnlockAdvertItem(long accountId, int itemIndex, AdvertLimit limit, long now);
 
+    /// <summary>
+    /// Enters a costume in the round that starts at <paramref name="roundStart"/> and ends at
+    /// <paramref name="roundEnd"/>. Returns the entry's identifier, or null with nothing changed
+    /// when the account has an entry in that round already.
+    /// </summary>
+    long? AddContestEntry(long accountId, string nickName, string costume, long roundStart, long roundEnd, long now);
+
+    /// <summary>
+    /// Hands entries of a round out to a player in one transaction: of the entries that are not
+    /// the player's own and that the player has not voted for, the least shown first, in random
+    /// order among equals; <paramref name="take"/> says how many of that many to hand out. Each
+    /// handed-out entry is counted as shown once more and recorded as handed to the player.
+    /// </summary>
+    IReadOnlyList<ContestEntry> HandOutContestEntries(long accountId, long roundStart, Func<int, int> take, long now);
+
+    /// <summary>
+    /// Counts a vote in one transaction: entry <paramref name="entryId"/> of the round must be
+    /// <paramref name="entrantId"/>'s, not the voter's own, handed to the voter and not voted for
+    /// by the voter yet. Adds a like and pays <paramref name="jewels"/> with a ledger row. Returns
+    /// the voter's balance, or null with nothing changed.
+    /// </summary>
+    long? VoteContest(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now);
+
+    /// <summary>The round's leading entries: most likes first, the earlier entry first among equals.</summary>
+    IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count);
+
+    /// <summary>
+    /// Settles every round whose end is no later than <paramref name="now"/> and that was not
+    /// settled yet, each once: its first <paramref name="places"/> leaders own
+    /// <paramref name="itemIndex"/> from then on, and each place is written to the award ledger.
+    /// Returns the awards made by this call.
+    /// </summary>
+    IReadOnlyList<ContestAward> SettleContestRounds(long now, int places, int itemIndex);
+
+    /// <summary>The award ledger: every place of every settled round, oldest first.</summary>
+    IReadOnlyList<ContestAward> ContestAwards();
+
     /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
     void SetItemState(long accountId, int itemIndex, int state);
 

@@ -9,7 +9,7 @@ namespace Torvela.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writer = new(1, 1);
@@ -106,6 +106,55 @@ public sealed class SqliteGameStore : IGameStore
                     day INTEGER NOT NULL,
                     day_count INTEGER NOT NULL,
                     PRIMARY KEY (account_id, kind)
+                );
+                """, tx);
+        }
+        if (version < 3)
+        {
+            // Contest entries (one per account and round; a round is named by its start), which
+            // entry was handed to whom, the votes, the rounds settled and what each place won.
+            Exec(c, """
+                CREATE TABLE contest_entries (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    round_start INTEGER NOT NULL,
+                    round_end INTEGER NOT NULL,
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    nickname TEXT NOT NULL,
+                    costume TEXT NOT NULL,
+                    likes INTEGER NOT NULL DEFAULT 0,
+                    shown INTEGER NOT NULL DEFAULT 0,
+                    created_at INTEGER NOT NULL,
+                    UNIQUE (round_start, account_id)
+                );
+                CREATE INDEX contest_entries_by_round ON contest_entries(round_start, shown);
+                CREATE INDEX contest_entries_by_end ON contest_entries(round_end);
+                CREATE TABLE contest_handouts (
+                    entry_id INTEGER NOT NULL REFERENCES contest_entries(id),
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    last_at INTEGER NOT NULL,
+                    PRIMARY KEY (entry_id, account_id)
+                );
+                CREATE TABLE contest_votes (
+                    entry_id INTEGER NOT NULL REFERENCES contest_entries(id),
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    at INTEGER NOT NULL,
+                    PRIMARY KEY (entry_id, account_id)
+                );
+                CREATE INDEX contest_votes_by_account ON contest_votes(account_id);
+                CREATE TABLE contest_rounds (
+                    round_start INTEGER PRIMARY KEY,
+                    round_end INTEGER NOT NULL,
+                    settled_at INTEGER NOT NULL
+                );
+                CREATE TABLE contest_awards (
+                    round_start INTEGER NOT NULL REFERENCES contest_rounds(round_start),
+                    place INTEGER NOT NULL,
+                    entry_id INTEGER NOT NULL REFERENCES contest_entries(id),
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    item_index INTEGER NOT NULL,
+                    granted INTEGER NOT NULL,
+                    at INTEGER NOT NULL,
+                    PRIMARY KEY (round_start, place)
                 );
                 """, tx);
         }
@@ -284,6 +333,132 @@ public sealed class SqliteGameStore : IGameStore
               AND (advert_uses.day <> excluded.day OR advert_uses.day_count < $perDay);
             """, tx, ("$id", accountId), ("$k", limit.Kind), ("$now", limit.NowMs), ("$day", limit.Day),
             ("$spacing", limit.SpacingMs), ("$perDay", limit.PerDay)) == 1;
+    }
+
+    public long? AddContestEntry(long accountId, string nickName, string costume, long roundStart, long roundEnd, long now)
+        => Write(c =>
+        {
+            // The unique (round, account) pair is the rule: a second entry, also one sent at the same moment, inserts nothing.
+            var id = Scalar(c, """
+                INSERT INTO contest_entries (round_start, round_end, account_id, nickname, costume, created_at)
+                VALUES ($r, $e, $id, $n, $c, $now)
+                ON CONFLICT (round_start, account_id) DO NOTHING
+                RETURNING id;
+                """, null, ("$r", roundStart), ("$e", roundEnd), ("$id", accountId), ("$n", nickName), ("$c", costume), ("$now", now));
+            return id is null ? (long?)null : (long)id;
+        });
+
+    public IReadOnlyList<ContestEntry> HandOutContestEntries(long accountId, long roundStart, Func<int, int> take, long now)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            var open = Entries(c, tx, """
+                SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
+                WHERE round_start = $r AND account_id <> $id
+                  AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $id)
+                ORDER BY shown, random();
+                """, ("$r", roundStart), ("$id", accountId));
+            var handed = open.Take(Math.Clamp(take(open.Count), 0, open.Count)).ToList();
+            foreach (var e in handed)
+            {
+                Exec(c, "UPDATE contest_entries SET shown = shown + 1 WHERE id = $e;", tx, ("$e", e.Id));
+                Exec(c, """
+                    INSERT INTO contest_handouts (entry_id, account_id, last_at) VALUES ($e, $id, $now)
+                    ON CONFLICT (entry_id, account_id) DO UPDATE SET last_at = excluded.last_at;
+                    """, tx, ("$e", e.Id), ("$id", accountId), ("$now", now));
+            }
+            tx.Commit();
+            return (IReadOnlyList<ContestEntry>)handed.Select(e => e with { Shown = e.Shown + 1 }).ToList();
+        });
+
+    public long? VoteContest(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            // The vote's row is the claim: a second vote, also one sent at the same moment, finds it and counts nothing.
+            var counted = Exec(c, """
+                INSERT INTO contest_votes (entry_id, account_id, at)
+                SELECT e.id, $id, $now FROM contest_entries e
+                JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $id
+                WHERE e.id = $e AND e.account_id = $entrant AND e.account_id <> $id AND e.round_start = $r
+                ON CONFLICT (entry_id, account_id) DO NOTHING;
+                """, tx, ("$id", accountId), ("$now", now), ("$e", entryId), ("$entrant", entrantId), ("$r", roundStart)) == 1;
+            if (!counted) return (long?)null;
+            Exec(c, "UPDATE contest_entries SET likes = likes + 1 WHERE id = $e;", tx, ("$e", entryId));
+            var balance = (long)Scalar(c, "UPDATE accounts SET jewels = jewels + $p WHERE id = $id RETURNING jewels;",
+                tx, ("$p", jewels), ("$id", accountId))!;
+            if (jewels != 0)
+                Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
+                    tx, ("$id", accountId), ("$d", jewels), ("$b", balance), ("$r", $"contestvote {entryId}"), ("$now", now));
+            tx.Commit();
+            return balance;
+        });
+
+    public IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count)
+    {
+        using var c = Open();
+        return Leaders(c, null, roundStart, count);
+    }
+
+    private static List<ContestEntry> Leaders(SqliteConnection c, SqliteTransaction? tx, long roundStart, int count)
+        => Entries(c, tx, """
+            SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries
+            WHERE round_start = $r ORDER BY likes DESC, id LIMIT $n;
+            """, ("$r", roundStart), ("$n", count));
+
+    public IReadOnlyList<ContestAward> SettleContestRounds(long now, int places, int itemIndex)
+        => Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            var ended = new List<(long Start, long End)>();
+            using (var cmd = Command(c, tx, """
+                SELECT round_start, MAX(round_end) FROM contest_entries
+                WHERE round_start NOT IN (SELECT round_start FROM contest_rounds)
+                GROUP BY round_start HAVING MAX(round_end) <= $now ORDER BY round_start;
+                """, ("$now", now)))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) ended.Add((r.GetInt64(0), r.GetInt64(1)));
+            var awards = new List<ContestAward>();
+            foreach (var (start, end) in ended)
+            {
+                // The round's row is the settlement: another server settling at the same time inserts nothing and awards nothing.
+                if (Exec(c, "INSERT INTO contest_rounds (round_start, round_end, settled_at) VALUES ($r, $e, $now) ON CONFLICT DO NOTHING;",
+                        tx, ("$r", start), ("$e", end), ("$now", now)) != 1) continue;
+                var place = 0;
+                foreach (var leader in Leaders(c, tx, start, places))
+                {
+                    place++;
+                    var granted = Own(c, tx, leader.AccountId, itemIndex);
+                    Exec(c, """
+                        INSERT INTO contest_awards (round_start, place, entry_id, account_id, item_index, granted, at)
+                        VALUES ($r, $p, $e, $id, $i, $g, $now);
+                        """, tx, ("$r", start), ("$p", place), ("$e", leader.Id), ("$id", leader.AccountId), ("$i", itemIndex),
+                        ("$g", granted ? 1 : 0), ("$now", now));
+                    awards.Add(new ContestAward(start, place, leader.Id, leader.AccountId, itemIndex, granted, now));
+                }
+            }
+            tx.Commit();
+            return (IReadOnlyList<ContestAward>)awards;
+        });
+
+    public IReadOnlyList<ContestAward> ContestAwards()
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT round_start, place, entry_id, account_id, item_index, granted, at FROM contest_awards ORDER BY round_start, place;");
+        using var r = cmd.ExecuteReader();
+        var list = new List<ContestAward>();
+        while (r.Read()) list.Add(new ContestAward(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt64(5) == 1, r.GetInt64(6)));
+        return list;
+    }
+
+    private static List<ContestEntry> Entries(SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        using var r = cmd.ExecuteReader();
+        var list = new List<ContestEntry>();
+        while (r.Read())
+            list.Add(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)));
+        return list;
     }
 
     public void SetItemState(long accountId, int itemIndex, int state)
