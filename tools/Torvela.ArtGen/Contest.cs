@@ -12,7 +12,7 @@ namespace Torvela.ArtGen;
 /// </summary>
 public static class Contest
 {
-    public const int StageW = 236, StageH = 400, PodiumW = 900, PodiumH = 170;
+    public const int StageW = 236, StageH = 400, PodiumW = 780, PodiumH = 200;
 
     public static IEnumerable<Sprite> Sprites()
     {
@@ -95,16 +95,17 @@ public static class Contest
     private static void Podium(SKCanvas c)
     {
         const float w = PodiumW / 3f;
-        (float x, float top, SKColor colour)[] steps = [(0, 50, P.Lilac), (w, 8, P.Blush), (2 * w, 82, P.Hex("#DDF3EC"))];
+        (float x, float top, SKColor colour)[] steps = [(0, 40, P.Lilac), (w, 8, P.Blush), (2 * w, 64, P.Hex("#DDF3EC"))];
         foreach (var (x, top, colour) in steps)
         {
             using var front = RoundRect(new SKRect(x + 6, top + 18, x + w - 6, PodiumH - 4), 8, 8, 6, 6);
             Soft(c, front, colour, 1, shadow: 3, shade: 8, light: 0);
             using var lid = RoundRect(new SKRect(x, top, x + w, top + 26), 13);
             Soft(c, lid, P.Mix(colour, P.White, 0.4f), 1, shadow: 2, shade: 4, light: 3);
-            for (var s = 0; s < 3; s++)
+            // Twinkles in the corners, clear of the name and likes written on the front.
+            foreach (var (dx, dy) in new[] { (24f, 44f), (w - 24, 44f), (24f, PodiumH - top - 26), (w - 24, PodiumH - top - 26) })
             {
-                using var dot = Sparkle(x + 40 + s * (w - 80) / 2, top + 60 + (s % 2) * 20, 6);
+                using var dot = Sparkle(x + dx, top + dy, 6);
                 Fill(c, dot, P.Alpha(P.White, 0.8f));
             }
         }
