@@ -13,6 +13,7 @@ public static class Catalogue
             new("tabs", [.. TabArt.Sprites(wardrobe, cut)]),
             new("jobs", [.. Jobs.Sprites()]),
             new("town", [.. Town.Sprites()]),
+            new("contest", [.. Contest.Sprites()]),
         };
         // Full-screen pictures are atlases of their own, so each loads only when it is shown.
         foreach (var s in Titles.Sprites(wardrobe).Concat(Backgrounds.Sprites()).Concat(Shops.Sprites()).Concat(Town.StreetSprites()).Concat(Tutorials.Sprites()))

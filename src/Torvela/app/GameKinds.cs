@@ -39,6 +39,8 @@ public static class GameKinds
         kinds.Register<AdvertScreen>();
         kinds.Register<ContestRankingWindow>();
         kinds.Register<ContestWindow>();
+        kinds.Register<ContestSlot>();
+        kinds.Register<ContestRankingListSlot>();
         kinds.Register<DeckListWindow>();
         kinds.Register<CaptureWindow>();
         kinds.Register<AlbaWindow>();

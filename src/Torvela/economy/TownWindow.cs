@@ -1,3 +1,4 @@
+using Torvela.Contest;
 using Torvela.Core;
 using Torvela.Platform.Scene;
 
@@ -12,7 +13,7 @@ public sealed class TownWindow : GameWindow
     public const int MainPanelID = 2700, BackBtnID = 2702, Contest1DressID = 2703;
 
     /// <summary>The stage where the contest's leading outfit stands; empty until the ranking says who leads.</summary>
-    public GameObject? m_Contest1Dress;
+    public ContestSlot? m_Contest1Dress;
 
     public bool m_isFirstOpen = true;
 
@@ -21,7 +22,7 @@ public sealed class TownWindow : GameWindow
     protected override void BindWidgets()
     {
         UI_IDManager.SetButtonEvent(BackBtnID, gameObject, nameof(ClickTown));
-        m_Contest1Dress = UI_IDManager.FindObject(Contest1DressID);
+        m_Contest1Dress = UI_IDManager.FindInID<ContestSlot>(Contest1DressID);
     }
 
     public override void OpenWindow()
@@ -34,11 +35,9 @@ public sealed class TownWindow : GameWindow
         base.OpenWindow();
     }
 
-    /// <summary>
-    /// Asks once for the contest ranking, whose leader the stage shows. The contest's ranking
-    /// request is not in the game yet, so for now nothing is asked and the stage stays empty.
-    /// </summary>
-    public void RequestContestRanking() { }
+    /// <summary>Asks for the contest ranking, whose reply puts the leader on the stage; the ranking window stays shut.</summary>
+    public void RequestContestRanking()
+        => StartTask(Main.m_ContestRankingWindow.REQ_contestranking(), nameof(ContestRankingWindow.REQ_contestranking));
 
     /// <summary>Back to the dressing room, which puts on what was tried in the stores.</summary>
     public void ClickTown()

@@ -14,7 +14,6 @@ public class HandlerNameTests
     /// <summary>Handlers left unanswered on purpose, by button (its UI ID, or its place) and name, with why.</summary>
     private static readonly Dictionary<(string button, string handler), string> LeftUnanswered = new()
     {
-        [("722", "ClickContestBtn")] = "the dressing room's contest button waits for the contest window to give it its handler",
     };
 
     [Fact]

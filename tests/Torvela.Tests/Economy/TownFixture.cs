@@ -56,6 +56,8 @@ public static class TownFixture
     {
         game.Click(735);
         game.Host.Frame();
+        // The town's first opening asks for the contest ranking; the door takes taps once it is answered.
+        LoopbackServer.RunUntil(game, () => !Main.m_PHPServerLayer.isSending(), 2);
         game.Host.Tap(Building(storeIndex).GetComponent<UiSprite>()!);
         game.Host.Frame();
     }

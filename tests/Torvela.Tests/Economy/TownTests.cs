@@ -192,7 +192,8 @@ public class TownTests
     public void An_advert_item_becomes_the_pending_purchase_and_is_not_bought_or_worn_by_the_touch()
     {
         var requests = 0;
-        var game = Open(_ => { requests++; return null; });
+        // The town's first opening asks for the contest ranking; only a purchase would be another request.
+        var game = Open(post => { if (Wire.Select(post) != "contestranking") requests++; return null; });
         EnterStore(game, 1);
         game.Host.Tap(SlotOf(305).GetComponent<UiSprite>()!);
         game.Host.Frame();
@@ -209,6 +210,7 @@ public class TownTests
         var posted = new List<Dictionary<string, string?>>();
         var game = Open(post =>
         {
+            if (Wire.Select(post) == "contestranking") return Wire.Seal("contestranking?1&");
             posted.Add(Wire.Open(post));
             return Wire.Seal("buyitem?1&300`700&");
         });

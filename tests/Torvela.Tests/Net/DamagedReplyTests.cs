@@ -43,6 +43,17 @@ public class DamagedReplyTests
         { "endalba", "endalba?1&0`1`3`lots`10`200&", "a balance that is not a number" },
         { "endalba", "endalba?1&0`1`3`-5`10`200&", "a negative balance" },
         { "endalba", "endalba?1&0`1`3&", "a claim it cannot read" },
+        { "uploadcontest", "uploadcontest?1&" + Many(5_000, _ => "0&"), "an entry of 5,000 records" },
+        { "getcontestcostume", "getcontestcostume?1&" + Many(10_000, i => $"{i}`P{i}`{Dress}`u{i}&"), "10,000 entries to vote on" },
+        { "getcontestcostume", "getcontestcostume?1&1`A`" + Dress + "`u1&x`B`" + Dress + "`u2&", "an entry id that is not a number" },
+        { "getcontestcostume", "getcontestcostume?1&1`A&", "an entry it cannot read" },
+        { "contestvote", "contestvote?1&" + Many(5_000, _ => "0`1001&"), "a vote of 5,000 records" },
+        { "contestvote", "contestvote?1&0`lots&", "a balance that is not a number" },
+        { "contestvote", "contestvote?1&0`-5&", "a negative balance" },
+        { "contestranking", "contestranking?1&" + Many(10_000, i => $"P{i}`{Dress}`{i}&"), "a ranking of 10,000 places" },
+        { "contestranking", "contestranking?1&A`" + Dress + "`many&", "likes that are not a number" },
+        { "contestranking", "contestranking?1&A`" + Dress + "`-3&", "negative likes" },
+        { "contestranking", "contestranking?1&A`0,328,x`3&", "a ranked costume it cannot read" },
     };
 
     [Theory]
@@ -102,6 +113,10 @@ public class DamagedReplyTests
             case "getcharinfo": Main.m_UserData.StartTask(Main.m_UserData.REQ_getcharinfo(), "REQ_getcharinfo"); break;
             case "startalba": Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_startalba(1), "REQ_startalba"); break;
             case "endalba": Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), "REQ_endalba"); break;
+            case "uploadcontest": room.StartTask(room.REQ_uploadcontest(), "REQ_uploadcontest"); break;
+            case "getcontestcostume": Main.m_ContestWindow.PreOpenWindow(); break;
+            case "contestvote": Main.m_ContestWindow.ClickVote(new DeckInfo { m_id = 4, m_UserID = "u4" }); break;
+            case "contestranking": Main.m_ContestRankingWindow.OpenWindow(); break;
             default: throw new ArgumentException(request);
         }
     }

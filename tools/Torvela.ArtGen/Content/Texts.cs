@@ -54,6 +54,10 @@ public static class Texts
         // Fixed labels of the layout.
         (20101, "시작", "START"),
         (20130, "저장한 코디", "Saved Outfits"),
+        (20150, "콘테스트 랭킹", "Contest Ranking"),
+        (20151, "1등 상품", "Winner's Prize"),
+        (20160, "마음에 드는 코디에 투표해요", "Vote for the Outfit You Love"),
+        (20161, "하트를 누르면 투표돼요", "Tap a heart to vote"),
         (20270, "드레스룸", "Dressing Room"),
         (20271, "이번 주 1등 코디", "This Week's Star"),
         (20280, "마을로", "Town"),
