@@ -46,7 +46,7 @@ public sealed partial class SelectCharWindow : GameWindow
 
     private static readonly (int id, string handler)[] Buttons =
     [
-        (720, nameof(ClickDeckBtn)), (721, nameof(ClickSaveBtn)), (722, "ClickContestBtn"),
+        (720, nameof(ClickDeckBtn)), (721, nameof(ClickSaveBtn)), (722, nameof(ClickContestBtn)),
         (723, nameof(ClickContestRankingBtn)), (724, nameof(ClickUploadContestBtn)), (725, nameof(ClickCaptureBtn)),
         (727, nameof(ClickShowAdsBtn)), (729, nameof(ClickAlbaBtn)), (730, nameof(ClickDateBtn)),
         (732, nameof(ClickHelpBtn)), (733, nameof(ClickOptionBtn)), (735, nameof(ClickTown)),
