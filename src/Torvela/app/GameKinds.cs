@@ -41,6 +41,7 @@ public static class GameKinds
         kinds.Register<ContestWindow>();
         kinds.Register<DeckListWindow>();
         kinds.Register<CaptureWindow>();
+        kinds.Register<ShareWindow>();
         kinds.Register<AlbaWindow>();
         kinds.Register<AlbaSlot>();
         kinds.Register<AlbaPopUpWindow>();
