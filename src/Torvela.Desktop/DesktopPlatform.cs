@@ -17,7 +17,6 @@ public static class DesktopPlatform
         var files = new DiskFileStore(folders.Data, folders.Cache);
         Directory.CreateDirectory(folders.Data);
         Directory.CreateDirectory(folders.Cache);
-        var pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) is { Length: > 0 } p ? p : folders.Data, "Torvela");
         return new PlatformServices
         {
             Callbacks = callbacks,
@@ -27,7 +26,7 @@ public static class DesktopPlatform
             Device = new DesktopDevice(files, settings.Language),
             Audio = audio ?? new SilentAudio(),
             App = new DesktopAppControl(log),
-            Share = new DesktopShare(pictures, log),
+            Share = new DesktopShare(log),
             Offscreen = offscreen ?? new BlankOffscreenRenderer(),
             Resources = resources ?? FolderResources.BesideProgram(),
             // No advert network serves the desktop: both are simulated, as the settings say.

@@ -39,6 +39,7 @@ public static class Program
             var platform = DesktopPlatform.Create(folders, settings, log, resources,
                 window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer));
             var (config, server) = GameServerChoice.Resolve(settings, folders, log);
+            if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
             using (server)
             {
                 var app = GameApp.Build(platform, log, DateTime.Now, config);

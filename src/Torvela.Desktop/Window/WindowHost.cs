@@ -79,6 +79,7 @@ public sealed class WindowHost : IDisposable
                 now = DateTime.Now;
             }
             input.Poll(box);
+            FileDrop.Poll();
             app.Scene.Step(dt, now, steady);
             _audio.Update();
 

@@ -9,11 +9,15 @@ public sealed class BlankOffscreenRenderer : IOffscreenRenderer
 {
     public int Renders { get; private set; }
 
+    /// <summary>Runs at every render with the tree and the size asked, so a test can look at the scene as it is drawn.</summary>
+    public Action<GameObject, int, int>? OnRender { get; set; }
+
     public Picture Render(GameObject root, int width, int height)
     {
         Renders++;
+        OnRender?.Invoke(root, width, height);
         return new Picture(width, height);
     }
 
-    public byte[] EncodePng(Picture picture) => PngEncoder.Encode(picture);
+    public byte[] EncodePng(Picture picture, params (string Keyword, string Text)[] text) => PngEncoder.Encode(picture, text);
 }

@@ -4,12 +4,16 @@ using Torvela.Platform.Seams;
 
 namespace Torvela.Platform.Io;
 
-/// <summary>Writes RGBA pictures as PNG (8-bit, no filter, zlib through the base library).</summary>
+/// <summary>
+/// Writes RGBA pictures as PNG (8-bit, no filter, zlib through the base library), optionally with
+/// text chunks, and reads such a text back.
+/// </summary>
 public static class PngEncoder
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static byte[] Encode(Picture picture)
+    /// <summary>The picture as PNG; each (keyword, text) pair becomes a tEXt chunk before the pixels.</summary>
+    public static byte[] Encode(Picture picture, params (string Keyword, string Text)[] text)
     {
         using var output = new MemoryStream();
         output.Write(Signature);
@@ -20,6 +24,7 @@ public static class PngEncoder
         header[8] = 8;  // bit depth
         header[9] = 6;  // RGBA
         WriteChunk(output, "IHDR", header);
+        foreach (var (keyword, value) in text) WriteChunk(output, "tEXt", TextChunk(keyword, value));
 
         using (var raw = new MemoryStream())
         {
@@ -37,6 +42,50 @@ public static class PngEncoder
         WriteChunk(output, "IEND", ReadOnlySpan<byte>.Empty);
         return output.ToArray();
     }
+
+    /// <summary>
+    /// The text of the first tEXt chunk named <paramref name="keyword"/>, or null when the picture has
+    /// none. Raises <see cref="FormatException"/> when the bytes are not a whole PNG file.
+    /// </summary>
+    public static string? ReadText(ReadOnlySpan<byte> png, string keyword)
+    {
+        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature))
+            throw new FormatException("not a PNG file");
+        var at = Signature.Length;
+        string? found = null;
+        while (true)
+        {
+            if (png.Length - at < 12) throw new FormatException("the PNG file ends inside a chunk");
+            var length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > (uint)(png.Length - at - 12)) throw new FormatException("the PNG file ends inside a chunk");
+            var type = png.Slice(at + 4, 4);
+            var data = png.Slice(at + 8, (int)length);
+            if (Crc32(type, data) != BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]))
+                throw new FormatException("a PNG chunk is damaged");
+            if (type.SequenceEqual("IEND"u8)) return found;
+            if (found is null && type.SequenceEqual("tEXt"u8))
+            {
+                var nul = data.IndexOf((byte)0);
+                if (nul > 0 && Latin1(data[..nul]) == keyword) found = Latin1(data[(nul + 1)..]);
+            }
+            at += 12 + (int)length;
+        }
+    }
+
+    // Keyword, a zero byte, the text; both Latin-1 as the format has it.
+    private static byte[] TextChunk(string keyword, string text)
+    {
+        if (keyword.Length is 0 or > 79 || keyword.Any(c => c is < ' ' or > '~' and < '\u00A1' or > '\u00FF'))
+            throw new ArgumentException($"\"{keyword}\" cannot be a PNG text keyword", nameof(keyword));
+        if (text.Any(c => c is '\0' or > '\u00FF'))
+            throw new ArgumentException("a PNG text holds Latin-1 characters only", nameof(text));
+        var bytes = new byte[keyword.Length + 1 + text.Length];
+        for (var i = 0; i < keyword.Length; i++) bytes[i] = (byte)keyword[i];
+        for (var i = 0; i < text.Length; i++) bytes[keyword.Length + 1 + i] = (byte)text[i];
+        return bytes;
+    }
+
+    private static string Latin1(ReadOnlySpan<byte> bytes) => System.Text.Encoding.Latin1.GetString(bytes);
 
     private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
     {

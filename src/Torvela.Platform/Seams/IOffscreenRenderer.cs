@@ -8,6 +8,6 @@ public interface IOffscreenRenderer
     /// <summary>Draws the tree under <paramref name="root"/> once, as the UI camera sees it, into a picture of the given size.</summary>
     Picture Render(GameObject root, int width, int height);
 
-    /// <summary>Encodes a picture as PNG.</summary>
-    byte[] EncodePng(Picture picture);
+    /// <summary>Encodes a picture as PNG; each (keyword, text) pair goes in as a text chunk, the pixels stay as they are.</summary>
+    byte[] EncodePng(Picture picture, params (string Keyword, string Text)[] text);
 }

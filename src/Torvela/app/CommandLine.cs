@@ -15,6 +15,9 @@ public sealed class CommandLine
     public string? KeyFile { get; private set; }
     public string? Font { get; private set; }
 
+    /// <summary>A saved picture whose outfit to put on in the dressing room, or null.</summary>
+    public string? OutfitFrom { get; private set; }
+
     /// <summary>The simulated advert networks' behaviour as "FILL[,LOAD[,LENGTH]]", or null to keep the settings'.</summary>
     public string? PrimaryAds { get; private set; }
     public string? FallbackAds { get; private set; }
@@ -38,6 +41,7 @@ public sealed class CommandLine
                               of loads that find an advert (0 to 1), seconds a load takes,
                               seconds an advert runs
           --fallback-ads FILL[,LOAD[,LENGTH]]  the same for the fallback advert network
+          --outfit-from FILE  put on the outfit of a saved picture in the dressing room
           --verbose           show the platform's detail lines
         """;
 
@@ -69,6 +73,10 @@ public sealed class CommandLine
                 case "--key-file": c.KeyFile = Value(); break;
                 case "--font": c.Font = Value(); break;
                 case "--size": c.WindowSize = ParseSize(Value()); break;
+                case "--outfit-from":
+                    c.OutfitFrom = Value();
+                    if (!File.Exists(c.OutfitFrom)) throw new SettingsException($"option --outfit-from: no file {c.OutfitFrom}");
+                    break;
                 case "--primary-ads": c.PrimaryAds = CheckAds(a, Value()); break;
                 case "--fallback-ads": c.FallbackAds = CheckAds(a, Value()); break;
                 default: throw new SettingsException($"unknown option {a} (see --help)");

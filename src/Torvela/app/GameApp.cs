@@ -83,5 +83,8 @@ public sealed class GameApp
             ads.Configure(config.Adverts);
         foreach (var ads in root.GetComponentsInChildren<Economy.FallbackRewardAds>(includeInactive: true))
             ads.gameId = config.Adverts.FallbackGameId;
+        if (config.OutfitFrom.Length > 0)
+            foreach (var room in root.GetComponentsInChildren<Dressing.SelectCharWindow>(includeInactive: true))
+                room.m_PendingOutfitPicture = config.OutfitFrom;
     }
 }

@@ -8,5 +8,8 @@ public sealed record GameConfig
     public string StorePage { get; init; } = "";
     public AdvertIdentifiers Adverts { get; init; } = new();
 
+    /// <summary>A saved picture whose outfit the dressing room puts on when it opens; empty for none.</summary>
+    public string OutfitFrom { get; init; } = "";
+
     public override string ToString() => $"GameConfig {{ Server1 = {Server1}, StorePage = {StorePage} }}"; // never the key
 }

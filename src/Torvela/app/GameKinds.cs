@@ -43,6 +43,7 @@ public static class GameKinds
         kinds.Register<ContestRankingListSlot>();
         kinds.Register<DeckListWindow>();
         kinds.Register<CaptureWindow>();
+        kinds.Register<ShareWindow>();
         kinds.Register<AlbaWindow>();
         kinds.Register<AlbaSlot>();
         kinds.Register<AlbaPopUpWindow>();

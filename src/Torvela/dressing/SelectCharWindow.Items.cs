@@ -110,6 +110,7 @@ public sealed partial class SelectCharWindow
                     Main.m_UserData.SetJewel(balance);
                 }
                 Main.m_GoldPanel.UpdatePoint();
+                SaveCurCostumeState(); // a piece tried on and now bought is kept from now on
                 break;
             case "0":
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
@@ -162,7 +163,7 @@ public sealed partial class SelectCharWindow
     {
         try
         {
-            Main.m_FileIO.writeStringToFile(GetCurDeckString(), CurCostumeStateFile);
+            Main.m_FileIO.writeStringToFile(GetKeptDeckString(), CurCostumeStateFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

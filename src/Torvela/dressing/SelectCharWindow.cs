@@ -76,6 +76,7 @@ public sealed partial class SelectCharWindow : GameWindow
         if (first is not null) ClickItemTab(first);
         SetChar(new DeckInfo());
         LoadCurCostumeStateFile();
+        WearPendingOutfit();
     }
 
     /// <summary>Puts a whole set on the character; its empty slots take the default costume. The item list's checks follow.</summary>

@@ -23,6 +23,10 @@ public sealed class TestGame
     public RecordingAudio Audio { get; } = new();
     public RecordingAppControl AppControl { get; } = new();
     public MemoryFileStore Files { get; } = new();
+    public RecordingShareSheet Share { get; } = new();
+
+    /// <summary>The off-screen seam: a blank picture per render unless a test puts a real one here.</summary>
+    public IOffscreenRenderer Offscreen { get; set; } = new BlankOffscreenRenderer();
     public OverlayResources Resources { get; } = OverlayResources.OverPackage();
     public GameConfig Config { get; set; } = new() { StorePage = "https://store.example/torvela" };
 
@@ -60,8 +64,8 @@ public sealed class TestGame
             Device = game.Device,
             Audio = game.Audio,
             App = game.AppControl,
-            Share = new RecordingShareSheet(),
-            Offscreen = new BlankOffscreenRenderer(),
+            Share = game.Share,
+            Offscreen = game.Offscreen,
             Resources = game.Resources,
             PrimaryAds = game.PrimaryAds,
             FallbackAds = game.FallbackAds,

@@ -1,0 +1,53 @@
+using Torvela.Core;
+using Torvela.Platform.Io;
+using Torvela.Protocol;
+
+namespace Torvela.Capture;
+
+/// <summary>Reads the outfit that a saved or shared picture carries in its text chunk.</summary>
+public static class OutfitPicture
+{
+    public enum Outcome { Outfit, NotPicture, NoOutfit, BadOutfit }
+
+    /// <summary>
+    /// The costume in the PNG <paramref name="bytes"/>: 20 slots, each -1 or an item of the tables
+    /// whose category is that slot. Anything else says why there is none.
+    /// </summary>
+    public static Outcome Read(byte[] bytes, out int[] costume)
+    {
+        costume = [];
+        string? text;
+        try
+        {
+            text = PngEncoder.ReadText(bytes, CaptureWindow.OutfitKeyword);
+        }
+        catch (FormatException)
+        {
+            return Outcome.NotPicture;
+        }
+        if (text is null) return Outcome.NoOutfit;
+        if (!CostumeText.TryRead(text, out var read)) return Outcome.BadOutfit;
+        for (var slot = 0; slot < read.Length; slot++)
+            if (read[slot] != -1 && SlotOf(read[slot]) != slot) return Outcome.BadOutfit;
+        costume = read;
+        return Outcome.Outfit;
+    }
+
+    /// <summary>The costume slot an item is worn in, or -1 for an item the tables lack.</summary>
+    public static int SlotOf(int index)
+    {
+        var tables = Main.m_GameTableManager;
+        if (tables.Find_ITM_Table(index) is not { } item) return -1;
+        foreach (var category in tables.m_CAT)
+            if (category is not null && category.m_CategoryIndex == item.Category) return category.m_Index;
+        return -1;
+    }
+
+    /// <summary>The player's text for an outcome that puts nothing on.</summary>
+    public static string[] Refusal(Outcome outcome) => outcome switch
+    {
+        Outcome.NotPicture => CaptureTexts.NotPicture,
+        Outcome.NoOutfit => CaptureTexts.NoOutfit,
+        _ => CaptureTexts.BadOutfit,
+    };
+}
