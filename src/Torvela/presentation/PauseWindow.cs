@@ -55,7 +55,17 @@ public sealed class PauseWindow : GameWindow
     /// <summary>Reads the switches; no file or an empty line keeps them on, and a value that is no whole number ends the reading.</summary>
     public void LoadOptionStateFile()
     {
-        var line = Main.m_FileIO.readStringFromFile(OptionStateFile);
+        string? line;
+        try
+        {
+            line = Main.m_FileIO.readStringFromFile(OptionStateFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable file must not stop the start: the switches stay on.
+            Scene.Log.Error($"{OptionStateFile}: {e.Message}");
+            return;
+        }
         if (string.IsNullOrEmpty(line)) return;
         var parts = line.Split(',');
         for (var i = 0; i < m_OptionState.Length && i < parts.Length; i++)
@@ -76,7 +86,18 @@ public sealed class PauseWindow : GameWindow
 
     public string GetOptionStateString() => string.Join(",", m_OptionState.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 
-    public void SaveOptionState() => Main.m_FileIO.writeStringToFile(GetOptionStateString(), OptionStateFile);
+    public void SaveOptionState()
+    {
+        try
+        {
+            Main.m_FileIO.writeStringToFile(GetOptionStateString(), OptionStateFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The switch still holds for this run; only the next start forgets it.
+            Scene.Log.Error($"{OptionStateFile}: {e.Message}");
+        }
+    }
 
     public override void OpenWindow()
     {

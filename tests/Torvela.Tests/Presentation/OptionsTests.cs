@@ -83,6 +83,23 @@ public class OptionsTests
     }
 
     [Fact]
+    public void An_unreadable_options_file_leaves_both_switches_on_and_the_game_starts()
+    {
+        var game = TestGame.Boot(g =>
+        {
+            g.SignIn.Manual = true;
+            g.Files.WriteAllText(OptionFile, "0,0");
+            g.Files.Broken.Add(OptionFile);
+        });
+        Assert.True(Main.m_PauseWindow.GetOptionOnOffState(SFXManager.BGM));
+        Assert.True(Main.m_PauseWindow.GetOptionOnOffState(SFXManager.SoundFx));
+        Main.m_PauseWindow.OpenWindow();
+        game.Click(PauseWindow.SoundToggleID); // a switch that cannot be saved still switches
+        Assert.False(Main.m_PauseWindow.GetOptionOnOffState(SFXManager.SoundFx));
+        Assert.True(Main.m_TutorialWindow.m_InitGUI);
+    }
+
+    [Fact]
     public void The_switches_survive_a_restart()
     {
         var first = Boot(null);
