@@ -37,6 +37,8 @@ torvela_need_debs() {
 # Packages the game and its tests use: a Korean-capable font, a virtual X screen, and the
 # OpenGL, X and sound libraries that the window loads at run time.
 TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
+# What the tests add: a sound server with a null sink, and its recorder, to hear the game's output.
+TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils)
 
 # torvela_build ARGS... : dotnet build, quiet unless it fails. One build at a time in this tree:
 # two at once would overwrite each other's obj/ files.

@@ -39,6 +39,9 @@ public sealed class UiInput
     /// <summary>Raised for every key press after the widgets have had the pointer (Escape, say).</summary>
     public event Action<Key>? KeyPressed;
 
+    /// <summary>Raised for a click on an object that answers clicks, before its handlers run (a click's sound, say).</summary>
+    public event Action<GameObject>? Clicked;
+
     private enum Kind { Down, Move, Up, Wheel, KeyDown, KeyUp }
 
     private readonly record struct InputEvent(Kind Kind, Vector2 Screen, float Amount, Key Key);
@@ -197,6 +200,7 @@ public sealed class UiInput
         foreach (var h in handlers) h.OnPointerUp(new PointerEvent(world, Vector2.Zero));
         if (dragged) return;
         if (!pressed.activeInHierarchy || Pick(world)?.gameObject != pressed) return;
+        if (handlers.Length > 0) Clicked?.Invoke(pressed);
         foreach (var h in handlers) h.OnClick(new PointerEvent(world, Vector2.Zero));
     }
 

@@ -50,6 +50,9 @@ public static class GameKinds
         kinds.Register<PauseWindow>();
         kinds.Register<SFXManager>();
         kinds.Register<TutorialWindow>();
+        kinds.Register<EffectPack>();
+        kinds.Register<EffectSound>();
+        kinds.Register<PanelActionManager>();
         kinds.Register<LobbyCharManager>();
         kinds.Register<TownWindow>();
         kinds.Register<TownStoreWindow>();

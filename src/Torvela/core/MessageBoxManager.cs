@@ -65,6 +65,7 @@ public sealed class MessageBoxManager : GameWindow
     {
         m_CurWindowInfo = message;
         isShow = true;
+        Main.m_SFXManager?.PlaySound(Presentation.SFXManager.MessageSound, false, 1f);
         m_MainPanel?.SetActive(true);
         m_isVisible = true;
         if (m_Exp is not null) m_Exp.text = message.exp;

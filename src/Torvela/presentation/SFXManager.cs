@@ -1,6 +1,9 @@
 using System.Globalization;
 using Torvela.Core;
+using Torvela.Platform.Input;
+using Torvela.Platform.Scene;
 using Torvela.Platform.Seams;
+using Torvela.Platform.Ui;
 
 namespace Torvela.Presentation;
 
@@ -11,14 +14,36 @@ namespace Torvela.Presentation;
 /// </summary>
 public sealed class SFXManager : GameComponent
 {
-    public const int BGM = 0, SoundFx = 1;
+    public const int BGM = (int)OptionTypeIndex.BGM, SoundFx = (int)OptionTypeIndex.SoundFx;
+
+    /// <summary>What a button or a switch says when it is clicked, and a message when it shows.</summary>
+    public const string ClickSound = "click", MessageSound = "open";
 
     public IAudioSource? m_BGMAudioAource;
     public string m_LastPlayBGMFileName = "";
 
     private readonly Random _random = new();
+    private UiInput? _input;
 
-    protected override void Awake() => m_BGMAudioAource = Platform.Audio.CreateSource();
+    protected override void Awake()
+    {
+        m_BGMAudioAource = Platform.Audio.CreateSource();
+        _input = Scene.TryService<UiInput>();
+        if (_input is not null) _input.Clicked += OnClicked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input is not null) _input.Clicked -= OnClicked;
+    }
+
+    // Every live button and every switch clicks; a disabled button stays silent as it does nothing.
+    private void OnClicked(GameObject clicked)
+    {
+        var button = clicked.GetComponent<UiButton>();
+        if (button is { isEnabled: true } || clicked.GetComponent<UiToggle>() is not null)
+            PlaySound(ClickSound, false, 1f);
+    }
 
     public AudioClip? FindSoundClip(string name) => Platform.Audio.FindClip(name);
 
@@ -54,6 +79,6 @@ public sealed class SFXManager : GameComponent
         }
     }
 
-    // The options window keeps the switches; until it does, both are on.
+    // The options window keeps the switches; before it is registered, both are on.
     private static bool IsOn(int option) => Main.m_PauseWindow?.GetOptionOnOffState(option) ?? true;
 }

@@ -75,4 +75,35 @@ public class SoundTests
         Assert.True(heard.Count > 1);
         Assert.DoesNotContain("find Battle", game.Audio.Events);
     }
+
+    [Theory]
+    [InlineData("1,1", true, new[] { "oneshot click 0.3 1" })]
+    [InlineData("1,1", false, new string[0])]  // a disabled button does nothing, so says nothing
+    [InlineData("1,0", true, new string[0])]   // the effects switch is off
+    public void A_click_on_a_button_plays_the_click_unless_effects_are_off(string options, bool enabled, string[] expected)
+    {
+        var game = TestGame.Boot(g =>
+        {
+            g.SignIn.Manual = true;
+            g.Files.WriteAllText("/data/OptionState", options);
+        });
+        game.Host.Frames(2); // past the start music
+        Main.m_TutorialWindow.OpenWindow();
+        Torvela.Core.UI_IDManager.FindInID<Torvela.Platform.Ui.UiButton>(Torvela.Presentation.TutorialWindow.CloseBtnID)!.isEnabled = enabled;
+        game.Audio.Events.Clear();
+        game.Click(Torvela.Presentation.TutorialWindow.CloseBtnID);
+        Assert.Equal(expected, Plays(game));
+    }
+
+    [Fact]
+    public void A_message_plays_its_sound_when_it_shows()
+    {
+        var game = Boot();
+        game.Host.Frames(2); // past the start music
+        game.Audio.Events.Clear();
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "hello", -1);
+        Assert.Empty(Plays(game)); // queued, not shown yet
+        game.Host.Frames(1);
+        Assert.Equal(["oneshot open 0.6 1"], Plays(game));
+    }
 }
