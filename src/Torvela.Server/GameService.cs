@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
+using Torvela.Server.Presence;
 using Torvela.Server.Requests;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
@@ -23,7 +24,7 @@ public sealed class GameService
     private readonly IGameStore _store;
     private readonly Dictionary<string, Func<RequestContext, string>> _requests;
 
-    public GameService(GameServerOptions options, IGameStore store, ServerTables tables)
+    public GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
     {
         if (!WireCipher.IsValidKey(options.Key)) throw new ArgumentException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
         if (!double.TryParse(options.RequiredVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
@@ -34,6 +35,7 @@ public sealed class GameService
         if (options.JobRewardEvery < 1) throw new ArgumentException("the job reward interval must be 1 or more");
         _options = options;
         _store = store;
+        Presence = presence ?? new InMemoryPresence();
         var login = new LoginRequest(options, store, tables);
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
@@ -46,10 +48,14 @@ public sealed class GameService
             [StartAlba.Request.Name] = new StartAlbaRequest(store, tables).Handle,
             [EndAlba.Request.Name] = new EndAlbaRequest(options, store, tables).Handle,
             [AdsReward.Request.Name] = new AdsRewardRequest(options, store).Handle,
+            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).Handle,
         };
     }
 
     public IGameStore Store => _store;
+
+    /// <summary>Who is in the town: in memory unless the service was given a shared store.</summary>
+    public IPresence Presence { get; }
 
     /// <summary>Answers one envelope (the form field "data"), and logs one line for it.</summary>
     public ServiceReply Handle(string? envelope)
