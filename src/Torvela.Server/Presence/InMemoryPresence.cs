@@ -8,8 +8,9 @@ namespace Torvela.Server.Presence;
 /// </summary>
 public sealed class InMemoryPresence : IPresence
 {
-    // With the town 4800 by 379 units, cells of 64 give a grid of 76 by 6.
-    private const float CellSize = 64;
+    // With the town 4800 by 379 units, cells of 16 give a grid of 301 by 24: small enough that a
+    // crowd round the entry point spreads over many cells, few enough to scan a thin town quickly.
+    private const float CellSize = 16;
     private static readonly int Columns = (int)((TownRules.MaxX - TownRules.MinX) / CellSize) + 1;
     private static readonly int Rows = (int)((TownRules.MaxY - TownRules.MinY) / CellSize) + 1;
 
@@ -26,8 +27,44 @@ public sealed class InMemoryPresence : IPresence
     private sealed class StageGrid(int stage)
     {
         public readonly int Stage = stage;
-        public readonly List<Present>?[] Cells = new List<Present>?[Columns * Rows];
+        public readonly Cell?[] Cells = new Cell?[Columns * Rows];
         public int Count;
+    }
+
+    // The positions side by side, so that scanning a crowded cell reads little memory.
+    private sealed class Cell
+    {
+        public float[] X = new float[4], Y = new float[4];
+        public int[] Ids = new int[4];
+        public Present[] Items = new Present[4];
+        public int Count;
+
+        public int Add(Present present)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref X, Count * 2);
+                Array.Resize(ref Y, Count * 2);
+                Array.Resize(ref Ids, Count * 2);
+                Array.Resize(ref Items, Count * 2);
+            }
+            X[Count] = present.X;
+            Y[Count] = present.Y;
+            Ids[Count] = present.Entry.LobbyId;
+            Items[Count] = present;
+            return Count++;
+        }
+
+        public void RemoveAt(int index)
+        {
+            var last = --Count;
+            X[index] = X[last];
+            Y[index] = Y[last];
+            Ids[index] = Ids[last];
+            Items[index] = Items[last];
+            Items[index].IndexInCell = index;
+            Items[last] = null!;
+        }
     }
 
     private readonly Lock _gate = new();
@@ -39,6 +76,7 @@ public sealed class InMemoryPresence : IPresence
     // The nearest found so far, as a heap with the farthest on top; reused by every report under the lock.
     private Present[] _heap = [];
     private float[] _heapDistance = [];
+    private int[] _heapId = [];
 
     public InMemoryPresence() : this(TownRules.Window) { }
 
@@ -94,6 +132,7 @@ public sealed class InMemoryPresence : IPresence
         {
             _heap = new Present[max];
             _heapDistance = new float[max];
+            _heapId = new int[max];
         }
         var count = 0;
         var grid = self.Grid;
@@ -117,11 +156,17 @@ public sealed class InMemoryPresence : IPresence
                     if (column < 0 || column >= Columns) continue;
                     var cell = grid.Cells[row * Columns + column];
                     if (cell is null) continue;
-                    foreach (var other in cell)
+                    float[] xs = cell.X, ys = cell.Y;
+                    var ids = cell.Ids;
+                    for (var i = 0; i < cell.Count; i++)
                     {
+                        float dx = xs[i] - self.X, dy = ys[i] - self.Y, distance = dx * dx + dy * dy;
+                        // Not nearer than the farthest kept: decided without reading the entry itself,
+                        // which keeps a crowd on one spot cheap to pass over.
+                        if (count == max && !Nearer(distance, ids[i], _heapDistance[0], _heapId[0])) continue;
+                        var other = cell.Items[i];
                         if (ReferenceEquals(other, self) || other.SeenTicks < cutoff) continue;
-                        float dx = other.X - self.X, dy = other.Y - self.Y;
-                        Offer(other, dx * dx + dy * dy, ref count, max);
+                        Offer(other, distance, ids[i], ref count, max);
                     }
                 }
             }
@@ -137,9 +182,8 @@ public sealed class InMemoryPresence : IPresence
 
     // Keeps the max nearest: a heap with the farthest at index 0. Equal distances go by lobby id,
     // so a crowd standing on one spot is listed the same way whatever order it is met in.
-    private void Offer(Present present, float distance, ref int count, int max)
+    private void Offer(Present present, float distance, int id, ref int count, int max)
     {
-        var id = present.Entry.LobbyId;
         int at;
         if (count < max)
         {
@@ -147,29 +191,32 @@ public sealed class InMemoryPresence : IPresence
             while (at > 0)
             {
                 var parent = (at - 1) / 2;
-                if (!Nearer(_heapDistance[parent], _heap[parent].Entry.LobbyId, distance, id)) break;
+                if (!Nearer(_heapDistance[parent], _heapId[parent], distance, id)) break;
                 _heap[at] = _heap[parent];
                 _heapDistance[at] = _heapDistance[parent];
+                _heapId[at] = _heapId[parent];
                 at = parent;
             }
         }
         else
         {
-            if (!Nearer(distance, id, _heapDistance[0], _heap[0].Entry.LobbyId)) return;
+            if (!Nearer(distance, id, _heapDistance[0], _heapId[0])) return;
             at = 0;
             while (true)
             {
                 var child = 2 * at + 1;
                 if (child >= count) break;
-                if (child + 1 < count && Nearer(_heapDistance[child], _heap[child].Entry.LobbyId, _heapDistance[child + 1], _heap[child + 1].Entry.LobbyId)) child++;
-                if (!Nearer(distance, id, _heapDistance[child], _heap[child].Entry.LobbyId)) break;
+                if (child + 1 < count && Nearer(_heapDistance[child], _heapId[child], _heapDistance[child + 1], _heapId[child + 1])) child++;
+                if (!Nearer(distance, id, _heapDistance[child], _heapId[child])) break;
                 _heap[at] = _heap[child];
                 _heapDistance[at] = _heapDistance[child];
+                _heapId[at] = _heapId[child];
                 at = child;
             }
         }
         _heap[at] = present;
         _heapDistance[at] = distance;
+        _heapId[at] = id;
     }
 
     private static bool Nearer(float distance, int id, float thanDistance, int thanId)
@@ -192,20 +239,15 @@ public sealed class InMemoryPresence : IPresence
         var row = Math.Clamp((int)((present.Y - TownRules.MinY) / CellSize), 0, Rows - 1);
         present.Grid = grid;
         present.Cell = row * Columns + column;
-        var cell = grid.Cells[present.Cell] ??= new List<Present>();
-        present.IndexInCell = cell.Count;
-        cell.Add(present);
+        var cell = grid.Cells[present.Cell] ??= new Cell();
+        present.IndexInCell = cell.Add(present);
         grid.Count++;
     }
 
     private void Lift(Present present)
     {
         var grid = present.Grid;
-        var cell = grid.Cells[present.Cell]!;
-        var last = cell[^1];
-        cell[present.IndexInCell] = last;
-        last.IndexInCell = present.IndexInCell;
-        cell.RemoveAt(cell.Count - 1);
+        grid.Cells[present.Cell]!.RemoveAt(present.IndexInCell);
         // An emptied stage leaves nothing behind, whatever stage numbers players send.
         if (--grid.Count == 0) _stages.Remove(grid.Stage);
     }
