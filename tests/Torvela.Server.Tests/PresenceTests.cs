@@ -59,7 +59,7 @@ public sealed class ReportMyPosTests : IDisposable
         Report(far, "2000", "0");
         Report(near, "110", "-10");
         Report(middle, "100", "-300");
-        Report(elsewhere, "100", "0", stage: "1");
+        Report(elsewhere, "100", "0", stage: "2");
         Wait(1);
 
         var records = Records(Report(me, "100", "0"));
@@ -71,7 +71,7 @@ public sealed class ReportMyPosTests : IDisposable
         Assert.Single(records.Select(r => r.ServerTime).Distinct());
 
         // The other stage sees only its own players.
-        Assert.Equal([elsewhere.Code], Records(Report(elsewhere, "100", "0", stage: "1")).Select(r => r.LobbyId));
+        Assert.Equal([elsewhere.Code], Records(Report(elsewhere, "100", "0", stage: "2")).Select(r => r.LobbyId));
     }
 
     [Fact]
@@ -121,7 +121,9 @@ public sealed class ReportMyPosTests : IDisposable
     [InlineData("0", "0", "x")]
     [InlineData("0", "0", "1.5")]
     [InlineData("0", "0", null)]
-    public void A_position_or_stage_that_is_not_a_number_is_refused_and_changes_nothing(string? x, string? y, string? stage)
+    [InlineData("0", "0", "3")]
+    [InlineData("0", "0", "-1")]
+    public void A_position_that_is_not_a_number_or_a_stage_not_of_the_town_is_refused_and_changes_nothing(string? x, string? y, string? stage)
     {
         var me = SignIn("g-me");
         var other = SignIn("g-other");

@@ -8,6 +8,9 @@ public static class TownRules
     // The band the game's own movement keeps a character in, in the town world's units.
     public const float MinX = -1300, MaxX = 3500, MinY = -349, MaxY = 30;
 
+    /// <summary>The town's stages are 0 to this less one; each keeps a grid of its own, so the number is bounded.</summary>
+    public const int StageCount = 3;
+
     /// <summary>Other players one reply lists at most.</summary>
     public const int MaxOthers = 50;
 

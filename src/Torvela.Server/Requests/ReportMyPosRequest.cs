@@ -11,8 +11,8 @@ namespace Torvela.Server.Requests;
 /// with the player's own record (it carries the server's clock) and then the nearest others of
 /// the same stage. Who the player is comes from the signed-in account: the nickname and lobby
 /// identifier sent along are not taken. A position outside the town is brought to its edge; a
-/// costume string of the wrong shape keeps the one the player had. A position or stage that is
-/// not a number changes nothing and is result "2".
+/// costume string of the wrong shape keeps the one the player had. A position that is not a
+/// number, or a stage that is not one of the town's, changes nothing and is result "2".
 /// </summary>
 public sealed class ReportMyPosRequest(IPresence presence)
 {
@@ -23,7 +23,8 @@ public sealed class ReportMyPosRequest(IPresence presence)
         var account = request.Account!;
         if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
             || !TryCoordinate(request.Field(RequestKeys.PosY), out var y)
-            || !int.TryParse(request.Field(RequestKeys.StageType), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stage))
+            || !int.TryParse(request.Field(RequestKeys.StageType), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stage)
+            || stage is < 0 or >= TownRules.StageCount)
             return Refused;
         // Written back in the one canonical form, so what others receive is exactly 20 numbers.
         var costume = CostumeText.TryRead(request.Field(RequestKeys.CostumeIndex), out var slots) ? CostumeText.Write(slots) : null;
