@@ -3,6 +3,12 @@ namespace Torvela.Protocol;
 /// <summary>Rules of the game that the client and the server must agree on.</summary>
 public static class GameRules
 {
+    /// <summary>What each costume slot returns to, and what a player without an outfit wears.</summary>
+    public static ReadOnlySpan<int> DefaultCostume => [0, 328, 151, -1, 819, 1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
+
+    /// <summary>The town's walkable band, bounds included: where a character may stand.</summary>
+    public const float TownMinX = -1300, TownMaxX = 3500, TownMinY = -349, TownMaxY = 30;
+
     /// <summary>How many saved outfits a player may keep.</summary>
     public const int MaxSavedOutfits = 60;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
+using Torvela.Server.Presence;
 using Torvela.Server.Requests;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
@@ -24,7 +25,7 @@ public sealed class GameService
     private readonly Dictionary<string, Func<RequestContext, string>> _requests;
     private readonly ContestAwards _awards;
 
-    public GameService(GameServerOptions options, IGameStore store, ServerTables tables)
+    public GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
     {
         if (!WireCipher.IsValidKey(options.Key)) throw new ArgumentException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
         if (!double.TryParse(options.RequiredVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
@@ -39,6 +40,7 @@ public sealed class GameService
         _store = store;
         _awards = new ContestAwards(options, store, tables);
         if (_awards.Item is null) options.Log($"contest awards wait: item {options.ContestRewardIndex} is not a contest item (buy type 3) of the tables");
+        Presence = presence ?? new InMemoryPresence();
         var login = new LoginRequest(options, store, tables);
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
@@ -55,12 +57,16 @@ public sealed class GameService
             [GetContestCostume.Request.Name] = new GetContestCostumeRequest(options, store).Handle,
             [ContestVote.Request.Name] = new ContestVoteRequest(options, store).Handle,
             [ContestRanking.Request.Name] = new ContestRankingRequest(options, store).Handle,
+            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).Handle,
         };
         // Rounds that ended while no server ran are settled before anything else is answered.
         _awards.SettleDue(options.Clock.GetUtcNow());
     }
 
     public IGameStore Store => _store;
+
+    /// <summary>Who is in the town: in memory unless the service was given a shared store.</summary>
+    public IPresence Presence { get; }
 
     /// <summary>Answers one envelope (the form field "data"), and logs one line for it.</summary>
     public ServiceReply Handle(string? envelope)

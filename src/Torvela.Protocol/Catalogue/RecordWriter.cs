@@ -29,4 +29,11 @@ public sealed class RecordWriter
         _fields.Add(value.ToString("R", CultureInfo.InvariantCulture));
         return this;
     }
+
+    /// <summary>A single-precision number, in the shortest text that reads back to it.</summary>
+    public RecordWriter Real(float value)
+    {
+        _fields.Add(value.ToString("R", CultureInfo.InvariantCulture));
+        return this;
+    }
 }

@@ -19,7 +19,7 @@ public sealed partial class SelectCharWindow : GameWindow
     public const int DefaultCategory = 2;
 
     /// <summary>What each slot returns to: the default costume.</summary>
-    public static readonly int[] DefaultCostume = [0, 328, 151, -1, 819, 1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
+    public static readonly int[] DefaultCostume = GameRules.DefaultCostume.ToArray();
 
     public CharSlot? m_CharSlot;
     public CategoryTable? m_pCurCAT;

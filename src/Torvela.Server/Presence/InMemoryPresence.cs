@@ -1,0 +1,272 @@
+namespace Torvela.Server.Presence;
+
+/// <summary>
+/// Presence for one server: every entry in memory, on a grid of square cells per stage, so that
+/// the nearest players are found by looking outward from the reporter's cell instead of sorting
+/// everyone. Entries are also kept in the order they were last reported, so the expired ones are
+/// dropped from the old end. One lock guards it all: a report holds it for microseconds.
+/// </summary>
+public sealed class InMemoryPresence : IPresence
+{
+    // With the town 4800 by 379 units, cells of 16 give a grid of 301 by 24: small enough that a
+    // crowd round the entry point spreads over many cells, few enough to scan a thin town quickly.
+    private const float CellSize = 16;
+    private static readonly int Columns = (int)((TownRules.MaxX - TownRules.MinX) / CellSize) + 1;
+    private static readonly int Rows = (int)((TownRules.MaxY - TownRules.MinY) / CellSize) + 1;
+
+    private sealed class Present
+    {
+        public PresenceEntry Entry = null!;
+        public float X, Y;
+        public long SeenTicks;
+        public StageGrid Grid = null!;
+        public int Cell, IndexInCell;
+        public Present? Older, Newer;
+    }
+
+    private sealed class StageGrid(int stage)
+    {
+        public readonly int Stage = stage;
+        public readonly Cell?[] Cells = new Cell?[Columns * Rows];
+        public int Count;
+    }
+
+    // The positions side by side, so that scanning a crowded cell reads little memory.
+    private sealed class Cell
+    {
+        public float[] X = new float[4], Y = new float[4];
+        public int[] Ids = new int[4];
+        public Present[] Items = new Present[4];
+        public int Count;
+
+        public int Add(Present present)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref X, Count * 2);
+                Array.Resize(ref Y, Count * 2);
+                Array.Resize(ref Ids, Count * 2);
+                Array.Resize(ref Items, Count * 2);
+            }
+            X[Count] = present.X;
+            Y[Count] = present.Y;
+            Ids[Count] = present.Entry.LobbyId;
+            Items[Count] = present;
+            return Count++;
+        }
+
+        public void RemoveAt(int index)
+        {
+            var last = --Count;
+            X[index] = X[last];
+            Y[index] = Y[last];
+            Ids[index] = Ids[last];
+            Items[index] = Items[last];
+            Items[index].IndexInCell = index;
+            Items[last] = null!;
+        }
+    }
+
+    private readonly Lock _gate = new();
+    private readonly long _windowTicks;
+    private readonly Dictionary<int, Present> _byId = new();
+    private readonly Dictionary<int, StageGrid> _stages = new();
+    private Present? _oldest, _newest;
+
+    // The nearest found so far, as a heap with the farthest on top; reused by every report under the lock.
+    private Present[] _heap = [];
+    private float[] _heapDistance = [];
+    private int[] _heapId = [];
+
+    public InMemoryPresence() : this(TownRules.Window) { }
+
+    public InMemoryPresence(TimeSpan window)
+    {
+        if (window <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(window), "the presence window must be positive");
+        _windowTicks = window.Ticks;
+    }
+
+    public PresenceView Report(PresenceReport report, DateTimeOffset now, int maxOthers)
+    {
+        var nowTicks = now.UtcTicks;
+        var cutoff = nowTicks - _windowTicks;
+        // The grid relies on every entry lying inside the town.
+        float x = TownRules.ClampX(report.X), y = TownRules.ClampY(report.Y);
+        lock (_gate)
+        {
+            Expire(cutoff);
+            if (_byId.TryGetValue(report.LobbyId, out var present))
+            {
+                Unlink(present);
+                Lift(present);
+            }
+            else
+            {
+                present = new Present();
+                _byId.Add(report.LobbyId, present);
+            }
+            var costume = report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
+            present.Entry = new PresenceEntry(report.LobbyId, report.NickName, x, y, costume, report.Chat, report.Stage, now);
+            present.X = x;
+            present.Y = y;
+            present.SeenTicks = nowTicks;
+            Place(present, report.Stage);
+            LinkNewest(present);
+            return new PresenceView(present.Entry, Nearest(present, maxOthers, cutoff));
+        }
+    }
+
+    public int CountPresent(DateTimeOffset now)
+    {
+        lock (_gate)
+        {
+            Expire(now.UtcTicks - _windowTicks);
+            return _byId.Count;
+        }
+    }
+
+    private IReadOnlyList<PresenceEntry> Nearest(Present self, int max, long cutoff)
+    {
+        if (max <= 0) return [];
+        if (_heap.Length < max)
+        {
+            _heap = new Present[max];
+            _heapDistance = new float[max];
+            _heapId = new int[max];
+        }
+        var count = 0;
+        var grid = self.Grid;
+        int cx = self.Cell % Columns, cy = self.Cell / Columns;
+        var lastRing = Math.Max(Math.Max(cx, Columns - 1 - cx), Math.Max(cy, Rows - 1 - cy));
+        for (var ring = 0; ring <= lastRing; ring++)
+        {
+            // Every cell of this ring lies at least ring - 1 whole cells away, so once that is farther
+            // than the farthest kept, nothing further out can be nearer.
+            if (count == max && ring > 0)
+            {
+                var bound = (ring - 1) * CellSize;
+                if (bound * bound > _heapDistance[0]) break;
+            }
+            for (var row = Math.Max(0, cy - ring); row <= Math.Min(Rows - 1, cy + ring); row++)
+            {
+                var edge = row == cy - ring || row == cy + ring;
+                var step = edge || ring == 0 ? 1 : 2 * ring;
+                for (var column = cx - ring; column <= cx + ring; column += step)
+                {
+                    if (column < 0 || column >= Columns) continue;
+                    var cell = grid.Cells[row * Columns + column];
+                    if (cell is null) continue;
+                    float[] xs = cell.X, ys = cell.Y;
+                    var ids = cell.Ids;
+                    for (var i = 0; i < cell.Count; i++)
+                    {
+                        float dx = xs[i] - self.X, dy = ys[i] - self.Y, distance = dx * dx + dy * dy;
+                        // Not nearer than the farthest kept: decided without reading the entry itself,
+                        // which keeps a crowd on one spot cheap to pass over.
+                        if (count == max && !Nearer(distance, ids[i], _heapDistance[0], _heapId[0])) continue;
+                        var other = cell.Items[i];
+                        if (ReferenceEquals(other, self) || other.SeenTicks < cutoff) continue;
+                        Offer(other, distance, ids[i], ref count, max);
+                    }
+                }
+            }
+        }
+        var found = new (float Distance, Present Present)[count];
+        for (var i = 0; i < count; i++) found[i] = (_heapDistance[i], _heap[i]);
+        Array.Sort(found, static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Present.Entry.LobbyId.CompareTo(b.Present.Entry.LobbyId));
+        var nearest = new PresenceEntry[count];
+        for (var i = 0; i < count; i++) nearest[i] = found[i].Present.Entry;
+        Array.Clear(_heap, 0, count);
+        return nearest;
+    }
+
+    // Keeps the max nearest: a heap with the farthest at index 0. Equal distances go by lobby id,
+    // so a crowd standing on one spot is listed the same way whatever order it is met in.
+    private void Offer(Present present, float distance, int id, ref int count, int max)
+    {
+        int at;
+        if (count < max)
+        {
+            at = count++;
+            while (at > 0)
+            {
+                var parent = (at - 1) / 2;
+                if (!Nearer(_heapDistance[parent], _heapId[parent], distance, id)) break;
+                _heap[at] = _heap[parent];
+                _heapDistance[at] = _heapDistance[parent];
+                _heapId[at] = _heapId[parent];
+                at = parent;
+            }
+        }
+        else
+        {
+            if (!Nearer(distance, id, _heapDistance[0], _heapId[0])) return;
+            at = 0;
+            while (true)
+            {
+                var child = 2 * at + 1;
+                if (child >= count) break;
+                if (child + 1 < count && Nearer(_heapDistance[child], _heapId[child], _heapDistance[child + 1], _heapId[child + 1])) child++;
+                if (!Nearer(distance, id, _heapDistance[child], _heapId[child])) break;
+                _heap[at] = _heap[child];
+                _heapDistance[at] = _heapDistance[child];
+                _heapId[at] = _heapId[child];
+                at = child;
+            }
+        }
+        _heap[at] = present;
+        _heapDistance[at] = distance;
+        _heapId[at] = id;
+    }
+
+    private static bool Nearer(float distance, int id, float thanDistance, int thanId)
+        => distance < thanDistance || (distance == thanDistance && id < thanId);
+
+    private void Expire(long cutoff)
+    {
+        while (_oldest is { } old && old.SeenTicks < cutoff)
+        {
+            Unlink(old);
+            Lift(old);
+            _byId.Remove(old.Entry.LobbyId);
+        }
+    }
+
+    private void Place(Present present, int stage)
+    {
+        if (!_stages.TryGetValue(stage, out var grid)) _stages.Add(stage, grid = new StageGrid(stage));
+        var column = Math.Clamp((int)((present.X - TownRules.MinX) / CellSize), 0, Columns - 1);
+        var row = Math.Clamp((int)((present.Y - TownRules.MinY) / CellSize), 0, Rows - 1);
+        present.Grid = grid;
+        present.Cell = row * Columns + column;
+        var cell = grid.Cells[present.Cell] ??= new Cell();
+        present.IndexInCell = cell.Add(present);
+        grid.Count++;
+    }
+
+    private void Lift(Present present)
+    {
+        var grid = present.Grid;
+        grid.Cells[present.Cell]!.RemoveAt(present.IndexInCell);
+        // An emptied stage leaves nothing behind, whatever stage numbers players send.
+        if (--grid.Count == 0) _stages.Remove(grid.Stage);
+    }
+
+    private void LinkNewest(Present present)
+    {
+        present.Older = _newest;
+        present.Newer = null;
+        if (_newest is not null) _newest.Newer = present;
+        else _oldest = present;
+        _newest = present;
+    }
+
+    private void Unlink(Present present)
+    {
+        if (present.Older is not null) present.Older.Newer = present.Newer;
+        else _oldest = present.Newer;
+        if (present.Newer is not null) present.Newer.Older = present.Older;
+        else _newest = present.Older;
+        present.Older = present.Newer = null;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
+using Torvela.Server.Presence;
+using Torvela.Server.Rules;
+
+namespace Torvela.Server.Requests;
+
+/// <summary>
+/// "reportmypos": the player's place, outfit and stage in the town, kept in memory only, answered
+/// with the player's own record (it carries the server's clock) and then the nearest others of
+/// the same stage. Who the player is comes from the signed-in account: the nickname and lobby
+/// identifier sent along are not taken. A position outside the town is brought to its edge; a
+/// costume string of the wrong shape keeps the one the player had. A position that is not a
+/// number, or a stage that is not one of the town's, changes nothing and is result "2".
+/// </summary>
+public sealed class ReportMyPosRequest(IPresence presence)
+{
+    public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
+
+    public string Handle(RequestContext request)
+    {
+        var account = request.Account!;
+        if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
+            || !TryCoordinate(request.Field(RequestKeys.PosY), out var y)
+            || !int.TryParse(request.Field(RequestKeys.StageType), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stage)
+            || stage is < 0 or >= TownRules.StageCount)
+            return Refused;
+        // Written back in the one canonical form, so what others receive is exactly 20 numbers.
+        var costume = CostumeText.TryRead(request.Field(RequestKeys.CostumeIndex), out var slots) ? CostumeText.Write(slots) : null;
+        var report = new PresenceReport(
+            LobbyId: checked((int)account.Id),
+            NickName: ReplyText.Clean(account.NickName),
+            X: x,
+            Y: y,
+            Costume: costume,
+            Chat: NickNames.Clean(request.Field(RequestKeys.LastChatMessage), TownRules.MaxChatLength),
+            Stage: stage);
+        var view = presence.Report(report, request.Now, TownRules.MaxOthers);
+        var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
+        return Replies.Write(ReportMyPos.Request, Replies.Success, view.Nearest.Prepend(view.Self).Select(e =>
+            new ReportMyPos.Record(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage, clock)));
+    }
+
+    // A decimal number, as the game writes a position; NaN and the infinities are not places.
+    private static bool TryCoordinate(string? text, out float value)
+    {
+        value = 0;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return false;
+        value = (float)Math.Clamp(d, float.MinValue, float.MaxValue);
+        return true;
+    }
+}
