@@ -1,39 +1,51 @@
 using System.Globalization;
+using System.Text;
 
 namespace Torvela.Protocol.Catalogue;
 
-/// <summary>Writes the fields of one reply record in order, numbers in the wire's invariant form.</summary>
+/// <summary>
+/// Writes the fields of one reply record in order, straight into the reply's text, numbers in the
+/// wire's invariant form.
+/// </summary>
 public sealed class RecordWriter
 {
-    private readonly List<string> _fields = new();
+    private readonly StringBuilder _text;
+    private bool _first = true;
 
-    public IReadOnlyList<string> Fields => _fields;
+    internal RecordWriter(StringBuilder text) => _text = text;
 
     /// <summary>A text field; the grammar's separators would split the record, so they are refused.</summary>
     public RecordWriter Text(string value)
     {
         if (value.AsSpan().IndexOfAny(ReplyText.HeadEnd, ReplyText.FieldMark) >= 0)
             throw new ArgumentException("a reply field cannot hold \"&\" or \"`\"; clean it first", nameof(value));
-        _fields.Add(value);
+        Next().Append(value);
         return this;
     }
 
     public RecordWriter Int(long value)
     {
-        _fields.Add(value.ToString(CultureInfo.InvariantCulture));
+        Next().Append(CultureInfo.InvariantCulture, $"{value}");
         return this;
     }
 
     public RecordWriter Real(double value)
     {
-        _fields.Add(value.ToString("R", CultureInfo.InvariantCulture));
+        Next().Append(CultureInfo.InvariantCulture, $"{value:R}");
         return this;
     }
 
     /// <summary>A single-precision number, in the shortest text that reads back to it.</summary>
     public RecordWriter Real(float value)
     {
-        _fields.Add(value.ToString("R", CultureInfo.InvariantCulture));
+        Next().Append(CultureInfo.InvariantCulture, $"{value:R}");
         return this;
+    }
+
+    private StringBuilder Next()
+    {
+        if (!_first) _text.Append(ReplyText.FieldMark);
+        _first = false;
+        return _text;
     }
 }

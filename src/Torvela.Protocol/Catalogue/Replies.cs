@@ -36,15 +36,17 @@ public static class Replies
 
     /// <summary>A reply of <paramref name="request"/> with these records.</summary>
     public static string Write<T>(Request request, string result, IEnumerable<T> records) where T : IReplyRecord<T>
-        => ReplyText.Records(request.Name, result, records.Select(Fields));
+    {
+        var text = new System.Text.StringBuilder(256);
+        text.Append(request.Name).Append(ReplyText.CodeMark).Append(result).Append(ReplyText.HeadEnd);
+        foreach (var record in records)
+        {
+            record.Write(new RecordWriter(text));
+            text.Append(ReplyText.HeadEnd);
+        }
+        return text.ToString();
+    }
 
     /// <summary>A reply of <paramref name="request"/> with no records (a refusal, say).</summary>
     public static string Empty(Request request, string result) => ReplyText.Records(request.Name, result, []);
-
-    public static IReadOnlyList<string> Fields<T>(T record) where T : IReplyRecord<T>
-    {
-        var w = new RecordWriter();
-        record.Write(w);
-        return w.Fields;
-    }
 }
