@@ -48,6 +48,8 @@ public static class GameKinds
         kinds.Register<SFXManager>();
         kinds.Register<TutorialWindow>();
         kinds.Register<LobbyCharManager>();
+        kinds.Register<LobbyCharSlot2>();
+        kinds.Register<UIJoystick>();
         kinds.Register<TownWindow>();
         kinds.Register<TownStoreWindow>();
         kinds.Register<TownStore>();
