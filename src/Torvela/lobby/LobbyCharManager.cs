@@ -21,6 +21,12 @@ public sealed class LobbyCharManager : GameComponent
     public const float ReportSeconds = 5f, JumpAfterSeconds = 6f, MyStep = 14f;
     public const float MinX = -1300, MaxX = 3500, MinY = -349, MaxY = 30;
 
+    /// <summary>
+    /// The most other players one reply can put in the town. The server lists 50; a reply listing
+    /// thousands would otherwise build thousands of dressed characters in one frame.
+    /// </summary>
+    public const int MaxOtherChars = 200;
+
     public GameObject? m_LobbyWorldRoot;
     public GameObject? m_OtherCharObjRoot;
     public readonly List<LobbyCharSlot2> m_OtherCharList = new();
@@ -142,7 +148,7 @@ public sealed class LobbyCharManager : GameComponent
                 foreach (var r in records)
                 {
                     Main.SetServerTime(r.ServerTime, Report.Request.Name);
-                    if (r.LobbyId == me) continue;
+                    if (r.LobbyId == me || m_OtherUserPosData.Count >= MaxOtherChars) continue;
                     m_OtherUserPosData.Add(new LobbyCharData
                     {
                         m_ID = r.LobbyId,

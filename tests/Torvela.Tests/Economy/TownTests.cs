@@ -192,7 +192,8 @@ public class TownTests
     public void An_advert_item_becomes_the_pending_purchase_and_is_not_bought_or_worn_by_the_touch()
     {
         var requests = 0;
-        var game = Open(_ => { requests++; return null; });
+        // The town's own position reports are not purchases.
+        var game = Open(post => { if (Wire.Select(post) != "reportmypos") requests++; return null; });
         EnterStore(game, 1);
         game.Host.Tap(SlotOf(305).GetComponent<UiSprite>()!);
         game.Host.Frame();
@@ -209,6 +210,7 @@ public class TownTests
         var posted = new List<Dictionary<string, string?>>();
         var game = Open(post =>
         {
+            if (Wire.Select(post) == "reportmypos") return null; // the town's position reports
             posted.Add(Wire.Open(post));
             return Wire.Seal("buyitem?1&300`700&");
         });

@@ -43,6 +43,11 @@ public class DamagedReplyTests
         { "endalba", "endalba?1&0`1`3`lots`10`200&", "a balance that is not a number" },
         { "endalba", "endalba?1&0`1`3`-5`10`200&", "a negative balance" },
         { "endalba", "endalba?1&0`1`3&", "a claim it cannot read" },
+        { "reportmypos", "reportmypos?1&" + Many(10_000, i => $"{i}`p{i}`{i}`0`{Dress}``0`1800000000&"), "10,000 players in the town" },
+        { "reportmypos", "reportmypos?1&7`ann`east`0`" + Dress + "``0`1800000000&", "a position that is not a number" },
+        { "reportmypos", "reportmypos?1&7`ann`0`0`" + Dress + "``0`soon&", "a server clock that is not a number" },
+        { "reportmypos", "reportmypos?1&7`ann`0`0`x,y``0`1800000000&", "a costume that is not numbers" },
+        { "reportmypos", "reportmypos?1&7`ann&", "a player it cannot read" },
     };
 
     [Theory]
@@ -77,6 +82,7 @@ public class DamagedReplyTests
         Assert.Equal(state, game.State);
         Assert.InRange(Main.m_UserData.m_DeckList.Count, 0, Torvela.Protocol.GameRules.MaxSavedOutfits);
         Assert.InRange(game.Log.Recent.Count(l => l.Contains("UpdateDeckList", StringComparison.Ordinal)), 0, 1);
+        Assert.InRange(Main.m_LobbyCharManager.m_OtherCharList.Count, 0, Torvela.Lobby.LobbyCharManager.MaxOtherChars);
         if (what.Contains("not a number") || what.Contains("negative") || what.Contains("cannot read"))
         {
             Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
@@ -102,6 +108,7 @@ public class DamagedReplyTests
             case "getcharinfo": Main.m_UserData.StartTask(Main.m_UserData.REQ_getcharinfo(), "REQ_getcharinfo"); break;
             case "startalba": Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_startalba(1), "REQ_startalba"); break;
             case "endalba": Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), "REQ_endalba"); break;
+            case "reportmypos": Main.m_LobbyCharManager.StartTask(Main.m_LobbyCharManager.REQ_reportmypos(0, 0), "REQ_reportmypos"); break;
             default: throw new ArgumentException(request);
         }
     }
