@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// "render" draws through the window (run it under xvfb-run); everything else goes to the CPU benchmarks.
+// "render" and "town" draw through the window (run them under xvfb-run); everything else goes to the CPU benchmarks.
 if (args.Length > 0 && args[0] == "render") Torvela.Bench.RenderBenchmark.Run();
+else if (args.Length > 0 && args[0] == "town") Torvela.Bench.TownRenderBenchmark.Run(args.Length > 1 && args[1].Split('x') is [var w, var h] ? (int.Parse(w), int.Parse(h)) : null);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -12,7 +12,7 @@ public static class Catalogue
             new("ui", [.. Skin.Sprites(), .. Markers.Sprites(), .. Icons.Sprites()]),
             new("tabs", [.. TabArt.Sprites(wardrobe, cut)]),
             new("jobs", [.. Jobs.Sprites()]),
-            new("town", [.. Town.Sprites()]),
+            new("town", [.. Town.Sprites(), .. Lobby.Sprites()]),
             new("contest", [.. Contest.Sprites()]),
         };
         // Full-screen pictures are atlases of their own, so each loads only when it is shown.

@@ -16,6 +16,15 @@ public static class Town
 {
     public const int StreetWidth = 2 * W;
 
+    /// <summary>
+    /// The whole walkable street, in the same street x: the shops' two screens with room on both
+    /// sides for a character walking the town's full width, five screens in all.
+    /// </summary>
+    public const float Left = -1320, Right = Left + 5 * W;
+
+    /// <summary>The picture names of the street's screens, left to right.</summary>
+    public const int StreetScreens = 5;
+
     /// <summary>Where the buildings meet the pavement; the plaza in front is where people walk.</summary>
     public const float Ground = 545;
 
@@ -35,8 +44,11 @@ public static class Town
 
     public static IEnumerable<Sprite> StreetSprites()
     {
-        yield return new Sprite("town_street_0", W, H, c => Street(c, 0));
-        yield return new Sprite("town_street_1", W, H, c => Street(c, W));
+        for (var i = 0; i < StreetScreens; i++)
+        {
+            var from = Left + i * W;
+            yield return new Sprite($"town_street_{i}", W, H, c => Street(c, from));
+        }
     }
 
     public static IEnumerable<Sprite> Sprites()
@@ -53,11 +65,11 @@ public static class Town
     {
         c.Save();
         c.Translate(-from, 0);
-        using (var sky = RoundRect(new SKRect(0, 0, StreetWidth, H), 0))
+        using (var sky = RoundRect(new SKRect(Left, 0, Right, H), 0))
             FillV(c, sky, P.Hex("#A6DBFF"), P.Hex("#FFE8F2"), 0, 480);
         Glow(c, 2330, 120, 200, P.Lemon, 0.55f);
         using (var sun = Circle(2330, 120, 58)) Soft(c, sun, P.Lemon, 1, shadow: 0, shade: 6, light: 0);
-        foreach (var (x, y, w) in new[] { (60f, 60f, 220f), (620f, 30f, 180f), (1010f, 90f, 260f), (1500f, 40f, 200f), (1900f, 80f, 240f), (2440f, 50f, 190f) })
+        foreach (var (x, y, w) in new[] { (60f, 60f, 220f), (620f, 30f, 180f), (1010f, 90f, 260f), (1500f, 40f, 200f), (1900f, 80f, 240f), (2440f, 50f, 190f), (-1200f, 70f, 230f), (-640f, 40f, 200f), (-160f, 85f, 240f), (2980f, 35f, 210f), (3520f, 80f, 250f), (4100f, 45f, 200f), (4650f, 75f, 230f) })
             CloudSoft(c, x, y, w, w * 0.32f);
         Skyline(c);
         Hedge(c);
@@ -68,9 +80,17 @@ public static class Town
         Bunting(c, 1842, 230, 2130, 236, 26, 8, 5);
         Bunting(c, 2130, 236, 2560 + 20, 226, 26, 10, 9);
         Fountain(c, 2160, 612);
+        // The stretches beyond the shops: a park to the west, a square to the east.
+        foreach (var x in new[] { -1240f, -1010f, -700f, -330f, 2860f, 3300f, 3720f, 4300f, 4820f })
+            Tree(c, x, Ground - 8, 150 + (x % 3 == 0 ? 20 : 0), x < 0 ? P.Mix(P.Leaf, P.Mint, 0.45f) : P.Leaf);
+        foreach (var x in new[] { -860f, -120f, 3060f, 4060f, 4620f }) Lamp(c, x);
+        Bunting(c, 3060, 230, 4060, 236, 26, 16, 3);
+        Fountain(c, 3960, 612);
+        foreach (var x in new[] { -980f, -520f, 3500f, 4470f }) Bench(c, x, 650);
+        foreach (var x in new[] { -1160f, -220f, 3220f, 4900f }) Planter(c, x, 690);
         Bench(c, 2450, 650);
         foreach (var x in new[] { 900f, 1340f, 1790f }) Planter(c, x, 690);
-        Confetti(c, 71, 30, new SKRect(0, 150, StreetWidth, 300), 9, 15, 0.45f, (x, _) => Built(x));
+        Confetti(c, 71, 30, new SKRect(Left, 150, Right, 300), 9, 15, 0.45f, (x, _) => Built(x));
         c.Restore();
     }
 
@@ -79,7 +99,7 @@ public static class Town
     {
         var rng = new Rng(404);
         SKColor[] tones = [P.Hex("#F2DDF0"), P.Hex("#E3DDFA"), P.Hex("#DDEFF5"), P.Hex("#FBE3E6")];
-        for (var x = -30f; x < StreetWidth + 30;)
+        for (var x = Left - 30; x < Right + 30;)
         {
             var w = rng.Range(90, 170);
             var top = rng.Range(230, 360);
@@ -104,16 +124,16 @@ public static class Town
     {
         var rng = new Rng(77);
         using var b = new SKPathBuilder();
-        b.MoveTo(-20, Ground);
-        for (var x = -20f; x < StreetWidth + 20; x += 60)
+        b.MoveTo(Left - 20, Ground);
+        for (var x = Left - 20; x < Right + 20; x += 60)
             b.QuadTo(x + 30, Ground - 74 - rng.Range(0, 18), x + 60, Ground - 50);
-        b.LineTo(StreetWidth + 20, Ground);
+        b.LineTo(Right + 20, Ground);
         b.Close();
         using var hedge = b.Detach();
         Soft(c, hedge, P.Mix(P.Leaf, P.Mint, 0.3f), 1, shadow: 0, shade: 10, light: 5);
-        for (var i = 0; i < 70; i++)
+        for (var i = 0; i < 170; i++)
         {
-            var fx = rng.Range(0, StreetWidth);
+            var fx = rng.Range(Left, Right);
             Flower(c, fx, Ground - rng.Range(24, 60), rng.Range(6, 9), rng.Pick(new[] { P.Pink, P.White, P.Lemon, P.Violet }), 5, rng.Range(0, 70));
         }
     }
@@ -121,23 +141,23 @@ public static class Town
     // The plaza where people walk: pastel tiles in rows, a kerb along the back.
     private static void Pavement(SKCanvas c)
     {
-        using (var ground = RoundRect(new SKRect(0, Ground, StreetWidth, H), 0))
+        using (var ground = RoundRect(new SKRect(Left, Ground, Right, H), 0))
             FillV(c, ground, P.Hex("#FCEFF4"), P.Hex("#EFDDEC"));
         var rows = new[] { Ground + 6, 600f, 662f, H + 1 };
         for (var r = 0; r < rows.Length - 1; r++)
         {
             var tile = 96f + r * 16;
             var shift = r % 2 == 0 ? 0 : tile / 2;
-            for (var x = -shift; x < StreetWidth; x += tile)
+            for (var x = Left - shift; x < Right; x += tile)
             {
-                var k = (int)MathF.Floor((x + shift) / tile) + r;
+                var k = (int)MathF.Floor((x - Left + shift) / tile) + r;
                 var rect = new SKRect(x + 3, rows[r] + 3, x + tile - 3, rows[r + 1] - 3);
                 using var t = RoundRect(rect, 8);
                 Fill(c, t, k % 3 == 0 ? P.Hex("#FFE1EC") : k % 3 == 1 ? P.Hex("#F6EBFA") : P.Hex("#FFF5EA"));
                 Outline(c, t, 1, 0.12f);
             }
         }
-        using var kerb = RoundRect(new SKRect(-10, Ground - 6, StreetWidth + 10, Ground + 8), 0);
+        using var kerb = RoundRect(new SKRect(Left - 10, Ground - 6, Right + 10, Ground + 8), 0);
         Soft(c, kerb, P.White, 1, shadow: 3, shade: 4, light: 0);
     }
 

@@ -54,6 +54,8 @@ public static class GameKinds
         kinds.Register<EffectSound>();
         kinds.Register<PanelActionManager>();
         kinds.Register<LobbyCharManager>();
+        kinds.Register<LobbyCharSlot2>();
+        kinds.Register<UIJoystick>();
         kinds.Register<TownWindow>();
         kinds.Register<TownStoreWindow>();
         kinds.Register<TownStore>();

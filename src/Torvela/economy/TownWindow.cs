@@ -6,7 +6,7 @@ namespace Torvela.Economy;
 
 /// <summary>
 /// The town: a wide street with the store buildings and the stage of the contest's leading
-/// outfit, and the way back to the dressing room.
+/// outfit, where the player walks among the other players, and the way back to the dressing room.
 /// </summary>
 public sealed class TownWindow : GameWindow
 {
@@ -33,6 +33,7 @@ public sealed class TownWindow : GameWindow
             RequestContestRanking();
         }
         base.OpenWindow();
+        Main.m_LobbyCharManager.SetLobbyStage(0);
     }
 
     /// <summary>Asks for the contest ranking, whose reply puts the leader on the stage; the ranking window stays shut.</summary>

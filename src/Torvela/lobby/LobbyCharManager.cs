@@ -1,9 +1,232 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Torvela.Core;
+using Torvela.Platform.Layout;
+using Torvela.Platform.Scene;
+using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
+using Report = Torvela.Protocol.Catalogue.ReportMyPos;
 
 namespace Torvela.Lobby;
 
-/// <summary>Lobby presence: the player's position and the other players (follows with the lobby).</summary>
+/// <summary>
+/// Presence in the shared town: the own character walked by the joystick within the street's
+/// band, the world scrolled to follow it, the report to the server every 5 seconds while the
+/// town is shown, and the other players of each reply shown from a pool of characters that only
+/// grows.
+/// </summary>
 public sealed class LobbyCharManager : GameComponent
 {
-    public string RES_reportmypos(string _Result, string _text) => _Result;
+    public const float ReportSeconds = 5f, JumpAfterSeconds = 6f, MyStep = 14f;
+    public const float MinX = -1300, MaxX = 3500, MinY = -349, MaxY = 30;
+
+    /// <summary>
+    /// The most other players one reply can put in the town. The server lists 50; a reply listing
+    /// thousands would otherwise build thousands of dressed characters in one frame.
+    /// </summary>
+    public const int MaxOtherChars = 200;
+
+    public GameObject? m_LobbyWorldRoot;
+    public GameObject? m_OtherCharObjRoot;
+    public readonly List<LobbyCharSlot2> m_OtherCharList = new();
+    public readonly List<LobbyCharData> m_OtherUserPosData = new();
+
+    /// <summary>The character other players' slots are made from; kept hidden.</summary>
+    public GameObject? m_SlotTemplate;
+
+    public LobbyCharSlot2? m_MyLobbyChar;
+    public UIJoystick? m_Joystick;
+    public GameObject? m_Town0BuildRoot, m_Town1BuildRoot, m_Town2BuildRoot;
+    public int m_LobbyStageType;
+    public float m_fReportMyPosUpdateTime;
+
+    protected override void Start()
+    {
+        if (m_MyLobbyChar is not null)
+        {
+            m_MyLobbyChar.m_isUse = true;
+            m_MyLobbyChar.m_isMyChar = true;
+        }
+        m_SlotTemplate?.SetActive(false);
+    }
+
+    private float Now => (float)Scene.Clock.time;
+
+    private Vector3 MyPos => m_MyLobbyChar?.transform.localPosition ?? Vector3.Zero;
+
+    public void SetLobbyStage(int stageType)
+    {
+        m_LobbyStageType = stageType;
+        InitMyCharData();
+        StartReport();
+        GameObject?[] builds = [m_Town0BuildRoot, m_Town1BuildRoot, m_Town2BuildRoot];
+        foreach (var b in builds) b?.SetActive(false);
+        if (stageType is >= 0 and <= 2) builds[stageType]?.SetActive(true);
+    }
+
+    public void InitMyCharData()
+    {
+        if (m_MyLobbyChar is not { } me) return;
+        me.m_isUse = true;
+        me.m_isMyChar = true;
+        var d = me.m_LobbyCharData;
+        d.m_NickName = Main.m_UserData.m_NickName ?? "";
+        d.m_ID = Main.m_UserData.m_RecomCode;
+        d.m_DeckString = Main.m_SelectCharWindow.GetCurDeckString();
+        d.m_Pos = me.transform.localPosition;
+        d.m_StageType = m_LobbyStageType;
+        me.SetData(d);
+    }
+
+    protected override void Update()
+    {
+        // The town hidden: nothing moves, nothing is reported, the timer stands still.
+        if (Main.m_TownWindow is not { m_isVisible: true }) return;
+        ReportMyPos();
+        MoveMyChar();
+        MoveWorld();
+    }
+
+    public void ReportMyPos()
+    {
+        m_fReportMyPosUpdateTime -= Scene.Clock.deltaTime;
+        if (m_fReportMyPosUpdateTime >= 0) return;
+        m_fReportMyPosUpdateTime = ReportSeconds;
+        StartReport();
+    }
+
+    private void StartReport()
+    {
+        var p = MyPos;
+        StartTask(REQ_reportmypos(p.X, p.Y), nameof(REQ_reportmypos));
+    }
+
+    /// <summary>One joystick step; a step that would leave the band on an axis is refused on that axis, not clamped.</summary>
+    public void MoveMyChar()
+    {
+        if (m_MyLobbyChar is null || m_Joystick is null) return;
+        var p = m_MyLobbyChar.transform.localPosition;
+        var j = m_Joystick.position;
+        var x = p.X + j.X * MyStep;
+        if (x < MinX) x = p.X;
+        if (x > MaxX) x = p.X;
+        var y = p.Y + j.Y * MyStep;
+        if (y < MinY) y = p.Y;
+        if (y > MaxY) y = p.Y;
+        m_MyLobbyChar.transform.localPosition = new Vector3(x, y, p.Z);
+        m_MyLobbyChar.m_LobbyCharData.m_Pos = new Vector3(x, y, 0);
+    }
+
+    public void MoveWorld()
+    {
+        if (m_LobbyWorldRoot is null) return;
+        m_LobbyWorldRoot.transform.localPosition = new Vector3(-MyPos.X, 0, 0);
+    }
+
+    public IEnumerator REQ_reportmypos(float x, float y)
+        => Main.m_PHPServerLayer.SendRequest(Report.Request, () =>
+        [
+            Main.m_UserData.m_ID,
+            Main.m_UserData.m_RecomCode.ToString(CultureInfo.InvariantCulture),
+            "",
+            x.ToString(CultureInfo.InvariantCulture),
+            y.ToString(CultureInfo.InvariantCulture),
+            Main.m_SelectCharWindow.GetCurDeckString(),
+            m_LobbyStageType.ToString(CultureInfo.InvariantCulture),
+        ], quiet: true);
+
+    public string RES_reportmypos(string _Result, string _text)
+    {
+        switch (_Result)
+        {
+            case "1":
+                // Every record is read first: one that does not parse leaves the shown characters as they are.
+                var records = Replies.Read<Report.Record>(Report.Request, _text).ToList();
+                m_OtherUserPosData.Clear();
+                var me = Main.m_UserData.m_RecomCode;
+                foreach (var r in records)
+                {
+                    Main.SetServerTime(r.ServerTime, Report.Request.Name);
+                    if (r.LobbyId == me || m_OtherUserPosData.Count >= MaxOtherChars) continue;
+                    m_OtherUserPosData.Add(new LobbyCharData
+                    {
+                        m_ID = r.LobbyId,
+                        m_NickName = r.NickName,
+                        m_Pos = new Vector3(r.X, r.Y, 0),
+                        m_DeckString = r.Costume,
+                        m_LastChatMessage = r.Chat,
+                        m_StageType = r.Stage,
+                    });
+                }
+                UpdateOtherChar();
+                break;
+            case "0":
+                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                break;
+        }
+        return _Result;
+    }
+
+    /// <summary>Moves the shown characters to their new reports, drops those not listed, and shows the newcomers.</summary>
+    public void UpdateOtherChar()
+    {
+        var t = Now;
+        foreach (var slot in m_OtherCharList)
+        {
+            if (!slot.m_isUse) continue;
+            var d = slot.m_LobbyCharData;
+            var i = m_OtherUserPosData.FindIndex(r => r.m_ID == d.m_ID);
+            if (i < 0)
+            {
+                slot.Disable();
+                continue;
+            }
+            var r = m_OtherUserPosData[i];
+            d.m_Pos = r.m_Pos;
+            d.m_DeckString = r.m_DeckString;
+            d.m_LastChatMessage = r.m_LastChatMessage;
+            // Not heard of for a while: it jumps to where it is now instead of walking there.
+            if (t - d.m_LastUpdateTime > JumpAfterSeconds) slot.transform.localPosition = r.m_Pos;
+            d.m_LastUpdateTime = t;
+            d.m_StageType = r.m_StageType;
+            m_OtherUserPosData.RemoveAt(i);
+        }
+        foreach (var r in m_OtherUserPosData) CreateOtherLobbyChar(r);
+    }
+
+    public void CreateOtherLobbyChar(LobbyCharData data)
+    {
+        var slot = GetEmptySlot();
+        if (slot is null) return;
+        slot.gameObject.SetActive(true);
+        data.m_LastUpdateTime = Now;
+        slot.SetData(data);
+        slot.transform.localPosition = data.m_Pos;
+    }
+
+    /// <summary>A free character of the pool, or a new one from the template when every one is in use.</summary>
+    public LobbyCharSlot2? GetEmptySlot()
+    {
+        foreach (var slot in m_OtherCharList)
+        {
+            if (slot.m_isUse) continue;
+            slot.m_isUse = true;
+            slot.gameObject.SetActive(true);
+            return slot;
+        }
+        if (m_SlotTemplate is null || m_OtherCharObjRoot is null) return null;
+        var copy = Scene.Service<LayoutLibrary>().InstantiateLike(m_SlotTemplate);
+        if (copy?.GetComponent<LobbyCharSlot2>() is not { } made)
+        {
+            copy?.Destroy();
+            return null;
+        }
+        copy.Layer = m_OtherCharObjRoot.Layer;
+        copy.SetActive(true);
+        Scene.Add(copy, m_OtherCharObjRoot);
+        made.m_isUse = true;
+        m_OtherCharList.Add(made);
+        return made;
+    }
 }

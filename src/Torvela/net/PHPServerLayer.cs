@@ -62,9 +62,9 @@ public sealed partial class PHPServerLayer : GameComponent
     /// an unreadable reply, a reply to something else); without it, an unreadable reply is told
     /// to the player.
     /// </summary>
-    public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null, Action? failed = null)
+    public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null, Action? failed = null, bool quiet = false)
     {
-        yield return Post(() => request.Build(values()));
+        yield return Post(() => request.Build(values()), quiet);
         var (result, outcome) = Receive();
         if (outcome != ReplyOutcome.Handled)
         {
@@ -78,7 +78,9 @@ public sealed partial class PHPServerLayer : GameComponent
 
     // Waits for the transport, then posts. The flag's test, the post and the flag's setting happen
     // in one step of the frame loop, so no other task can post in between.
-    private IEnumerator Post(Func<OrderedDictionary<string, string?>> build)
+    // A quiet request (the town's periodic report) goes out without the loading panel, which
+    // would otherwise dim the town every few seconds.
+    private IEnumerator Post(Func<OrderedDictionary<string, string?>> build, bool quiet = false)
     {
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
         var dic = build();
@@ -86,6 +88,7 @@ public sealed partial class PHPServerLayer : GameComponent
         var envelope = AES256.GetEncryptString(dic);
         www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", envelope)]);
         SentPacket();
+        if (quiet) m_LoadingPanel?.SetActive(false);
         yield return www;
         ReceivePacket();
     }

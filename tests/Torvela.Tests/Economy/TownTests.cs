@@ -192,8 +192,8 @@ public class TownTests
     public void An_advert_item_becomes_the_pending_purchase_and_is_not_bought_or_worn_by_the_touch()
     {
         var requests = 0;
-        // The town's first opening asks for the contest ranking; only a purchase would be another request.
-        var game = Open(post => { if (Wire.Select(post) != "contestranking") requests++; return null; });
+        // The town asks for the contest ranking on its first opening and reports its players' places; only a purchase would be another request.
+        var game = Open(post => { if (Wire.Select(post) is not ("contestranking" or "reportmypos")) requests++; return null; });
         EnterStore(game, 1);
         game.Host.Tap(SlotOf(305).GetComponent<UiSprite>()!);
         game.Host.Frame();
@@ -211,6 +211,7 @@ public class TownTests
         var game = Open(post =>
         {
             if (Wire.Select(post) == "contestranking") return Wire.Seal("contestranking?1&");
+            if (Wire.Select(post) == "reportmypos") return null; // the town's position reports
             posted.Add(Wire.Open(post));
             return Wire.Seal("buyitem?1&300`700&");
         });

@@ -54,6 +54,11 @@ public class DamagedReplyTests
         { "contestranking", "contestranking?1&A`" + Dress + "`many&", "likes that are not a number" },
         { "contestranking", "contestranking?1&A`" + Dress + "`-3&", "negative likes" },
         { "contestranking", "contestranking?1&A`0,328,x`3&", "a ranked costume it cannot read" },
+        { "reportmypos", "reportmypos?1&" + Many(10_000, i => $"{i}`p{i}`{i}`0`{Dress}``0`1800000000&"), "10,000 players in the town" },
+        { "reportmypos", "reportmypos?1&7`ann`east`0`" + Dress + "``0`1800000000&", "a position that is not a number" },
+        { "reportmypos", "reportmypos?1&7`ann`0`0`" + Dress + "``0`soon&", "a server clock that is not a number" },
+        { "reportmypos", "reportmypos?1&7`ann`0`0`x,y``0`1800000000&", "a costume that is not numbers" },
+        { "reportmypos", "reportmypos?1&7`ann&", "a player it cannot read" },
     };
 
     [Theory]
@@ -88,6 +93,7 @@ public class DamagedReplyTests
         Assert.Equal(state, game.State);
         Assert.InRange(Main.m_UserData.m_DeckList.Count, 0, Torvela.Protocol.GameRules.MaxSavedOutfits);
         Assert.InRange(game.Log.Recent.Count(l => l.Contains("UpdateDeckList", StringComparison.Ordinal)), 0, 1);
+        Assert.InRange(Main.m_LobbyCharManager.m_OtherCharList.Count, 0, Torvela.Lobby.LobbyCharManager.MaxOtherChars);
         if (what.Contains("not a number") || what.Contains("negative") || what.Contains("cannot read"))
         {
             Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
@@ -117,6 +123,7 @@ public class DamagedReplyTests
             case "getcontestcostume": Main.m_ContestWindow.PreOpenWindow(); break;
             case "contestvote": Main.m_ContestWindow.ClickVote(new DeckInfo { m_id = 4, m_UserID = "u4" }); break;
             case "contestranking": Main.m_ContestRankingWindow.OpenWindow(); break;
+            case "reportmypos": Main.m_LobbyCharManager.StartTask(Main.m_LobbyCharManager.REQ_reportmypos(0, 0), "REQ_reportmypos"); break;
             default: throw new ArgumentException(request);
         }
     }
