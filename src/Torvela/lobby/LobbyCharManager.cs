@@ -19,7 +19,7 @@ namespace Torvela.Lobby;
 public sealed class LobbyCharManager : GameComponent
 {
     public const float ReportSeconds = 5f, JumpAfterSeconds = 6f, MyStep = 14f;
-    public const float MinX = -1300, MaxX = 3500, MinY = -349, MaxY = 30;
+    public const float MinX = GameRules.TownMinX, MaxX = GameRules.TownMaxX, MinY = GameRules.TownMinY, MaxY = GameRules.TownMaxY;
 
     /// <summary>
     /// The most other players one reply can put in the town. The server lists 50; a reply listing
