@@ -9,6 +9,12 @@ public static class GameRules
     /// <summary>The town's walkable band, bounds included: where a character may stand.</summary>
     public const float TownMinX = -1300, TownMaxX = 3500, TownMinY = -349, TownMaxY = 30;
 
+    /// <summary>
+    /// The stage a position report names when the player leaves the town: the server forgets the
+    /// player at once, so the others lose that character at their next report.
+    /// </summary>
+    public const int LeftTownStage = -1;
+
     /// <summary>How many saved outfits a player may keep.</summary>
     public const int MaxSavedOutfits = 60;
 

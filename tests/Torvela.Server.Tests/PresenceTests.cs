@@ -91,6 +91,19 @@ public sealed class ReportMyPosTests : IDisposable
         Assert.Equal(2, Records(Report(me, "0", "0")).Count);
     }
 
+    [Fact]
+    public void A_player_who_leaves_the_town_is_gone_from_the_others_next_reply()
+    {
+        var me = SignIn("g-me");
+        var other = SignIn("g-other");
+        Report(other, "0", "0");
+        Assert.Equal(2, Records(Report(me, "0", "0")).Count);
+
+        Assert.Empty(Records(Report(other, "0", "0", stage: "-1")));
+        Assert.Single(Records(Report(me, "0", "0")));
+        Assert.Equal(1, _server.Service.Presence.CountPresent(_server.Clock.Now));
+    }
+
     [Theory]
     [InlineData("0", "0", 0f, 0f)]
     [InlineData("-1300", "-349", -1300f, -349f)]
@@ -122,7 +135,7 @@ public sealed class ReportMyPosTests : IDisposable
     [InlineData("0", "0", "1.5")]
     [InlineData("0", "0", null)]
     [InlineData("0", "0", "3")]
-    [InlineData("0", "0", "-1")]
+    [InlineData("0", "0", "-2")]
     public void A_position_that_is_not_a_number_or_a_stage_not_of_the_town_is_refused_and_changes_nothing(string? x, string? y, string? stage)
     {
         var me = SignIn("g-me");

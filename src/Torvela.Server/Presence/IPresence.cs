@@ -16,6 +16,9 @@ public interface IPresence
 
     /// <summary>The players whose entries have not expired at <paramref name="now"/>, on every stage.</summary>
     int CountPresent(DateTimeOffset now);
+
+    /// <summary>Forgets a player who has left the town.</summary>
+    void Leave(int lobbyId);
 }
 
 /// <summary>

@@ -116,6 +116,16 @@ public sealed class InMemoryPresence : IPresence
         }
     }
 
+    public void Leave(int lobbyId)
+    {
+        lock (_gate)
+        {
+            if (!_byId.Remove(lobbyId, out var present)) return;
+            Unlink(present);
+            Lift(present);
+        }
+    }
+
     public int CountPresent(DateTimeOffset now)
     {
         lock (_gate)

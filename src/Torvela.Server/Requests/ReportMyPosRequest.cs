@@ -12,7 +12,8 @@ namespace Torvela.Server.Requests;
 /// the same stage. Who the player is comes from the signed-in account: the nickname and lobby
 /// identifier sent along are not taken. A position outside the town is brought to its edge; a
 /// costume string of the wrong shape keeps the one the player had. A position that is not a
-/// number, or a stage that is not one of the town's, changes nothing and is result "2".
+/// number, or a stage that is not one of the town's, changes nothing and is result "2". A report
+/// naming the stage of a player who left the town forgets the player at once.
 /// </summary>
 public sealed class ReportMyPosRequest(IPresence presence)
 {
@@ -21,6 +22,11 @@ public sealed class ReportMyPosRequest(IPresence presence)
     public string Handle(RequestContext request)
     {
         var account = request.Account!;
+        if (request.Field(RequestKeys.StageType) == GameRules.LeftTownStage.ToString(CultureInfo.InvariantCulture))
+        {
+            presence.Leave(checked((int)account.Id));
+            return Replies.Empty(ReportMyPos.Request, Replies.Success);
+        }
         if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
             || !TryCoordinate(request.Field(RequestKeys.PosY), out var y)
             || !int.TryParse(request.Field(RequestKeys.StageType), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stage)

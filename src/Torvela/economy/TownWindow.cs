@@ -36,6 +36,13 @@ public sealed class TownWindow : GameWindow
         Main.m_LobbyCharManager.SetLobbyStage(0);
     }
 
+    public override void CloseWindow()
+    {
+        var wasShown = m_isVisible;
+        base.CloseWindow();
+        if (wasShown) Main.m_LobbyCharManager.LeaveTown();
+    }
+
     /// <summary>Asks for the contest ranking, whose reply puts the leader on the stage; the ranking window stays shut.</summary>
     public void RequestContestRanking()
         => StartTask(Main.m_ContestRankingWindow.REQ_contestranking(), nameof(ContestRankingWindow.REQ_contestranking));

@@ -124,7 +124,16 @@ public sealed class LobbyCharManager : GameComponent
         m_LobbyWorldRoot.transform.localPosition = new Vector3(-MyPos.X, 0, 0);
     }
 
-    public IEnumerator REQ_reportmypos(float x, float y)
+    /// <summary>
+    /// Tells the server the player has left the town (the town closed: back to the dressing room,
+    /// or into a store), so that the others lose this character at their next report.
+    /// </summary>
+    public void LeaveTown()
+        => StartTask(REQ_reportmypos(MyPos.X, MyPos.Y, GameRules.LeftTownStage), nameof(REQ_reportmypos));
+
+    public IEnumerator REQ_reportmypos(float x, float y) => REQ_reportmypos(x, y, null);
+
+    private IEnumerator REQ_reportmypos(float x, float y, int? stage)
         => Main.m_PHPServerLayer.SendRequest(Report.Request, () =>
         [
             Main.m_UserData.m_ID,
@@ -133,7 +142,7 @@ public sealed class LobbyCharManager : GameComponent
             x.ToString(CultureInfo.InvariantCulture),
             y.ToString(CultureInfo.InvariantCulture),
             Main.m_SelectCharWindow.GetCurDeckString(),
-            m_LobbyStageType.ToString(CultureInfo.InvariantCulture),
+            (stage ?? m_LobbyStageType).ToString(CultureInfo.InvariantCulture),
         ], quiet: true);
 
     public string RES_reportmypos(string _Result, string _text)

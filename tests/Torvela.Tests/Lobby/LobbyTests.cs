@@ -197,6 +197,8 @@ public class LobbyPresenceTests
         host.Seconds(2.5); // 7.5 s of timer left when the town closes: 2.4 s
         f.Game.Click(TownWindow.BackBtnID);
         host.Frame();
+        // Leaving says so at once, so that the others lose this character at their next report.
+        Assert.Equal("-1", f.Reports[^1]["StageType"]);
         var before = f.Reports.Count;
         host.Seconds(60);
         Assert.Equal(before, f.Reports.Count);
