@@ -408,7 +408,11 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var root = picture.Owner.transform.WorldMatrix;
         var renderers = _order.Renderers;
         var alpha = renderers[picture.Entries[0]].Alpha;
-        if (picture.Matches(picture.Owner, _box.Scale, root, alpha)) return;
+        var rootAt = _box.ToWindow(new Vector2(root.M31, root.M32));
+        // An eighth of a pixel is finer than the parts' sampling can show.
+        var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 8) % 8, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 8) % 8);
+        var shown = picture.Current = picture.For(_box.Scale, root, alpha, phase, out var fresh);
+        if (!fresh) return;
 
         // The whole extent of the parts, a pixel spare round it.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -426,10 +430,10 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var origin = new Vector2(MathF.Floor(x0) - 1, MathF.Floor(y0) - 1);
         var width = Math.Clamp((int)MathF.Ceiling(x1 - origin.X) + 1, 1, MaxPicture);
         var height = Math.Clamp((int)MathF.Ceiling(y1 - origin.Y) + 1, 1, MaxPicture);
-        picture.Offset = origin - _box.ToWindow(new Vector2(root.M31, root.M32));
-        picture.Size(width, height);
+        shown.Offset = origin - rootAt;
+        shown.Size(width, height);
 
-        Raylib.BeginTextureMode(picture.Target);
+        Raylib.BeginTextureMode(shown.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour goes in multiplied by its alpha and coverage adds up, so that laying the picture
         // on with premultiplied blending gives what drawing the parts one by one would.
@@ -438,13 +442,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         foreach (var i in picture.Entries) DrawPart(renderers[i], -origin);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        picture.Trim();
-        picture.Remember(picture.Owner, _box.Scale, root, alpha);
+        shown.Trim();
     }
 
     private void DrawPicture(CachedPicture picture)
     {
-        if (!picture.HasShown) return;
+        if (picture.Current is not { HasShown: true } phase) return;
         var clip = ClipFor(_order.Renderers[picture.Entries[0]].Clip);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         SetScissor(clip);
@@ -454,10 +457,10 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             _premultiplied = true;
         }
         var m = picture.Owner.transform.WorldMatrix;
-        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + picture.Offset + picture.ShownAt;
+        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + phase.Offset + phase.ShownAt;
         // Whole pixels: the picture's texels then land on the window's, never halfway between.
         at = new Vector2(MathF.Floor(at.X + 0.5f), MathF.Floor(at.Y + 0.5f));
-        var shown = picture.Shown;
+        var shown = phase.Shown;
         Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, shown.Height),
             new Rectangle(at.X, at.Y, shown.Width, shown.Height), Vector2.Zero, 0, Color.White);
     }

@@ -23,7 +23,7 @@ public class CachedPictureTests
     private static SpriteRenderer Part(GameObject parent, float x, float y, Color4 colour, float z)
     {
         var o = Obj("part", parent, x, y);
-        o.transform.localScale = new Vector3(0.5f, 0.75f, 1);
+        o.transform.localScale = new Vector3(60, 80, 1); // the built-in white is 2 x 2
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = "white";
         r.color = colour;
@@ -47,7 +47,8 @@ public class CachedPictureTests
         page.color = new Color4(0.9f, 0.95f, 1f);
         // A character of three overlapping parts, the upper two see-through (where a picture
         // blended the wrong way would show), and a plain renderer beside it.
-        var character = Obj("character", root, -100.3f, 20.6f);
+        // Whole pixels: between them a target's rows and the window's can round an edge apart.
+        var character = Obj("character", root, -100f, 20f);
         character.transform.localScale = new Vector3(0.8f, 0.8f, 1);
         var cache = character.AddComponent<RenderCache>();
         var body = Part(character, 0, 0, new Color4(1, 0, 0), 0.3f);
@@ -80,13 +81,14 @@ public class CachedPictureTests
                 Assert.True(host.Renderer.PictureCount == 1, $"{when}: {host.Renderer.PictureCount} pictures kept");
                 var worst = 0;
                 for (var i = 0; i < drawn.Length; i++) worst = Math.Max(worst, Math.Abs(drawn[i] - cached[i]));
-                Assert.True(worst <= 2, $"{when}: the cached character is off by {worst} in a channel");
+                var at = -1; for (var i = 0; i < drawn.Length; i++) if (Math.Abs(drawn[i] - cached[i]) == worst) { at = i; break; }
+                Assert.True(worst <= 2, $"{when}: the cached character is off by {worst} in a channel at {at / 4 % 1280},{at / 4 / 1280} c{at % 4} {drawn[at]} vs {cached[at]}");
             }
             Shot(pictures: false);
 
             Same("first drawn");
             var before = Shot(pictures: true);
-            character.transform.localPosition = new Vector3(-60.3f, -11.4f, 0);
+            character.transform.localPosition = new Vector3(-60f, -12f, 0);
             Same("moved");
             Assert.NotEqual(before, Shot(pictures: true));
 
@@ -98,6 +100,46 @@ public class CachedPictureTests
             character.SetActive(false);
             Shot(pictures: true);
             Assert.Equal(0, host.Renderer.PictureCount);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Of_two_overlapping_characters_the_lower_one_stands_in_front()
+    {
+        if (!Text.Display.Available) return;
+
+        var log = new Logger();
+        var scene = new SceneWorld(log, new DateTime(2026, 1, 1));
+        var root = Obj("root", null, 0, 0);
+        // The higher character's part has the nearer depth, so drawn part by part it would cover the lower one.
+        var high = Obj("high", root, 0, 30);
+        high.AddComponent<RenderCache>();
+        Part(high, 0, 0, new Color4(1, 0, 0), 0.1f);
+        var low = Obj("low", root, 20, 0);
+        low.AddComponent<RenderCache>();
+        Part(low, 0, 0, new Color4(0, 0, 1), 0.5f);
+        scene.Add(root);
+
+        var host = new WindowHost(FolderResources.BesideProgram(), new Torvela.App.GameSettings(), log);
+        try
+        {
+            Raylib.SetWindowSize(1280, 720);
+            scene.Step(1 / 30f, new DateTime(2026, 1, 1));
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            host.Renderer.Draw(scene.Roots, box);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            var px = Pixels(image);
+            // A point both cover: the middle between them.
+            var i = ((360 - 15) * 1280 + 640 + 10) * 4;
+            Assert.Equal((0, 0, 255), (px[i], px[i + 1], px[i + 2]));
         }
         finally
         {
