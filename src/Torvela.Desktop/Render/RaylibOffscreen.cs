@@ -20,7 +20,7 @@ public sealed class RaylibOffscreen(Func<SceneRenderer?> renderer) : IOffscreenR
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            r.Draw([root], Letterbox.For(width, height));
+            r.Draw([root], Letterbox.For(width, height), pictures: false);
             Raylib.EndTextureMode();
 
             var image = Raylib.LoadImageFromTexture(target.Texture);

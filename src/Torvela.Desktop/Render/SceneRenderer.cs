@@ -13,7 +13,9 @@ namespace Torvela.Desktop.Render;
 /// Draws the scene tree: widgets in panel order with panel opacity and clipping, and sprite
 /// renderers by sorting layer, order and depth, sharing the sorting-order scale with panels (at
 /// equal order the panel's widgets go first). Buttons lend their pressed and disabled looks to the
-/// widgets under them. The steady path allocates nothing.
+/// widgets under them. A subtree marked with <see cref="RenderCache"/> is drawn once into a picture
+/// of its own and then as that one picture, in the place of its bottom part, until its look changes.
+/// The steady path allocates nothing.
 /// </summary>
 public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, TextRenderer text)
 {
@@ -28,11 +30,35 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     private Rectangle? _scissor;
     private Letterbox _box;
 
+    // Pictures of marked subtrees, and for each renderer of this frame the picture it belongs to.
+    private readonly Dictionary<RenderCache, CachedPicture> _pictures = new();
+    private readonly List<CachedPicture?> _pictureOf = new();
+    // For each renderer the picture drawn in its place: the pictures take their bottom parts' places, by height.
+    private readonly List<CachedPicture?> _drawAt = new();
+    private readonly List<CachedPicture> _byHeight = new();
+    private static readonly Comparison<CachedPicture> FurtherBackFirst = (a, b) =>
+    {
+        var c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Entries[0].CompareTo(b.Entries[0]);
+    };
+    private int _frame;
+    private bool _premultiplied;
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int MaxPicture = 4096;
+
+    /// <summary>How many marked subtrees have a picture kept for them.</summary>
+    public int PictureCount => _pictures.Count;
+
     public SpriteAtlas Atlas => atlas;
     public TextRenderer Text => text;
 
-    /// <summary>Draws everything under <paramref name="roots"/> into the current target through <paramref name="box"/>.</summary>
-    public void Draw(IReadOnlyList<GameObject> roots, Letterbox box)
+    /// <summary>
+    /// Draws everything under <paramref name="roots"/> into the current target through <paramref name="box"/>.
+    /// Pictures of marked subtrees are drawn into targets of their own, so <paramref name="pictures"/> may
+    /// be true only when the current target is the window.
+    /// </summary>
+    public void Draw(IReadOnlyList<GameObject> roots, Letterbox box, bool pictures = true)
     {
         _box = box;
         var (vx, vy, vw, vh) = box.Viewport;
@@ -40,6 +66,9 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         UiDrawOrder.Collect(roots, _order);
         _clipRects.Clear();
         for (var i = 0; i < _order.Clips.Count; i++) _clipRects.Add(null);
+        _pictureOf.Clear();
+        _drawAt.Clear();
+        if (pictures) PreparePictures();
 
         _scissor = null;
         SetScissor(_viewport);
@@ -50,10 +79,27 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         {
             var takeWidget = r >= renderers.Count
                 || (w < widgets.Count && WidgetFirst(widgets[w], renderers[r]));
-            if (takeWidget) DrawWidget(widgets[w++]);
-            else DrawRenderer(renderers[r++]);
+            if (takeWidget)
+            {
+                Straight();
+                DrawWidget(widgets[w++]);
+                continue;
+            }
+            var picture = pictures ? _pictureOf[r] : null;
+            if (picture is null)
+            {
+                Straight();
+                DrawRenderer(renderers[r]);
+            }
+            else if (_drawAt[r] is { } shown)
+            {
+                DrawPicture(shown);
+            }
+            r++;
         }
+        Straight();
         Raylib.EndScissorMode();
+        if (pictures) FreeUnseen();
         textures.EndFrame();
     }
 
@@ -261,10 +307,34 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var clip = ClipFor(e.Clip);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         SetScissor(clip);
+        DrawPart(e, Vector2.Zero);
+    }
+
+    /// <summary>Where a renderer's sprite lands in the window: centre, size, turn in degrees; false for a missing sprite.</summary>
+    private bool PartPlace(in UiDrawOrder.RendererEntry e, out Vector2 centre, out Vector2 size, out float rotation)
+    {
         var rend = e.Renderer;
         var m = rend.transform.WorldMatrix;
         var scale = rend.transform.lossyScale;
-        var centre = _box.ToWindow(new Vector2(m.M31, m.M32));
+        centre = _box.ToWindow(new Vector2(m.M31, m.M32));
+        rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        if (!atlas.TryGet(rend.sprite, out var frame))
+        {
+            size = new Vector2(64, 64) * scale * _box.Scale;
+            return false;
+        }
+        size = new Vector2(frame.Source.Width * scale.X * _box.Scale, frame.Source.Height * scale.Y * _box.Scale);
+        return true;
+    }
+
+    // The part drawn moved by shift window pixels (into a picture whose top-left is not the window's).
+    private void DrawPart(in UiDrawOrder.RendererEntry e, Vector2 shift)
+    {
+        if (e.Alpha <= 0.001f) return;
+        var rend = e.Renderer;
+        var m = rend.transform.WorldMatrix;
+        var scale = rend.transform.lossyScale;
+        var centre = _box.ToWindow(new Vector2(m.M31, m.M32)) + shift;
         var rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         if (!atlas.TryGet(rend.sprite, out var frame))
         {
@@ -276,6 +346,141 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var dest = new Rectangle(centre.X, centre.Y, src.Width * scale.X * _box.Scale, src.Height * scale.Y * _box.Scale);
         if (rend.flipX) src = src with { Width = -src.Width };
         Raylib.DrawTexturePro(frame.Texture, src, dest, new Vector2(dest.Width / 2, dest.Height / 2), rotation, ToColor(rend.color with { a = e.Alpha }));
+    }
+
+    // ---- pictures of marked subtrees ----
+
+    private void PreparePictures()
+    {
+        _frame++;
+        var renderers = _order.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var cache = MarkOf(renderers[i].Renderer.gameObject);
+            if (cache is null)
+            {
+                _pictureOf.Add(null);
+                continue;
+            }
+            if (!_pictures.TryGetValue(cache, out var picture))
+            {
+                picture = new CachedPicture(cache);
+                _pictures[cache] = picture;
+            }
+            if (picture.Seen != _frame)
+            {
+                picture.Seen = _frame;
+                picture.Entries.Clear();
+            }
+            picture.Entries.Add(i);
+            _pictureOf.Add(picture);
+        }
+        foreach (var picture in _pictures.Values)
+            if (picture.Seen == _frame) Refresh(picture);
+
+        // Whole characters cannot interleave their parts, so the one standing lower goes in front,
+        // as their parts' depths mean to; each takes the place of one of their bottom parts.
+        _byHeight.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var picture = _pictureOf[i];
+            _drawAt.Add(null);
+            if (picture is null || picture.Entries[0] != i) continue;
+            picture.Depth = picture.Owner.transform.WorldMatrix.M32;
+            _byHeight.Add(picture);
+        }
+        _byHeight.Sort(FurtherBackFirst);
+        var next = 0;
+        for (var i = 0; i < renderers.Count; i++)
+            if (_pictureOf[i] is { } picture && picture.Entries[0] == i) _drawAt[i] = _byHeight[next++];
+    }
+
+    private static RenderCache? MarkOf(GameObject? o)
+    {
+        for (; o is not null; o = o.Parent)
+            if (o.GetComponent<RenderCache>() is { } mark) return mark;
+        return null;
+    }
+
+    // Redraws the picture when the look it shows is no longer the subtree's.
+    private void Refresh(CachedPicture picture)
+    {
+        var root = picture.Owner.transform.WorldMatrix;
+        var renderers = _order.Renderers;
+        var alpha = renderers[picture.Entries[0]].Alpha;
+        var rootAt = _box.ToWindow(new Vector2(root.M31, root.M32));
+        // An eighth of a pixel is finer than the parts' sampling can show.
+        var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 8) % 8, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 8) % 8);
+        var shown = picture.Current = picture.For(_box.Scale, root, alpha, phase, out var fresh);
+        if (!fresh) return;
+
+        // The whole extent of the parts, a pixel spare round it.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var i in picture.Entries)
+        {
+            PartPlace(renderers[i], out var centre, out var size, out var rotation);
+            var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
+            var ex = (MathF.Abs(cos) * size.X + MathF.Abs(sin) * size.Y) / 2;
+            var ey = (MathF.Abs(sin) * size.X + MathF.Abs(cos) * size.Y) / 2;
+            x0 = MathF.Min(x0, centre.X - ex);
+            y0 = MathF.Min(y0, centre.Y - ey);
+            x1 = MathF.Max(x1, centre.X + ex);
+            y1 = MathF.Max(y1, centre.Y + ey);
+        }
+        var origin = new Vector2(MathF.Floor(x0) - 1, MathF.Floor(y0) - 1);
+        var width = Math.Clamp((int)MathF.Ceiling(x1 - origin.X) + 1, 1, MaxPicture);
+        var height = Math.Clamp((int)MathF.Ceiling(y1 - origin.Y) + 1, 1, MaxPicture);
+        shown.Offset = origin - rootAt;
+        shown.Size(width, height);
+
+        Raylib.BeginTextureMode(shown.Target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour goes in multiplied by its alpha and coverage adds up, so that laying the picture
+        // on with premultiplied blending gives what drawing the parts one by one would.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var i in picture.Entries) DrawPart(renderers[i], -origin);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        shown.Trim();
+    }
+
+    private void DrawPicture(CachedPicture picture)
+    {
+        if (picture.Current is not { HasShown: true } phase) return;
+        var clip = ClipFor(_order.Renderers[picture.Entries[0]].Clip);
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        SetScissor(clip);
+        if (!_premultiplied)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
+        var m = picture.Owner.transform.WorldMatrix;
+        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + phase.Offset + phase.ShownAt;
+        // Whole pixels: the picture's texels then land on the window's, never halfway between.
+        at = new Vector2(MathF.Floor(at.X + 0.5f), MathF.Floor(at.Y + 0.5f));
+        var shown = phase.Shown;
+        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, shown.Height),
+            new Rectangle(at.X, at.Y, shown.Width, shown.Height), Vector2.Zero, 0, Color.White);
+    }
+
+    private void Straight()
+    {
+        if (!_premultiplied) return;
+        Raylib.EndBlendMode();
+        _premultiplied = false;
+    }
+
+    // A subtree not drawn this time (hidden, destroyed) gives its picture back.
+    private void FreeUnseen()
+    {
+        foreach (var (cache, picture) in _pictures)
+        {
+            if (picture.Seen == _frame) continue;
+            picture.Free();
+            _pictures.Remove(cache);
+        }
     }
 
     public static Color ToColor(Color4 c) => new(

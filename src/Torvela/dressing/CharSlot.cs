@@ -73,6 +73,7 @@ public sealed class CharSlot : GameComponent
             }
             m_CurSetCostumObj[i] = MakePart(item);
         }
+        GetComponent<RenderCache>()?.Changed();
     }
 
     private GameObject? MakePart(ItemTable item)

@@ -40,6 +40,7 @@ public sealed class InGUICharSortingController_Lobby : Component
             r.sortingLayerName = "Default";
         }
         _initialised = true;
+        GetComponent<RenderCache>()?.Changed();
     }
 
     public void Stop() => m_isStop = true;

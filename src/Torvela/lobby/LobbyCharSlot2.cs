@@ -85,6 +85,8 @@ public sealed class LobbyCharSlot2 : GameComponent
         catch (Exception e) when (e is FormatException or OverflowException) { info.m_CostumeIndex = []; }
         m_CharSlot?.SetCostume(info);
         m_InGUICharSortingController?.Init();
+        // The town draws each character from a picture of it, redrawn when it is re-dressed.
+        if (m_CharSlot is not null) RenderCache.ChangedOn(m_CharSlot.gameObject);
     }
 
     /// <summary>A fixed step toward the reported position on each axis; placed on it once within 1 unit.</summary>
