@@ -20,4 +20,34 @@ public sealed class FileIO : GameComponent
         var end = text.IndexOfAny(['\r', '\n']);
         return end < 0 ? text : text[..end];
     }
+
+    /// <summary>
+    /// Writes the file, or logs why it could not: the game goes on with what it holds, and only
+    /// the next start misses it.
+    /// </summary>
+    public void TryWrite(string str, string filename)
+    {
+        try
+        {
+            writeStringToFile(str, filename);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"cannot write {filename}: {e.Message}");
+        }
+    }
+
+    /// <summary>The file's first line, or null when there is none or it cannot be read (which is logged).</summary>
+    public string? TryRead(string filename)
+    {
+        try
+        {
+            return readStringFromFile(filename);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Error($"cannot read {filename}: {e.Message}");
+            return null;
+        }
+    }
 }

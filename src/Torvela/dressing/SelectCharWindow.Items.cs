@@ -161,28 +161,12 @@ public sealed partial class SelectCharWindow
 
     public void SaveCurCostumeState()
     {
-        try
-        {
-            Main.m_FileIO.writeStringToFile(GetKeptDeckString(), CurCostumeStateFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Scene.Log.Error($"cannot keep the worn outfit: {e.Message}");
-        }
+        Main.m_FileIO.TryWrite(GetKeptDeckString(), CurCostumeStateFile);
     }
 
     public void LoadCurCostumeStateFile()
     {
-        string? line;
-        try
-        {
-            line = Main.m_FileIO.readStringFromFile(CurCostumeStateFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Scene.Log.Error($"cannot read the worn outfit: {e.Message}");
-            return;
-        }
+        var line = Main.m_FileIO.TryRead(CurCostumeStateFile);
         if (string.IsNullOrEmpty(line)) return;
         // A damaged file must not take the dressing room down: it is ignored whole.
         if (!CostumeText.TryRead(line, out var read))

@@ -55,17 +55,8 @@ public sealed class PauseWindow : GameWindow
     /// <summary>Reads the switches; no file or an empty line keeps them on, and a value that is no whole number ends the reading.</summary>
     public void LoadOptionStateFile()
     {
-        string? line;
-        try
-        {
-            line = Main.m_FileIO.readStringFromFile(OptionStateFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // An unreadable file must not stop the start: the switches stay on.
-            Scene.Log.Error($"{OptionStateFile}: {e.Message}");
-            return;
-        }
+        // An unreadable file must not stop the start: the switches stay on.
+        var line = Main.m_FileIO.TryRead(OptionStateFile);
         if (string.IsNullOrEmpty(line)) return;
         var parts = line.Split(',');
         for (var i = 0; i < m_OptionState.Length && i < parts.Length; i++)
@@ -88,15 +79,8 @@ public sealed class PauseWindow : GameWindow
 
     public void SaveOptionState()
     {
-        try
-        {
-            Main.m_FileIO.writeStringToFile(GetOptionStateString(), OptionStateFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The switch still holds for this run; only the next start forgets it.
-            Scene.Log.Error($"{OptionStateFile}: {e.Message}");
-        }
+        // The switch still holds for this run if the file cannot be written.
+        Main.m_FileIO.TryWrite(GetOptionStateString(), OptionStateFile);
     }
 
     public override void OpenWindow()
