@@ -24,20 +24,7 @@ public sealed class ContestEndToEndTests
     // A Wednesday, so the round runs until next Monday 00:00 Korean time (Sunday 15:00 UTC).
     private readonly TestClock _clock = new() { Now = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };
 
-    private static TestGame SignIn(LoopbackServer loopback, string id, string name)
-    {
-        var game = loopback.Boot(g =>
-        {
-            g.SignIn.ScriptedUserId = id;
-            g.SignIn.ScriptedUserName = name;
-        });
-        Assert.True(LoopbackServer.RunUntil(game, () => game.State == GAMEROOMSTATE.TITLE && !Main.m_PHPServerLayer.isSending()), $"{name}: state {game.State}");
-        game.Host.Frame();
-        game.Click(LoginWindow.StartBtnID);
-        game.Host.Seconds(1.1);
-        Assert.True(game.Shown(700));
-        return game;
-    }
+    private static TestGame SignIn(LoopbackServer loopback, string id, string name) => loopback.EnterDressingRoom(id, name);
 
     // Answers every message on screen with OK, letting the network answer what they start.
     private static List<string> Dismiss(TestGame game)

@@ -24,19 +24,11 @@ public sealed class DressingEndToEndTests : IDisposable
 
     private static TestGame Enter(LoopbackServer loopback, Torvela.Platform.Headless.MemoryFileStore? files = null)
     {
-        var game = loopback.Boot(g =>
+        return loopback.EnterDressingRoom("player-9", "Mina", g =>
         {
-            g.SignIn.ScriptedUserId = "player-9";
-            g.SignIn.ScriptedUserName = "Mina";
             DressingFixture.UseTables(g);
             if (files is not null) foreach (var (path, bytes) in files.Files) g.Files.WriteAllBytes(path, bytes);
         });
-        Assert.True(LoopbackServer.RunUntil(game, () => game.State == GAMEROOMSTATE.TITLE && !Main.m_PHPServerLayer.isSending()));
-        game.Host.Frame();
-        game.Click(LoginWindow.StartBtnID);
-        game.Host.Seconds(1.1);
-        Assert.True(game.Shown(SelectCharWindow.MainPanelID));
-        return game;
     }
 
     private static void Answer(TestGame game, int button)

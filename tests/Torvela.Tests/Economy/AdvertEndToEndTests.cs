@@ -26,9 +26,8 @@ public sealed class AdvertEndToEndTests : IDisposable
 
     private static TestGame Enter(LoopbackServer loopback)
     {
-        var game = loopback.Boot(g =>
+        return loopback.EnterDressingRoom("player-3", null, g =>
         {
-            g.SignIn.ScriptedUserId = "player-3";
             DressingFixture.UseTables(g);
             g.Resources.Texts["GameTable/ITM3"] = Items;
             // The primary network finds nothing at first: the button's first press loads a video.
@@ -36,12 +35,6 @@ public sealed class AdvertEndToEndTests : IDisposable
             g.PrimaryAdSettings.LoadSeconds = g.FallbackAdSettings.LoadSeconds = 1;
             g.PrimaryAdSettings.LengthSeconds = g.FallbackAdSettings.LengthSeconds = 3;
         });
-        Assert.True(LoopbackServer.RunUntil(game, () => game.State == GAMEROOMSTATE.TITLE && !Main.m_PHPServerLayer.isSending()));
-        game.Host.Frame();
-        game.Click(LoginWindow.StartBtnID);
-        game.Host.Seconds(1.1);
-        Assert.True(game.Shown(SelectCharWindow.MainPanelID));
-        return game;
     }
 
     private static int Served(LoopbackServer loopback, string request)

@@ -38,17 +38,11 @@ public sealed class AlbaEndToEndTests : IDisposable
     {
         // every completion hands out the job's item, so the first one shows it
         using var loopback = new LoopbackServer(_tables, o => { o.Clock = _clock; o.JobRewardEvery = 1; });
-        var game = loopback.Boot(g =>
+        var game = loopback.EnterDressingRoom("player-7", "Mina", g =>
         {
-            g.SignIn.ScriptedUserId = "player-7";
-            g.SignIn.ScriptedUserName = "Mina";
             DressingFixture.UseTables(g);
             g.Resources.Texts["GameTable/ALB"] = Jobs;
         });
-        Assert.True(LoopbackServer.RunUntil(game, () => game.State == GAMEROOMSTATE.TITLE && !Main.m_PHPServerLayer.isSending()));
-        game.Host.Frame();
-        game.Click(LoginWindow.StartBtnID);
-        game.Host.Seconds(1.1);
         var account = long.Parse(Main.m_UserData.m_ID!);
         var start = _clock.Now.ToUnixTimeSeconds();
 

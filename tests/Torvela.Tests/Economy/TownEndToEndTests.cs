@@ -29,16 +29,7 @@ public sealed class TownEndToEndTests : IDisposable
     public void Into_the_town_and_a_store_try_on_and_buy_then_back_to_the_dressing_room_wearing_and_owning_it()
     {
         using var loopback = new LoopbackServer(_tables);
-        var game = loopback.Boot(g =>
-        {
-            g.SignIn.ScriptedUserId = "player-12";
-            g.SignIn.ScriptedUserName = "Mina";
-            UseTables(g);
-        });
-        Assert.True(LoopbackServer.RunUntil(game, () => game.State == GAMEROOMSTATE.TITLE && !Main.m_PHPServerLayer.isSending()));
-        game.Host.Frame();
-        game.Click(LoginWindow.StartBtnID);
-        game.Host.Seconds(1.1);
+        var game = loopback.EnterDressingRoom("player-12", "Mina", UseTables);
         Assert.True(Room.m_isVisible);
 
         EnterStore(game, 1);

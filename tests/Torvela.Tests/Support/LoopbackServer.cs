@@ -35,6 +35,27 @@ public sealed class LoopbackServer : IDisposable
         configure?.Invoke(g);
     });
 
+    /// <summary>
+    /// Boots the game signed in as <paramref name="userId"/>, logs in, and presses start: it returns
+    /// with the dressing room open.
+    /// </summary>
+    public TestGame EnterDressingRoom(string userId, string? name, Action<TestGame>? configure = null)
+    {
+        var game = Boot(g =>
+        {
+            g.SignIn.ScriptedUserId = userId;
+            if (name is not null) g.SignIn.ScriptedUserName = name;
+            configure?.Invoke(g);
+        });
+        Assert.True(RunUntil(game, () => game.State == Torvela.Core.GAMEROOMSTATE.TITLE && !Torvela.Core.Main.m_PHPServerLayer.isSending()),
+            $"{userId}: state {game.State}");
+        game.Host.Frame();
+        game.Click(Torvela.Core.LoginWindow.StartBtnID);
+        game.Host.Seconds(1.1);
+        Assert.True(game.Shown(Torvela.Dressing.SelectCharWindow.MainPanelID));
+        return game;
+    }
+
     /// <summary>Runs frames until the condition holds, giving the network real time between them.</summary>
     public static bool RunUntil(TestGame game, Func<bool> condition, double maxSeconds = 10)
     {
