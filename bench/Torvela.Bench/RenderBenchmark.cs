@@ -75,20 +75,7 @@ public static class RenderBenchmark
         host.Dispose();
     }
 
-    // Milliseconds per frame, drawing and presenting.
-    private static double Time(Action draw)
-    {
-        for (var i = 0; i < 5; i++) Frame(draw);
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) Frame(draw);
-        return sw.Elapsed.TotalMilliseconds / Frames;
-    }
+    private static double Time(Action draw) => WindowTiming.Time(draw, Frames, 5);
 
-    private static void Frame(Action draw)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        draw();
-        Raylib.EndDrawing();
-    }
+    private static void Frame(Action draw) => WindowTiming.Frame(draw);
 }

@@ -160,19 +160,7 @@ public static class TownRenderBenchmark
         return parts;
     }
 
-    private static double Time(Action frame)
-    {
-        for (var i = 0; i < 10; i++) Frame(frame);
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) Frame(frame);
-        return sw.Elapsed.TotalMilliseconds / Frames;
-    }
+    private static double Time(Action draw) => WindowTiming.Time(draw, Frames, 10);
 
-    private static void Frame(Action draw)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        draw();
-        Raylib.EndDrawing();
-    }
+    private static void Frame(Action draw) => WindowTiming.Frame(draw);
 }
