@@ -79,28 +79,15 @@ public sealed class ContestServer : IDisposable
 
     /// <summary>Rows of the tables the contest's requests change, as one text to compare.</summary>
     public string State()
-    {
-        using var c = new SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
-        c.Open();
-        string Rows(string sql)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            using var r = cmd.ExecuteReader();
-            var rows = new List<string>();
-            while (r.Read()) rows.Add(string.Join(',', Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture))));
-            return string.Join(';', rows);
-        }
-        return string.Join(" | ",
-            Rows("SELECT id, jewels FROM accounts ORDER BY id"),
-            Rows("SELECT account_id, delta, balance, reason FROM ledger ORDER BY id"),
-            Rows("SELECT account_id, item_index, state FROM item_states ORDER BY account_id, item_index"),
-            Rows("SELECT * FROM contest_entries ORDER BY id"),
-            Rows("SELECT * FROM contest_handouts ORDER BY entry_id, account_id"),
-            Rows("SELECT * FROM contest_votes ORDER BY entry_id, account_id"),
-            Rows("SELECT * FROM contest_rounds ORDER BY round_start"),
-            Rows("SELECT * FROM contest_awards ORDER BY round_start, place"));
-    }
+        => Server.Rows(null,
+            "SELECT id, jewels FROM accounts ORDER BY id",
+            "SELECT account_id, delta, balance, reason FROM ledger ORDER BY id",
+            "SELECT account_id, item_index, state FROM item_states ORDER BY account_id, item_index",
+            "SELECT * FROM contest_entries ORDER BY id",
+            "SELECT * FROM contest_handouts ORDER BY entry_id, account_id",
+            "SELECT * FROM contest_votes ORDER BY entry_id, account_id",
+            "SELECT * FROM contest_rounds ORDER BY round_start",
+            "SELECT * FROM contest_awards ORDER BY round_start, place");
 }
 
 /// <summary>One signed-in player of a <see cref="ContestServer"/>, sending as the game does.</summary>

@@ -85,26 +85,12 @@ public sealed class EconomyServer : IDisposable
 
     /// <summary>Everything the player's requests can change, as one text to compare.</summary>
     public string State()
-    {
-        using var c = new SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
-        c.Open();
-        string Rows(string sql)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.Parameters.AddWithValue("$id", Id);
-            using var r = cmd.ExecuteReader();
-            var rows = new List<string>();
-            while (r.Read()) rows.Add(string.Join(',', Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture))));
-            return string.Join(';', rows);
-        }
-        return string.Join(" | ",
-            Rows("SELECT jewels, running_job, job_end, today_jobs, today_jobs_day FROM accounts WHERE id = $id"),
-            Rows("SELECT delta, balance, reason FROM ledger WHERE account_id = $id ORDER BY id"),
-            Rows("SELECT item_index, state FROM item_states WHERE account_id = $id ORDER BY item_index"),
-            Rows("SELECT job_index, count FROM job_counts WHERE account_id = $id ORDER BY job_index"),
-            Rows("SELECT kind, last_at_ms, day, day_count FROM advert_uses WHERE account_id = $id ORDER BY kind"));
-    }
+        => Server.Rows(Id,
+            "SELECT jewels, running_job, job_end, today_jobs, today_jobs_day FROM accounts WHERE id = $id",
+            "SELECT delta, balance, reason FROM ledger WHERE account_id = $id ORDER BY id",
+            "SELECT item_index, state FROM item_states WHERE account_id = $id ORDER BY item_index",
+            "SELECT job_index, count FROM job_counts WHERE account_id = $id ORDER BY job_index",
+            "SELECT kind, last_at_ms, day, day_count FROM advert_uses WHERE account_id = $id ORDER BY kind");
 
     public void Dispose()
     {

@@ -65,6 +65,28 @@ public sealed class ServerFixture : IDisposable
         Store.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
+
+    /// <summary>
+    /// The rows each query finds in the database, as one text to compare before and after a
+    /// request: rows joined by ";", queries by " | ". <paramref name="id"/> fills "$id".
+    /// </summary>
+    public string Rows(long? id, params string[] queries)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        c.Open();
+        return string.Join(" | ", queries.Select(sql =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            if (id is not null) cmd.Parameters.AddWithValue("$id", id.Value);
+            using var r = cmd.ExecuteReader();
+            var rows = new List<string>();
+            while (r.Read())
+                rows.Add(string.Join(',', Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            return string.Join(';', rows);
+        }));
+    }
+
 }
 
 /// <summary>A clock that moves only when told.</summary>
