@@ -5,9 +5,8 @@ using Torvela.Platform.Scene;
 namespace Torvela.Desktop.Render;
 
 /// <summary>
-/// A character drawn into pictures of its own: one for each fraction of a pixel its root has stood
-/// at (a walker stepping 4.5 pixels stands at two), so that the picture's pixels are the ones the
-/// parts would give there. A picture is stale when the marker's version, the number of parts, the
+/// A character drawn into pictures of its own: one for each half pixel its root has stood at (four
+/// at most), so that the picture's pixels are the ones the parts would give there. A picture is stale when the marker's version, the number of parts, the
 /// root's turn and scale, the window's scale or the opacity differ.
 /// </summary>
 internal sealed class CachedPicture(RenderCache owner)

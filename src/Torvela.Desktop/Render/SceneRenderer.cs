@@ -409,8 +409,10 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var renderers = _order.Renderers;
         var alpha = renderers[picture.Entries[0]].Alpha;
         var rootAt = _box.ToWindow(new Vector2(root.M31, root.M32));
-        // An eighth of a pixel is finer than the parts' sampling can show.
-        var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 8) % 8, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 8) % 8);
+        // Half a pixel each way: four phases, as many as a character keeps pictures of, so a root
+        // that moves by any fraction (the world scrolling under a walking player, an odd window
+        // scale) always finds its picture instead of redrawing and reading it back every frame.
+        var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 2) % 2, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 2) % 2);
         var shown = picture.Current = picture.For(_box.Scale, root, alpha, phase, out var fresh);
         if (!fresh) return;
 

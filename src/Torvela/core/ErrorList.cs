@@ -44,7 +44,8 @@ public static class ErrorList
 
     /// <summary>
     /// Loads the text table and fills the numbered labels, unless that has been done: the game
-    /// loads them at start, so that the first messages already read in the player's language.
+    /// loads them at start, so that the first messages already read in the player's language
+    /// (not at the login, so that a failed login's messages read right too).
     /// </summary>
     public static void LoadOnce()
     {

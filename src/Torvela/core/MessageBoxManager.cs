@@ -49,6 +49,12 @@ public sealed class MessageBoxManager : GameWindow
         return false;
     }
 
+    /// <summary>Queues a message unless the same one is on screen or waiting: a repeated answer would only stack up.</summary>
+    public void Add_MessageOnce(GameMessageType kind, string text)
+    {
+        if (!HasMessage(kind, text)) Add_Message(kind, text, -1);
+    }
+
     public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
 
     protected override void Update() => ShowNextIfIdle();

@@ -102,9 +102,7 @@ public sealed class UserData : GameComponent
     {
         yield return Main.m_PHPServerLayer.SendRequest(GetCharInfo.Request, () => [m_ID], failed: () =>
         {
-            var text = TwoLanguages.Pick(ServerTexts.ProfileFailed);
-            if (!Main.m_MessageBoxManager.HasMessage(GameMessageType.RetryProfile, text))
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryProfile, text, -1);
+            Main.m_MessageBoxManager.Add_MessageOnce(GameMessageType.RetryProfile, TwoLanguages.Pick(ServerTexts.ProfileFailed));
         });
     }
 

@@ -171,7 +171,8 @@ public sealed class LobbyCharManager : GameComponent
                 UpdateOtherChar();
                 break;
             case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+                // Reports go every 5 seconds: one message is enough.
+                Main.m_MessageBoxManager.Add_MessageOnce(GameMessageType.NorMessage, "");
                 break;
         }
         return _Result;

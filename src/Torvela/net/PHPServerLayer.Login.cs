@@ -77,7 +77,8 @@ public sealed partial class PHPServerLayer
         profile.m_ContestRewardIndex = record.ContestReward;
         profile.m_TodayAlbaCnt = record.TodayJobs;
 
-        ErrorList.LoadOnce();
+        // The numbered texts were loaded when the game started (a table that failed then would
+        // only fail again here, and trap the player in the login's retry).
         Main.m_Stage.SetState(GAMEROOMSTATE.TITLE);
 
         // The required version and this client's are compared as the same decimal number, so a

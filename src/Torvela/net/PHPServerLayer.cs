@@ -175,7 +175,8 @@ public sealed partial class PHPServerLayer : GameComponent
         switch (name)
         {
             case Replies.Error:
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, payload, -1);
+                // A server that keeps failing (the town reports every 5 seconds) says so once.
+                TellOnce(GameMessageType.NorMessage, payload);
                 return "";
             case Replies.BanUser:
                 TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + payload);
@@ -189,10 +190,5 @@ public sealed partial class PHPServerLayer : GameComponent
         return "0";
     }
 
-    // A message that repeats what is already queued or shown would only stack up.
-    private static void TellOnce(GameMessageType kind, string text)
-    {
-        var box = Main.m_MessageBoxManager;
-        if (!box.HasMessage(kind, text)) box.Add_Message(kind, text, -1);
-    }
+    private static void TellOnce(GameMessageType kind, string text) => Main.m_MessageBoxManager.Add_MessageOnce(kind, text);
 }
