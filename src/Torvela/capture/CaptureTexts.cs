@@ -38,4 +38,11 @@ public static class CaptureTexts
     {
         if (UI_IDManager.FindInID<UiLabel>(id) is { } label) label.text = TwoLanguages.Pick(pair);
     }
+
+    /// <summary>A picture that could not be written; {0} is the folder.</summary>
+    public static readonly string[] NotWritten =
+    [
+        "사진을 저장하지 못했어요. 폴더에 쓸 수 없어요: {0}",
+        "The picture could not be written. This folder does not take it: {0}",
+    ];
 }

@@ -128,7 +128,7 @@ public sealed class CaptureWindow : GameWindow
         if (!Platform.Share.Share(m_filePath, subject, text)) m_ShareWindow?.Show(m_filePath, subject, text, picture);
     }
 
-    // A failed write is logged, not shown: there is nothing the player could do about it here.
+    // A failed write is logged and told: the player pressed a button and must learn it did nothing.
     private bool TryWrite(string path, byte[] bytes)
     {
         try
@@ -139,6 +139,8 @@ public sealed class CaptureWindow : GameWindow
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Scene.Log.Error($"cannot write the picture {path}: {e.Message}");
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage,
+                string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(CaptureTexts.NotWritten), Path.GetDirectoryName(path)), -1);
             return false;
         }
     }

@@ -79,7 +79,9 @@ public sealed class PrimaryRewardAds : GameComponent
 
     public void RequestInterstitialAd()
     {
-        // The one it replaces is let go without being destroyed; its handlers stay attached.
+        // The one it replaces has not been shown (an interstitial is asked for only when none
+        // is loaded, and a shown one is destroyed when it closes): destroyed, it stays silent.
+        interstitialAd?.Destroy();
         var next = Network.CreateInterstitial(isTest ? interstitialTestAdUnit : interstitialAdUnit);
         interstitialAd = next;
         next.LoadAd(NewRequest());

@@ -83,14 +83,14 @@ public class CaptureTests
         => Assert.Equal("Torvela 2024-03-05-07-08-09.png", CaptureWindow.SavedFileName(new DateTime(2024, 3, 5, 7, 8, 9)));
 
     [Fact]
-    public void A_save_that_cannot_be_written_tells_nothing()
+    public void A_save_that_cannot_be_written_says_so_and_names_the_folder()
     {
         var game = OpenRoom();
         TakePicture(game);
         game.Files.Broken.Add("/data/" + CaptureWindow.SavedFileName(Main.m_Stage.Scene.Clock.Now));
         game.Click(1703);
         game.Host.Frame();
-        Assert.Null(Message);
+        Assert.Equal(string.Format(TwoLanguages.Pick(CaptureTexts.NotWritten), "/data"), Message);
     }
 
     [Fact]
