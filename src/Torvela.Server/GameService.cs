@@ -59,8 +59,9 @@ public sealed class GameService
             [ContestRanking.Request.Name] = new ContestRankingRequest(options, store).Handle,
             [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).Handle,
         };
-        // Rounds that ended while no server ran are settled before anything else is answered.
-        _awards.SettleDue(options.Clock.GetUtcNow());
+        // Rounds that ended while no server ran are settled before anything else is answered; a
+        // fault is logged and the first request tries again, as it would for any later round.
+        Settle(options.Clock.GetUtcNow());
     }
 
     public IGameStore Store => _store;

@@ -175,8 +175,7 @@ public sealed class SqliteGameStore : IGameStore
                     INSERT INTO accounts (google_id, nickname, security_code, jewels, created_at)
                     VALUES ($g, $n, $s, $j, $now) RETURNING id;
                     """, tx, ("$g", googleId), ("$n", nickName), ("$s", securityCode), ("$j", startingJewels), ("$now", now))!;
-                Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $j, $j, 'starting jewels', $now);",
-                    tx, ("$id", id), ("$j", startingJewels), ("$now", now));
+                Ledger(c, tx, id, startingJewels, startingJewels, "starting jewels", now);
                 account = FindBy(c, tx, "id = $id", ("$id", id))!;
                 created = true;
             }
@@ -241,8 +240,7 @@ public sealed class SqliteGameStore : IGameStore
             var balance = Scalar(c, "UPDATE accounts SET jewels = jewels - $p WHERE id = $id AND jewels >= $p RETURNING jewels;",
                 tx, ("$p", price), ("$id", accountId));
             if (balance is null) return null; // not committed: the ownership goes too
-            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
-                tx, ("$id", accountId), ("$d", -price), ("$b", (long)balance), ("$r", $"buyitem {itemIndex}"), ("$now", now));
+            Ledger(c, tx, accountId, -price, (long)balance, $"buyitem {itemIndex}", now);
             tx.Commit();
             return (long)balance;
         });
@@ -273,8 +271,7 @@ public sealed class SqliteGameStore : IGameStore
                 RETURNING jewels;
                 """, tx, ("$p", jewels), ("$id", accountId), ("$j", jobIndex), ("$latest", latestEnd));
             if (balance is null) return null;
-            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
-                tx, ("$id", accountId), ("$d", jewels), ("$b", (long)balance), ("$r", $"endalba {jobIndex}"), ("$now", now));
+            Ledger(c, tx, accountId, jewels, (long)balance, $"endalba {jobIndex}", now);
             var count = Convert.ToInt32(Scalar(c, """
                 INSERT INTO job_counts (account_id, job_index, count) VALUES ($id, $j, 1)
                 ON CONFLICT (account_id, job_index) DO UPDATE SET count = count + 1
@@ -291,10 +288,8 @@ public sealed class SqliteGameStore : IGameStore
         {
             using var tx = c.BeginTransaction();
             if (!UseAdvert(c, tx, accountId, limit)) return null;
-            var balance = (long)Scalar(c, "UPDATE accounts SET jewels = jewels + $p WHERE id = $id RETURNING jewels;",
-                tx, ("$p", jewels), ("$id", accountId))!;
-            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, 'adsreward', $now);",
-                tx, ("$id", accountId), ("$d", jewels), ("$b", balance), ("$now", now));
+            var balance = Credit(c, tx, accountId, jewels);
+            Ledger(c, tx, accountId, jewels, balance, "adsreward", now);
             tx.Commit();
             return (long?)balance;
         });
@@ -312,6 +307,15 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     // Marks an item owned; false when it was owned already.
+
+    // Every change of a balance leaves its row, in the same transaction.
+    private static void Ledger(SqliteConnection c, SqliteTransaction tx, long accountId, long delta, long balance, string reason, long now)
+        => Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
+            tx, ("$id", accountId), ("$d", delta), ("$b", balance), ("$r", reason), ("$now", now));
+
+    // Pays jewels that need no check; returns the new balance.
+    private static long Credit(SqliteConnection c, SqliteTransaction tx, long accountId, long jewels)
+        => (long)Scalar(c, "UPDATE accounts SET jewels = jewels + $p WHERE id = $id RETURNING jewels;", tx, ("$p", jewels), ("$id", accountId))!;
     private static bool Own(SqliteConnection c, SqliteTransaction tx, long accountId, int itemIndex)
         => Exec(c, """
             INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, 1)
@@ -385,11 +389,8 @@ public sealed class SqliteGameStore : IGameStore
                 """, tx, ("$id", accountId), ("$now", now), ("$e", entryId), ("$entrant", entrantId), ("$r", roundStart)) == 1;
             if (!counted) return (long?)null;
             Exec(c, "UPDATE contest_entries SET likes = likes + 1 WHERE id = $e;", tx, ("$e", entryId));
-            var balance = (long)Scalar(c, "UPDATE accounts SET jewels = jewels + $p WHERE id = $id RETURNING jewels;",
-                tx, ("$p", jewels), ("$id", accountId))!;
-            if (jewels != 0)
-                Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
-                    tx, ("$id", accountId), ("$d", jewels), ("$b", balance), ("$r", $"contestvote {entryId}"), ("$now", now));
+            var balance = Credit(c, tx, accountId, jewels);
+            if (jewels != 0) Ledger(c, tx, accountId, jewels, balance, $"contestvote {entryId}", now);
             tx.Commit();
             return balance;
         });
@@ -475,8 +476,7 @@ public sealed class SqliteGameStore : IGameStore
             var balance = Scalar(c, "UPDATE accounts SET jewels = jewels + $d WHERE id = $id AND jewels + $d >= 0 RETURNING jewels;",
                 tx, ("$d", delta), ("$id", accountId));
             if (balance is null) return false;
-            Exec(c, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($id, $d, $b, $r, $now);",
-                tx, ("$id", accountId), ("$d", delta), ("$b", (long)balance), ("$r", reason), ("$now", now));
+            Ledger(c, tx, accountId, delta, (long)balance, reason, now);
             tx.Commit();
             return true;
         });

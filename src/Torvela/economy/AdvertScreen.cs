@@ -153,8 +153,7 @@ public sealed class AdvertScreen : GameWindow, IAdvertScreen
     private void Fill(ItemTable? item)
     {
         var store = item is null ? null : Main.m_GameTableManager.Find_STO_Table(item.m_iSTOIndex);
-        var language = Main.m_UserData?.m_SelectedLanguageIndex == 0 ? 0 : 1;
-        SetText(m_HeadlineLabel, store is null ? TwoLanguages.Pick(NewInTown) : string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(NewAtStore), store.m_StoreName[language]));
+        SetText(m_HeadlineLabel, store is null ? TwoLanguages.Pick(NewInTown) : string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(NewAtStore), TwoLanguages.Pick(store.m_StoreName)));
         SetText(m_StoreLabel, TwoLanguages.Pick(InTown));
         SetText(m_NameLabel, item?.ItemName ?? "");
         SetText(m_PriceLabel, item is null ? "" : item.m_isPrice.ToString("N0", CultureInfo.InvariantCulture));
