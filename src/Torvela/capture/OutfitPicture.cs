@@ -34,14 +34,7 @@ public static class OutfitPicture
     }
 
     /// <summary>The costume slot an item is worn in, or -1 for an item the tables lack.</summary>
-    public static int SlotOf(int index)
-    {
-        var tables = Main.m_GameTableManager;
-        if (tables.Find_ITM_Table(index) is not { } item) return -1;
-        foreach (var category in tables.m_CAT)
-            if (category is not null && category.m_CategoryIndex == item.Category) return category.m_Index;
-        return -1;
-    }
+    public static int SlotOf(int index) => Main.m_GameTableManager.SlotOfItem(index);
 
     /// <summary>The player's text for an outcome that puts nothing on.</summary>
     public static string[] Refusal(Outcome outcome) => outcome switch

@@ -127,7 +127,7 @@ public sealed class ContestWindow : GameWindow
                 break;
             case "2":
                 // The page has turned already; the player learns the vote did not count.
-                RefusalText.Show(ContestRefusalText.Vote);
+                RefusalText.Show(RefusalText.ContestVote);
                 break;
         }
         return _Result;

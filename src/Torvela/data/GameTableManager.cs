@@ -54,6 +54,15 @@ public sealed class GameTableManager : GameComponent
         return null;
     }
 
+    /// <summary>The costume slot an item is worn in (its category's slot), or -1 for an item the tables lack.</summary>
+    public int SlotOfItem(int index)
+    {
+        if (Find_ITM_Table(index) is not { } item) return -1;
+        foreach (var category in m_CAT)
+            if (category is not null && category.m_CategoryIndex == item.Category) return category.m_Index;
+        return -1;
+    }
+
     /// <summary>The item whose key is <paramref name="index"/>, or null.</summary>
     public ItemTable? FindItem(int index) => Find_ITM_Table(index);
 

@@ -9,20 +9,6 @@ namespace Torvela.Dressing;
 // The dressing room's advert button and the reward of a rewarded advert.
 public sealed partial class SelectCharWindow
 {
-    /// <summary>What the player reads when the server pays no reward (result "2"), Korean first.</summary>
-    public static readonly string[] AdsRewardRefusal =
-    [
-        "이번 광고에는 보석을 드릴 수 없어요. 방금 보상을 받았거나, 오늘 받을 수 있는 보상을 모두 받았어요.",
-        "No jewels for this advert: you were rewarded only a moment ago, or you have had all of today's rewards.",
-    ];
-
-    /// <summary>What the player reads when the server grants no advert item (result "2"), Korean first.</summary>
-    public static readonly string[] AdvertItemRefusal =
-    [
-        "지금은 광고 아이템을 받을 수 없어요. 방금 광고 아이템을 받았거나, 오늘 받을 수 있는 만큼 모두 받았어요.",
-        "No advert item this time: you unlocked one only a moment ago, or you have had all of today's.",
-    ];
-
     public void ClickShowAdsBtn() => Main.m_PrimaryRewardAds.ShowRewardAds();
 
     /// <summary>Asks the server to pay a rewarded advert watched to its end; the server decides the amount.</summary>
@@ -48,7 +34,7 @@ public sealed partial class SelectCharWindow
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
-                RefusalText.Show(AdsRewardRefusal);
+                RefusalText.Show(RefusalText.AdsReward);
                 break;
         }
         return _Result;

@@ -117,7 +117,7 @@ public sealed partial class SelectCharWindow
                 break;
             case "2":
                 // An advert item is held to the advert limits, not to the price.
-                RefusalText.Show(m_pBuyItemTable?.m_BuyType == 4 ? AdvertItemRefusal : RefusalText.Purchase);
+                RefusalText.Show(m_pBuyItemTable?.m_BuyType == 4 ? RefusalText.AdvertItem : RefusalText.Purchase);
                 break;
         }
         return _Result;
@@ -193,14 +193,7 @@ public sealed partial class SelectCharWindow
 
     // An owned item whose category is this costume slot.
     private static bool IsWearableIn(int index, int slot)
-    {
-        var tables = Main.m_GameTableManager;
-        var item = tables.Find_ITM_Table(index);
-        if (item is null || item.m_isBuy == 0) return false;
-        foreach (var category in tables.m_CAT)
-            if (category is not null && category.m_CategoryIndex == item.Category) return category.m_Index == slot;
-        return false;
-    }
+        => Main.m_GameTableManager.FindItem(index) is { m_isBuy: not 0 } && Main.m_GameTableManager.SlotOfItem(index) == slot;
 
     /// <summary>Back to the default costume; the file keeps it too, as the player last saw it.</summary>
     public void ClickResetBtn()

@@ -239,8 +239,5 @@ public sealed class AdvertScreen : GameWindow, IAdvertScreen
         }
     }
 
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label is not null) label.text = text;
-    }
+    private static void SetText(UiLabel? label, string text) => LabelText.Set(label, text);
 }

@@ -130,8 +130,5 @@ public sealed class AlbaPopUpWindow : GameWindow
         Main.m_AlbaWindow.StartOrClaim(job);
     }
 
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label is not null) label.text = text;
-    }
+    private static void SetText(UiLabel? label, string text) => LabelText.Set(label, text);
 }

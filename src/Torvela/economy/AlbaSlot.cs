@@ -95,8 +95,5 @@ public sealed class AlbaSlot : PoolSlot
         if (IsRunning) Main.m_AlbaWindow.OpenPopUp();
     }
 
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label is not null) label.text = text;
-    }
+    private static void SetText(UiLabel? label, string text) => LabelText.Set(label, text);
 }

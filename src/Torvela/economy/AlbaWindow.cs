@@ -149,7 +149,7 @@ public sealed class AlbaWindow : GameWindow
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
-                RefusalText.Show(JobRefusalText.Start);
+                RefusalText.Show(RefusalText.JobStart);
                 break;
         }
         return _Result;
@@ -171,7 +171,7 @@ public sealed class AlbaWindow : GameWindow
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
-                RefusalText.Show(JobRefusalText.Claim);
+                RefusalText.Show(RefusalText.JobClaim);
                 break;
         }
         return _Result;
@@ -213,20 +213,4 @@ public sealed class AlbaWindow : GameWindow
         if (RunningJob() is null) return;
         m_AlbaPopUpWindow?.OpenWindow();
     }
-}
-
-/// <summary>What the player reads when the server turns down a start or a claim (result "2"): Korean first, English second.</summary>
-public static class JobRefusalText
-{
-    public static readonly string[] Start =
-    [
-        "아르바이트를 시작하지 못했어요. 다른 아르바이트를 하고 있거나, 오늘 할 수 있는 만큼 다 했거나, 점수가 부족해요.",
-        "The job didn't start: the server shows another job running, today's jobs all done, or too few points for this one.",
-    ];
-
-    public static readonly string[] Claim =
-    [
-        "아직 받을 보상이 없어요. 아르바이트가 아직 끝나지 않았거나, 이미 보상을 받았어요.",
-        "There is nothing to collect yet: the job hasn't ended on the server, or its reward was collected already.",
-    ];
 }

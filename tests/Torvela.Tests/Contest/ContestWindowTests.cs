@@ -164,7 +164,7 @@ public class ContestWindowTests
         f.Settle();
         f.Vote(0);
         f.Settle();
-        Assert.Equal([ContestRefusalText.Vote[pick]], Messages());
+        Assert.Equal([RefusalText.ContestVote[pick]], Messages());
         Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
         Assert.Equal("1 / 2", f.Game.Text(ContestWindow.CountLabelID));
     }

@@ -193,7 +193,7 @@ public class AdvertTests
         DressingFixture.SlotOf(AdvertItem).ClickBtn();
         game.Host.Seconds(0.5);
 
-        Assert.Equal(TwoLanguages.Pick(SelectCharWindow.AdvertItemRefusal), Message(game));
+        Assert.Equal(TwoLanguages.Pick(RefusalText.AdvertItem), Message(game));
         Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(AdvertItem)!.m_isBuy);
     }
 
@@ -224,7 +224,7 @@ public class AdvertTests
         {
             case null: Assert.Null(shown); break;
             case "unreadable": Assert.Equal(TwoLanguages.Pick(Torvela.Net.ServerTexts.Unreadable), shown); break;
-            case "refused": Assert.Equal(TwoLanguages.Pick(SelectCharWindow.AdsRewardRefusal), shown); break;
+            case "refused": Assert.Equal(TwoLanguages.Pick(RefusalText.AdsReward), shown); break;
             case var m when m.StartsWith("118:", StringComparison.Ordinal): Assert.Equal(ErrorList.GetErrorText(118).Replace("{0}", m[4..]), shown); break;
             default: Assert.Equal(message, shown); break;
         }

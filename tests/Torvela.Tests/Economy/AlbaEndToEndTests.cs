@@ -1,3 +1,4 @@
+using Torvela.Dressing;
 using Torvela.Core;
 using Torvela.Economy;
 using Torvela.Platform.Ui;
@@ -64,7 +65,7 @@ public sealed class AlbaEndToEndTests : IDisposable
         Assert.Equal(0, ClaimsLogged(loopback));
         Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), nameof(AlbaWindow.REQ_endalba));
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && !Main.m_PHPServerLayer.isSending()));
-        Assert.Equal([(TwoLanguages.Pick(JobRefusalText.Claim), -1)], Messages());
+        Assert.Equal([(TwoLanguages.Pick(RefusalText.JobClaim), -1)], Messages());
         Assert.Equal((1000L, 1), (Main.m_UserData.m_HaveJewel, Main.m_UserData.m_AlbaIndex));
         Assert.Equal(0, loopback.Server.Service.Store.JobCounts(account).GetValueOrDefault(1));
         game.Click(MessageBoxManager.OKBtnID);

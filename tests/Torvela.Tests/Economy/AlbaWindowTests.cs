@@ -191,7 +191,7 @@ public class AlbaWindowTests
         Row(1).ClickBtn();
         Assert.True(game.Host.RunUntil(() => Main.m_MessageBoxManager.isShow, 2));
 
-        var expected = result == "0" ? "" : TwoLanguages.Pick(request == "startalba" ? JobRefusalText.Start : JobRefusalText.Claim);
+        var expected = result == "0" ? "" : TwoLanguages.Pick(request == "startalba" ? RefusalText.JobStart : RefusalText.JobClaim);
         Assert.Equal([(expected, -1)], Messages());
         Assert.Equal((request == "endalba" ? 1 : -1, end, 3, 1000L), (Main.m_UserData.m_AlbaIndex, Main.m_UserData.m_AlbaEndTime, Main.m_UserData.m_TodayAlbaCnt, Main.m_UserData.m_HaveJewel));
         Assert.Equal(2, Main.m_GameTableManager.Find_ALB_Table(1)!.m_iCnt);
