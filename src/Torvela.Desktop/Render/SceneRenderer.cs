@@ -356,7 +356,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var renderers = _order.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            var cache = MarkOf(renderers[i].Renderer.gameObject);
+            var cache = renderers[i].Cache;
             if (cache is null)
             {
                 _pictureOf.Add(null);
@@ -395,12 +395,6 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             if (_pictureOf[i] is { } picture && picture.Entries[0] == i) _drawAt[i] = _byHeight[next++];
     }
 
-    private static RenderCache? MarkOf(GameObject? o)
-    {
-        for (; o is not null; o = o.Parent)
-            if (o.GetComponent<RenderCache>() is { } mark) return mark;
-        return null;
-    }
 
     // Redraws the picture when the look it shows is no longer the subtree's.
     private void Refresh(CachedPicture picture)

@@ -36,6 +36,8 @@ public static class UiDrawOrder
         public int TreeIndex;
         public float Alpha;
         public int Clip;
+        /// <summary>The nearest marked subtree the renderer belongs to, drawn as one picture by a host that can.</summary>
+        public RenderCache? Cache;
     }
 
     /// <summary>A clipping panel and the one above it, so that nested clips all apply.</summary>
@@ -68,6 +70,7 @@ public static class UiDrawOrder
         public float Alpha;
         public int Clip;
         public UiButton? Button;
+        public RenderCache? Cache;
     }
 
     /// <summary>Sorting layers by name; an unknown name sorts with the default layer.</summary>
@@ -144,6 +147,9 @@ public static class UiDrawOrder
                 case UiButton b:
                     ctx.Button = b;
                     break;
+                case RenderCache cache:
+                    ctx.Cache = cache;
+                    break;
             }
         }
         for (var i = 0; i < comps.Count; i++)
@@ -174,6 +180,7 @@ public static class UiDrawOrder
                         TreeIndex = tree++,
                         Alpha = ctx.Alpha * r.color.a,
                         Clip = ctx.Clip,
+                        Cache = ctx.Cache,
                     });
                     break;
             }
