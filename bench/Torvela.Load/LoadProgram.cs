@@ -8,7 +8,7 @@ public static class LoadProgram
     public const string Usage = """
         usage: Torvela.Load --url URL --key-file FILE --scenario NAME [--bare] [--target LABEL]
                             [--connections N] [--players-per-connection N] [--warmup S] [--seconds S]
-                            [--max-requests N] [--accounts PREFIX] [--result FILE]
+                            [--max-requests N] [--accounts PREFIX] [--result FILE] [--server-pid PID]
                Torvela.Load --soak --url URL --key-file FILE [--players N] [--minutes N]
                             [--sample-seconds S] [--server-pid PID] [--accounts PREFIX]
                Torvela.Load rows FILE
@@ -58,7 +58,8 @@ public static class LoadProgram
                 Int(o, "--players-per-connection", scenario.PlayersPerConnection, 1, 10_000),
                 TimeSpan.FromSeconds(Int(o, "--warmup", 2, 0, 3600)),
                 TimeSpan.FromSeconds(Int(o, "--seconds", 10, 1, 3600)),
-                Int(o, "--max-requests", 10_000_000, 1, int.MaxValue), prefix), stdout).ConfigureAwait(false);
+                Int(o, "--max-requests", 10_000_000, 1, int.MaxValue), prefix,
+                o.ContainsKey("--server-pid") ? Int(o, "--server-pid", 0, 1, int.MaxValue) : null), stdout).ConfigureAwait(false);
             stdout.WriteLine(result);
             stdout.WriteLine(result.ToLine());
             if (o.GetValueOrDefault("--result") is { } path) await File.AppendAllLinesAsync(path, [result.ToLine()]).ConfigureAwait(false);

@@ -10,7 +10,7 @@ public static class LoadRun
 {
     public sealed record Settings(
         Uri Url, string Key, Scenario Scenario, bool Bare, string Target, int Connections, int PlayersPerConnection,
-        TimeSpan Warmup, TimeSpan Duration, long MaxRequests, string AccountPrefix);
+        TimeSpan Warmup, TimeSpan Duration, long MaxRequests, string AccountPrefix, int? ServerPid = null);
 
     public static async Task<LoadResult> RunAsync(Settings s, TextWriter log)
     {
@@ -55,9 +55,14 @@ public static class LoadRun
         await Task.WhenAny(all, Task.Delay(s.Warmup)).ConfigureAwait(false);
         stats.Measuring = true;
         var clock = Stopwatch.StartNew();
+        var (serverCpu, ownCpu) = (s.ServerPid is { } pid ? CpuTime.Of(pid) : null, CpuTime.Of(Environment.ProcessId));
         await Task.WhenAny(all, Task.Delay(s.Duration)).ConfigureAwait(false);
         stats.Measuring = false;
         var seconds = clock.Elapsed.TotalSeconds;
+        // Cores busy on average while measuring: a generator near its own core count was the limit, not the server.
+        var serverCores = s.ServerPid is { } p && serverCpu is { } before && CpuTime.Of(p) is { } after ? $"server {(after - before) / seconds:0.0} cores, " : "";
+        if (ownCpu is { } was && CpuTime.Of(Environment.ProcessId) is { } now)
+            log.WriteLine($"{s.Scenario.Name} on {s.Target}: {serverCores}generator {(now - was) / seconds:0.0} cores busy");
         Volatile.Write(ref stop, true);
         await all.ConfigureAwait(false);
 
