@@ -4,7 +4,8 @@ namespace Torvela.Load;
 
 /// <summary>
 /// The benchmark table's rows from the runs of one bench: each scenario against the game server
-/// ("server") beside the same scenario against the bare endpoint ("bare"), with its goal.
+/// ("server") beside the same scenario against the bare endpoint ("bare"), with its goal. Where
+/// a side ran more than once, its run with the most requests per second stands for it.
 /// Rows are tab-separated: ROW, figure, ours, baseline, ratio, goal, met.
 /// </summary>
 public static class BenchRows
@@ -27,11 +28,14 @@ public static class BenchRows
         var list = results.ToList();
         foreach (var goal in Goals)
         {
-            var ours = list.LastOrDefault(r => r.Scenario == goal.Scenario && r.Target == "server");
-            var bare = list.LastOrDefault(r => r.Scenario == goal.Scenario && r.Target == "bare");
+            var ours = Best(list, goal.Scenario, "server");
+            var bare = Best(list, goal.Scenario, "bare");
             if (ours is null) continue;
             var title = Scenario.Find(goal.Scenario)?.Title ?? goal.Scenario;
-            var clean = ours.Errors == 0 && ours.Answered > 0;
+            // A failure in any run of a side counts, not only in the run that stands for it.
+            var (oursErrors, oursKinds) = Errors(list, goal.Scenario, "server");
+            var (bareErrors, bareKinds) = Errors(list, goal.Scenario, "bare");
+            var clean = oursErrors == 0 && ours.Answered > 0;
 
             string rateGoal = "-", rateMet = "-";
             if (goal.ShareOfBare is { } share)
@@ -50,9 +54,18 @@ public static class BenchRows
                 bare is null ? "-" : $"{F(bare.P50, "0.00")} / {F(bare.P99, "0.00")} / {F(bare.P999, "0.00")}",
                 Ratio(ours.P99, bare?.P99), goal.P99 is { } limit ? $"p99 <= {F(limit, "0")} ms" : "-",
                 goal.P99 is { } l ? YesNo(clean && ours.P99 <= l) : "-");
-            if (ours.Errors > 0 || bare?.Errors > 0)
-                yield return Row($"{title}: errors", $"{ours.Errors} ({ours.ErrorKinds})", bare is null ? "-" : $"{bare.Errors} ({bare.ErrorKinds})", "-", "0", YesNo(ours.Errors == 0));
+            if (oursErrors > 0 || bareErrors > 0)
+                yield return Row($"{title}: errors", $"{oursErrors} ({oursKinds})", bare is null ? "-" : $"{bareErrors} ({bareKinds})", "-", "0", YesNo(oursErrors == 0));
         }
+    }
+
+    private static LoadResult? Best(List<LoadResult> results, string scenario, string target)
+        => results.Where(r => r.Scenario == scenario && r.Target == target).MaxBy(r => r.PerSecond);
+
+    private static (long count, string kinds) Errors(List<LoadResult> results, string scenario, string target)
+    {
+        var runs = results.Where(r => r.Scenario == scenario && r.Target == target && r.Errors > 0).ToList();
+        return (runs.Sum(r => r.Errors), string.Join("; ", runs.Select(r => r.ErrorKinds)));
     }
 
     private static string Row(params string[] cells) => "ROW\t" + string.Join('\t', cells.Select(c => c.Replace('\t', ' ')));

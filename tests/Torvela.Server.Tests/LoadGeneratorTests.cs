@@ -87,6 +87,27 @@ public sealed class LoadGeneratorTests
         else Assert.Contains(failures, f => f.StartsWith(failure, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("profile", 850, 1000, 5, 0, "yes")]
+    [InlineData("profile", 750, 1000, 5, 0, "no")]
+    [InlineData("profile", 950, 1000, 5, 3, "no")]
+    [InlineData("refusedbuy", 720, 1000, 5, 0, "yes")]
+    [InlineData("mix", 21000, 50000, 19.5, 0, "yes")]
+    [InlineData("mix", 21000, 50000, 25, 0, "no")]
+    [InlineData("mix", 19000, 50000, 5, 0, "no")]
+    [InlineData("logins", 5200, 40000, 90, 0, "yes")]
+    [InlineData("crowd", 100, 40000, 900, 0, "-")]
+    public void TheTableSaysWhetherEachGoalIsMet(string scenario, double ours, double bare, double p99, long errors, string met)
+    {
+        LoadResult Run(string target, double rate, double p, long e) => new(scenario, target, rate, 1, p, p, 1000, e, e == 0 ? "-" : "timeout=1");
+        // The slower run of the server stands aside, but its failures still count.
+        var rows = BenchRows.Rows([Run("bare", bare, 2, 0), Run("server", ours / 2, p99, errors), Run("server", ours, p99, 0), Run("bare", bare / 3, 2, 0)])
+            .Select(r => r.Split('\t')).ToList();
+        var rate = rows[0];
+        Assert.Equal([$"{ours:0}", $"{bare:0}", $"{ours / bare:0.00}", met], new[] { rate[2], rate[3], rate[4], rate[6] });
+        Assert.Equal(errors > 0, rows.Any(r => r[1].EndsWith(": errors", StringComparison.Ordinal)));
+    }
+
     private static SoakMinute M(int minute, double p99 = 5, long rss = 100, long errors = 0, long answered = 12_000)
         => new(minute, answered, errors, errors == 0 ? "-" : "timeout=1", p99, rss * 1024 * 1024);
 }
