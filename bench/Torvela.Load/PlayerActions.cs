@@ -151,7 +151,8 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
         if (p.Ballots.TryDequeue(out var ballot))
         {
             var json = WireClient.Json(ContestVote.Request, p, p.UserId, ballot.entry, ballot.entrant);
-            await client.CallAsync(ContestVote.Request, json, Replies.Success).ConfigureAwait(false);
+            if (await client.CallAsync(ContestVote.Request, json, Replies.Success).ConfigureAwait(false) is { } voted)
+                p.Jewels = ContestVote.Record.Read(new RecordReader(ContestVote.Request.Name, ReplyText.Fields(voted.records[0]))).Jewel;
             return true;
         }
         if (p.BallotsExhausted) return false;
