@@ -29,9 +29,12 @@ public static class LoadRun
                 var rng = new Random(c);
                 foreach (var p in own)
                 {
-                    if (!await actions.LoginAsync(p).ConfigureAwait(false)) continue;
-                    await actions.ProfileAsync(p).ConfigureAwait(false);
-                    if (s.Scenario.Setup is { } setup) await setup(actions, p, rng).ConfigureAwait(false);
+                    await stats.Guard(async () =>
+                    {
+                        if (!await actions.LoginAsync(p).ConfigureAwait(false)) return;
+                        await actions.ProfileAsync(p).ConfigureAwait(false);
+                        if (s.Scenario.Setup is { } setup) await setup(actions, p, rng).ConfigureAwait(false);
+                    }).ConfigureAwait(false);
                 }
             }))).ConfigureAwait(false);
             log.WriteLine($"{s.Scenario.Name} on {s.Target}: {players.Sum(p => p.Length)} players logged in and set up in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.0} s");
@@ -47,7 +50,8 @@ public static class LoadRun
             for (var i = 0; !Volatile.Read(ref stop); i++)
             {
                 if (Interlocked.Increment(ref sent) > s.MaxRequests) break;
-                await s.Scenario.Step(actions, own[i % own.Length], rng).ConfigureAwait(false);
+                var player = own[i % own.Length];
+                await stats.Guard(() => s.Scenario.Step(actions, player, rng)).ConfigureAwait(false);
             }
         })).ToArray();
         var all = Task.WhenAll(workers);

@@ -31,6 +31,19 @@ public sealed class LoadStats
 
     public void Fail(string kind) => Errors.Add(kind);
 
+    /// <summary>Runs one step of a player; a reply whose records cannot be read is a failure of the server, not the end of the run.</summary>
+    public async ValueTask Guard(Func<ValueTask> step)
+    {
+        try
+        {
+            await step().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
+        {
+            Fail("damaged reply: " + e.Message);
+        }
+    }
+
     /// <summary>The latencies, answered count and failures since the last window, and a fresh start for the next.</summary>
     public (LatencyHistogram latencies, long answered, ErrorCounts errors) TakeWindow()
     {

@@ -36,11 +36,12 @@ public static class SoakRun
                 {
                     var rng = new Random(i);
                     p.X = rng.Next((int)Protocol.GameRules.TownMinX, (int)Protocol.GameRules.TownMaxX);
-                    if (await actions.LoginAsync(p).ConfigureAwait(false))
+                    await stats.Guard(async () =>
                     {
+                        if (!await actions.LoginAsync(p).ConfigureAwait(false)) return;
                         await actions.ProfileAsync(p).ConfigureAwait(false);
                         if (i % 4 == 0) await actions.EnterContestAsync(p, rng).ConfigureAwait(false);
-                    }
+                    }).ConfigureAwait(false);
                 }
                 finally
                 {
@@ -54,7 +55,7 @@ public static class SoakRun
 
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         stats.Measuring = true;
-        var playing = players.Select((p, i) => Task.Run(() => PlayAsync(actions, p, new Random(10_000 + i), stop.Token))).ToArray();
+        var playing = players.Select((p, i) => Task.Run(() => PlayAsync(actions, stats, p, new Random(10_000 + i), stop.Token))).ToArray();
         var minutes = new List<SoakMinute>();
         try
         {
@@ -75,7 +76,7 @@ public static class SoakRun
         return new Outcome(minutes, 0, "-");
     }
 
-    private static async Task PlayAsync(PlayerActions a, Player p, Random rng, CancellationToken stop)
+    private static async Task PlayAsync(PlayerActions a, LoadStats stats, Player p, Random rng, CancellationToken stop)
     {
         try
         {
@@ -86,20 +87,26 @@ public static class SoakRun
                 var wait = next - DateTime.UtcNow;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait, stop).ConfigureAwait(false);
                 next += ReportPeriod;
-                await a.ReportAsync(p, rng).ConfigureAwait(false);
-                if (rng.Next(6) == 0) await a.ProfileAsync(p).ConfigureAwait(false);
-                if (rng.Next(12) != 0) continue;
-                switch (rng.Next(4))
-                {
-                    case 0 when await a.BuyAsync(p, rng).ConfigureAwait(false): break;
-                    case 1 when await a.JobAsync(p).ConfigureAwait(false): break;
-                    case 2 when await a.VoteAsync(p).ConfigureAwait(false): break;
-                    default: await a.SaveOrDeleteAsync(p, rng).ConfigureAwait(false); break;
-                }
+                await stats.Guard(() => PeriodAsync(a, p, rng)).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
+        }
+    }
+
+    // One report period of a player: the report, sometimes a profile read, now and then a write.
+    private static async ValueTask PeriodAsync(PlayerActions a, Player p, Random rng)
+    {
+        await a.ReportAsync(p, rng).ConfigureAwait(false);
+        if (rng.Next(6) == 0) await a.ProfileAsync(p).ConfigureAwait(false);
+        if (rng.Next(12) != 0) return;
+        switch (rng.Next(4))
+        {
+            case 0 when await a.BuyAsync(p, rng).ConfigureAwait(false): break;
+            case 1 when await a.JobAsync(p).ConfigureAwait(false): break;
+            case 2 when await a.VoteAsync(p).ConfigureAwait(false): break;
+            default: await a.SaveOrDeleteAsync(p, rng).ConfigureAwait(false); break;
         }
     }
 

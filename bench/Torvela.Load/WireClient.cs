@@ -86,6 +86,11 @@ public sealed class WireClient : IDisposable
             Stats.Fail("transport: " + (e.InnerException is SocketException s ? s.SocketErrorCode.ToString() : e.HttpRequestError.ToString()));
             return null;
         }
+        catch (IOException e)
+        {
+            Stats.Fail("transport: " + (e.InnerException is SocketException s ? s.SocketErrorCode.ToString() : "connection lost"));
+            return null;
+        }
         var micros = (long)Stopwatch.GetElapsedTime(started).TotalMicroseconds;
 
         if (!WireCipher.TryDecrypt(text, _key, out var plain)) return Failed("undecipherable reply");
