@@ -37,9 +37,10 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         var tables = ServerTables.Load(options.TablesFolder);
         var store = new SqliteGameStore(options.DatabasePath);
+        GameService? service = null;
         try
         {
-            var service = new GameService(options, store, tables);
+            service = new GameService(options, store, tables);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -61,6 +62,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         }
         catch
         {
+            service?.Dispose();
             store.Dispose();
             throw;
         }
@@ -104,6 +106,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Service.Dispose();
         _store.Dispose();
     }
 

@@ -8,11 +8,10 @@ internal static class ClientAddress
 {
     /// <summary>
     /// One per IPv4 address and one per IPv6 /64, since a single subscriber is usually handed a
-    /// whole /64. Requests without an address (in-process callers) share one partition.
+    /// whole /64.
     /// </summary>
-    public static IPAddress Partition(IPAddress? client)
+    public static IPAddress Partition(IPAddress client)
     {
-        if (client is null) return IPAddress.None;
         if (client.IsIPv4MappedToIPv6) return client.MapToIPv4();
         if (client.AddressFamily != AddressFamily.InterNetworkV6) return client;
         Span<byte> bytes = stackalloc byte[16];

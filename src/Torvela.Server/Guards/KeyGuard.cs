@@ -9,7 +9,8 @@ namespace Torvela.Server.Guards;
 /// The per-account limit counts only wrong keys from addresses other than the one of the
 /// account's latest login, and only refuses those addresses: the owner, whose address made that
 /// login, is held back by nothing but the owner's own address's wrong keys, and a login always
-/// passes and takes the account's address with it.
+/// passes and takes the account's address with it. Requests without an address come from the
+/// server's own process and are not limited.
 /// </summary>
 /// <remarks>
 /// A key is one of 2^31 - 1 values, so finding one takes about 2^30 tries. At the default 10
@@ -36,6 +37,7 @@ public sealed class KeyGuard : IDisposable
     /// </summary>
     public bool Admits(long accountId, IPAddress? client)
     {
+        if (client is null) return true;
         var from = ClientAddress.Partition(client);
         return Left(_perAddress, from) && (IsLoginAddress(accountId, from) || Left(_perAccount, accountId));
     }
@@ -43,13 +45,17 @@ public sealed class KeyGuard : IDisposable
     /// <summary>Counts a wrong key from <paramref name="client"/>; <paramref name="accountId"/> is null when no such account exists.</summary>
     public void Wrong(long? accountId, IPAddress? client)
     {
+        if (client is null) return;
         var from = ClientAddress.Partition(client);
         if (!Take(_perAddress, from)) return; // refused anyway: it does not count against the account
         if (accountId is { } id && !IsLoginAddress(id, from)) Take(_perAccount, id);
     }
 
     /// <summary>The account's latest login came from <paramref name="client"/>.</summary>
-    public void LoggedIn(long accountId, IPAddress? client) => _loginAddress[accountId] = ClientAddress.Partition(client);
+    public void LoggedIn(long accountId, IPAddress? client)
+    {
+        if (client is not null) _loginAddress[accountId] = ClientAddress.Partition(client);
+    }
 
     private bool IsLoginAddress(long accountId, IPAddress from)
         => _loginAddress.TryGetValue(accountId, out var owner) && owner.Equals(from);
