@@ -77,6 +77,9 @@ public sealed class GameServerOptions
     /// <summary>Where the one line per request goes.</summary>
     public Action<string> Log { get; set; } = Console.WriteLine;
 
-    /// <summary>The server's clock: every request's time, job end and day boundary comes from it.</summary>
+    /// <summary>
+    /// The server's clock: every request's time, job end and day boundary comes from it, and the
+    /// rate limits measure elapsed time with its timestamps.
+    /// </summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

@@ -22,52 +22,50 @@ internal sealed class ClockBucket : ReplenishingRateLimiter
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(limit, 1);
         _clock = clock;
-        _interval = Math.Max(1, period.Ticks / limit);
+        _interval = Math.Max(1, (long)(period.TotalSeconds * clock.TimestampFrequency / limit));
         _burst = _interval * limit;
-        _fullAt = Now;
+        _fullAt = Now();
     }
 
     /// <summary>One bucket of <paramref name="perPeriod"/> permits per <paramref name="period"/> for each key; null for no limit (0).</summary>
     public static PartitionedRateLimiter<T>? PerKey<T>(int perPeriod, TimeSpan period, TimeProvider clock) where T : notnull
         => perPeriod <= 0 ? null : PartitionedRateLimiter.Create<T, T>(key => RateLimitPartition.Get(key, _ => new ClockBucket(perPeriod, period, clock)));
 
-    private long Now => _clock.GetUtcNow().UtcTicks;
+    // The clock's timestamps, not its date and time: they never run back when the date is set.
+    private long Now() => _clock.GetTimestamp();
 
-    // Under the lock. A clock set back leaves the bucket at worst empty, never emptier.
-    private long Level(long now)
-    {
-        if (_fullAt > now + _burst) _fullAt = now + _burst;
-        return (_burst - Math.Max(0, _fullAt - now)) / _interval;
-    }
+    private long Level(long now) => (_burst - Math.Max(0, _fullAt - now)) / _interval;
 
     public override TimeSpan? IdleDuration
     {
         get
         {
-            var now = Now;
-            lock (_lock) return _fullAt <= now ? TimeSpan.FromTicks(now - _fullAt) : null;
+            lock (_lock)
+            {
+                var now = Now();
+                return _fullAt <= now ? _clock.GetElapsedTime(_fullAt, now) : null;
+            }
         }
     }
 
     public override bool IsAutoReplenishing => true;
 
-    public override TimeSpan ReplenishmentPeriod => TimeSpan.FromTicks(_interval);
+    public override TimeSpan ReplenishmentPeriod => _clock.GetElapsedTime(0, _interval);
 
     public override bool TryReplenish() => false;
 
     public override RateLimiterStatistics GetStatistics()
     {
-        var now = Now;
         lock (_lock)
-            return new RateLimiterStatistics { CurrentAvailablePermits = Level(now), TotalSuccessfulLeases = _granted, TotalFailedLeases = _refused };
+            return new RateLimiterStatistics { CurrentAvailablePermits = Level(Now()), TotalSuccessfulLeases = _granted, TotalFailedLeases = _refused };
     }
 
     // Zero permits asks whether one is left without taking it.
     protected override RateLimitLease AttemptAcquireCore(int permitCount)
     {
-        var now = Now;
         lock (_lock)
         {
+            var now = Now();
             var left = Level(now);
             if (left < Math.Max(1, permitCount))
             {
