@@ -138,9 +138,12 @@ public sealed class GameService : IDisposable
         var select = request.Field(RequestKeys.Select);
         if (string.IsNullOrEmpty(select)) throw new RequestRefused("Missing field: select.");
         if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefused("Unknown request.");
-        if (select == Login.Request.Name) return LoginAsync(handle, request);
-        var denied = CheckLogin(request);
-        return denied is not null ? new(denied) : handle(request);
+        if (select != Login.Request.Name)
+        {
+            var denied = CheckLogin(request);
+            if (denied is not null) return new(denied);
+        }
+        return select == Login.Request.Name ? LoginAsync(handle, request) : handle(request);
     }
 
     // A login passes the key limits whatever came before, and the address it came from becomes the

@@ -91,4 +91,19 @@ public sealed class HttpTests : IAsyncLifetime
         using var next = await Post(("data", WireCipher.Encrypt(json, ServerFixture.Key)));
         Assert.Equal(HttpStatusCode.OK, next.StatusCode);
     }
+
+    [Fact]
+    public async Task New_accounts_are_counted_against_the_address_they_come_from()
+    {
+        async Task<string> Login(string googleId)
+        {
+            var json = WireJson.Write([new("select", "login"), new("GoogleID", googleId), new("UserIDLoginKey", null), new("LoginKey", "-1")]);
+            using var r = await Post(("data", WireCipher.Encrypt(json, ServerFixture.Key)));
+            return WireCipher.Decrypt(await r.Content.ReadAsStringAsync(), ServerFixture.Key);
+        }
+        var limit = new GameServerOptions().NewAccountsPerAddress;
+        for (var i = 0; i < limit; i++) Assert.StartsWith("login?1&", await Login("g-" + i));
+        Assert.StartsWith("error?0&", await Login("g-new"));
+        Assert.StartsWith("login?1&", await Login("g-0"));
+    }
 }
