@@ -119,6 +119,38 @@ public class ClientFuzzTests(ITestOutputHelper output)
         return plain.Length > 50 ? plain[..50] : plain;
     }
 
+    public static TheoryData<string, string, long, GameMessageType, string> Found => new()
+    {
+        // the request, the reply, the balance after, the one message the player gets, what it is
+        { "adsreward", "adsreward?1&50`1050&", 1050, GameMessageType.NorMessage, "one reward" },
+        { "adsreward", "adsreward?1&50`1050&50`1100&50`1150&", 1000, GameMessageType.NorMessage, "three rewards for one advert" },
+        { "login", Wire.LoginReply((5, "0")), 0, GameMessageType.RetryProfile, "a login with no jewels" },
+        { "login", Wire.LoginReply((5, "-1")), 1000, GameMessageType.RetryLogin, "a login with a negative balance" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Found))]
+    public void A_reply_is_told_once_and_keeps_the_balance_unless_it_is_whole(string request, string reply, long jewels, GameMessageType told, string what)
+    {
+        var answered = false;
+        var game = DressingFixture.Open(post =>
+        {
+            if (answered || Wire.Select(post) != request) return null;
+            answered = true;
+            return Wire.Seal(reply);
+        });
+        if (request == "login") Main.m_PHPServerLayer.StartTask(Main.m_PHPServerLayer.REQ_Login(), "REQ_Login");
+        else Room.StartTask(Room.REQ_adsreward(), "REQ_adsreward");
+        Assert.True(game.Host.RunUntil(() => answered && !Main.m_PHPServerLayer.isSending(), 2), what);
+        game.Host.Frames(3);
+
+        var box = Main.m_MessageBoxManager;
+        Assert.True(box.isShow, what);
+        Assert.Empty(box.m_YesNoWindows);
+        Assert.Equal(told, box.m_CurWindowInfo!.WindowType);
+        Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
+    }
+
     private static int? EnvInt(string name)
         => int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
 
