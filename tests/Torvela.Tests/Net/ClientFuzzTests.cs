@@ -72,7 +72,8 @@ public class ClientFuzzTests(ITestOutputHelper output)
             _ => Replies.Write(ContestVote.Request, "1", [new ContestVote.Record(990)])),
         new(ContestRanking.Request, () => Main.m_ContestRankingWindow.OpenWindow(),
             r => Replies.Write(ContestRanking.Request, "1", Some(r, i => new ContestRanking.Record("P" + i, Dress, 30 - i)))),
-        new(ReportMyPos.Request, () => Main.m_LobbyCharManager.StartTask(Main.m_LobbyCharManager.REQ_reportmypos(0, 0), "REQ_reportmypos"),
+        // Into the town, whose first report goes out as it opens; the damaged players then walk and dress there.
+        new(ReportMyPos.Request, () => Room.ClickTown(),
             r => Replies.Write(ReportMyPos.Request, "1", Some(r, i => new ReportMyPos.Record(50 + i, "p" + i, i * 10.5f, -3.25f, Dress, "hi", 0, 1_800_000_000.5)))),
     ];
 
@@ -208,7 +209,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
 
         public static Case Make(int seed, int index)
         {
-            var r = new Random(HashCode.Combine(seed, index) ^ index);
+            var r = new Random(CaseSeed(seed, index));
             var target = Targets[index % Targets.Length];
             ReplyText.TryParse(target.Valid(r), out var name, out var result, out var payload);
             var records = ReplyText.Records(payload).Select(x => ReplyText.Fields(x).ToList()).ToList();
@@ -267,6 +268,15 @@ public class ClientFuzzTests(ITestOutputHelper output)
                 what.Add("HTTP: " + how);
             }
             return new Case(target, plain, envelope, failure, string.Join(", ", what));
+        }
+
+        // The same run seed and case number give the same case in every process (HashCode would not).
+        private static int CaseSeed(int seed, int index)
+        {
+            var z = (ulong)(uint)seed << 32 | (uint)index;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return (int)(z ^ (z >> 31));
         }
 
         private static (Func<string, string>, string) CipherDamage(Random r)
@@ -477,6 +487,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
     private sealed class Rig
     {
         private const string Mark = "fuzz: case begins";
+        private const float LobbyCharManagerReport = Torvela.Lobby.LobbyCharManager.ReportSeconds;
 
         private readonly TestGame _game;
         private readonly FuzzHttp _http;
@@ -499,8 +510,9 @@ public class ClientFuzzTests(ITestOutputHelper output)
             _state = Main.m_Stage.m_RoomState;
             _stateEntered = Main.m_Stage.m_StateChangeOnceAction;
             _serverTime = Main.m_ServerTime;
-            Main.m_UserData.m_AlbaIndex = 1;
-            Main.m_UserData.m_RecomCode = 4242;
+            // The town's first opening would also ask for the ranking; its periodic report would come between cases.
+            Main.m_TownWindow.m_isFirstOpen = false;
+            Reset();
         }
 
         private HttpAnswer Answer(HttpRequest post)
@@ -633,13 +645,20 @@ public class ClientFuzzTests(ITestOutputHelper output)
 
         private void Reset()
         {
+            if (Main.m_TownWindow.m_isVisible)
+            {
+                // Back to the dressing room; the town's leaving report finds no connection.
+                Main.m_TownWindow.ClickTown();
+                _game.Host.RunUntil(() => !Main.m_PHPServerLayer.isSending(), 1);
+            }
+            Main.m_LobbyCharManager.m_fReportMyPosUpdateTime = LobbyCharManagerReport;
             var box = Main.m_MessageBoxManager;
             box.m_YesNoWindows.Clear();
             if (box.isShow) box.ClickNo();
             foreach (var w in new GameWindow?[]
                      {
                          Main.m_LoginWindow, Main.m_DeckListWindow, Main.m_ContestRankingWindow, Main.m_ContestWindow,
-                         Main.m_AlbaWindow.m_AlbaPopUpWindow, Main.m_AlbaWindow, Main.m_TownWindow, Main.m_TownStoreWindow,
+                         Main.m_AlbaWindow.m_AlbaPopUpWindow, Main.m_AlbaWindow, Main.m_TownStoreWindow,
                      })
                 if (w is { m_isVisible: true }) w.CloseWindow();
             Main.m_Stage.m_RoomState = _state;
