@@ -120,7 +120,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
         return plain.Length > 50 ? plain[..50] : plain;
     }
 
-    public static TheoryData<string, string, long, GameMessageType, string> Found => new()
+    public static TheoryData<string, string, long, GameMessageType, string> Balances => new()
     {
         // the request, the reply, the balance after, the one message the player gets, what it is
         { "adsreward", "adsreward?1&50`1050&", 1050, GameMessageType.NorMessage, "one reward" },
@@ -130,7 +130,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
     };
 
     [Theory]
-    [MemberData(nameof(Found))]
+    [MemberData(nameof(Balances))]
     public void A_reply_is_told_once_and_keeps_the_balance_unless_it_is_whole(string request, string reply, long jewels, GameMessageType told, string what)
     {
         var answered = false;
@@ -178,6 +178,8 @@ public class ClientFuzzTests(ITestOutputHelper output)
             "NaN", "nan", "Infinity", "-Infinity", "∞", "1e308", "1e309", "-1e309", "4.9e-324", "1e-400",
             new string('9', 400), "1." + new string('0', 300) + "1",
         ];
+
+        private const int MostReplyChars = 2_000_000;
 
         private static readonly string[] Inserts = ["&", "`", "?", ",", ",,", "\n", "\r\n", "\t", "\0", "&&", "?1&", "``", "\u2028", "\uFEFF"];
 
@@ -252,7 +254,6 @@ public class ClientFuzzTests(ITestOutputHelper output)
                 plain = "\uFEFF" + plain;
                 what.Add("a byte-order mark first");
             }
-            if (what.Count == 0) what.Add("no damage to the text");
 
             Func<string, string> envelope = Wire.Seal;
             HttpAnswer? failure = null;
@@ -267,6 +268,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
                 (failure, var how) = HttpFailure(r, plain);
                 what.Add("HTTP: " + how);
             }
+            if (what.Count == 0) what.Add("the valid reply itself");
             return new Case(target, plain, envelope, failure, string.Join(", ", what));
         }
 
@@ -372,6 +374,9 @@ public class ClientFuzzTests(ITestOutputHelper output)
                 _ => r.Next(5_000, 20_000),
             };
             if (records.Count == 0) return "no record to repeat";
+            // Kept to a few megabytes: a reply of gigabytes would test the test machine, not the game.
+            var size = records.Sum(x => x.Sum(f => f.Length + 1)) / records.Count;
+            n = Math.Min(n, MostReplyChars / Math.Max(1, size));
             var source = records.ToList();
             records.Clear();
             for (var i = 0; i < n; i++) records.Add(source[i % source.Count].ToList());
