@@ -408,16 +408,16 @@ public class ClientFuzzTests(ITestOutputHelper output)
 
         private static string CostumeDamage(Random r, List<List<string>> records)
         {
-            // A costume field is the one that holds the worn costume of the valid reply.
+            // Costume strings and the login's position lists are the fields that hold commas.
+            var lists = new List<(int rec, int f)>();
             for (var rec = 0; rec < records.Count; rec++)
             for (var f = 0; f < records[rec].Count; f++)
-                if (records[rec][f] == Dress || records[rec][f].Contains(','))
-                {
-                    var v = Pick(r, Costumes);
-                    records[rec][f] = v;
-                    return $"a list field = \"{Short(v)}\"";
-                }
-            return EdgeNumber(r, records);
+                if (records[rec][f].Contains(ReplyText.ListMark)) lists.Add((rec, f));
+            if (lists.Count == 0) return EdgeNumber(r, records);
+            var (at, field) = lists[r.Next(lists.Count)];
+            var v = Pick(r, Costumes);
+            records[at][field] = v;
+            return $"field {field} of record {at} = the list \"{Short(v)}\"";
         }
 
         private static bool TryField(Random r, List<List<string>> records, out int rec, out int f)
