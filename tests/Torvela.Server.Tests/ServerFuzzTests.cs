@@ -131,6 +131,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
         var i = 0;
         Mutant? mutant = null;
         string? sent = null;
+        var closed = 0;
         try
         {
             for (; i < direct + overHttp; i++)
@@ -149,9 +150,17 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
                     sent = form;
                     if (Encoding.UTF8.GetByteCount(form) > MaxBody)
                     {
-                        // Refused before it is read. The refusal closes its connection, so it gets one of its own.
+                        // Refused before it is read. The refusal closes its connection, at times before the
+                        // body is all sent, so it gets a connection of its own and may find it closed.
                         using var once = new WireClient(_server.Url);
-                        Assert.Equal(413, (await once.PostFormAsync(form)).Status);
+                        try
+                        {
+                            Assert.Equal(413, (await once.PostFormAsync(form)).Status);
+                        }
+                        catch (HttpRequestException e) when (e.InnerException is IOException)
+                        {
+                            closed++;
+                        }
                         continue;
                     }
                     var (status, body) = await _client.PostFormAsync(form);
@@ -170,7 +179,8 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
             var form = sent is null ? "" : $"\nposted {sent.Length} characters: {sent[..Math.Min(sent.Length, 200)]}";
             throw new Xunit.Sdk.XunitException($"seed {seed}, request {i}: {mutant?.What}\n{mutant?.Json}{form}\n{e.Message}{trace}");
         }
-        output.WriteLine($"{direct} requests to the service, {overHttp} over HTTP, {watch.Elapsed.TotalSeconds:0.0} s (seed {seed}): " +
+        output.WriteLine($"{direct} requests to the service, {overHttp} over HTTP ({closed} bodies over the limit closed before they were sent), " +
+            $"{watch.Elapsed.TotalSeconds:0.0} s (seed {seed}): " +
             string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}")) + "; answers: " + string.Join(", ", _replies.OrderBy(r => r.Key).Select(r => $"{r.Key} {r.Value}")));
     }
 
