@@ -61,13 +61,19 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 using var stop = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
                 using var client = new WireClient(server.Url, connections: Clients, timeout: TimeSpan.FromSeconds(10));
                 var storm = storming.Select(p => Task.Run(() => p.StormAsync(client, stop.Token))).ToList();
-                await Task.Delay(random.Next(300, 1500), deadline.Token);
+                // The moment is counted from the first acknowledged write, so a slow start cannot leave a storm with none.
+                var first = Stopwatch.StartNew();
+                while (storming.Sum(p => p.Acknowledged) == 0)
+                {
+                    Assert.True(first.Elapsed < TimeSpan.FromSeconds(30), "no write got through\n" + server.Tail());
+                    await Task.Delay(5, deadline.Token);
+                }
+                await Task.Delay(random.Next(0, 1200), deadline.Token);
                 await server.KillAsync();
                 await server.DisposeAsync();
                 server = null;
                 stop.Cancel();
                 await Task.WhenAll(storm).WaitAsync(TimeSpan.FromSeconds(30), deadline.Token);
-                Assert.True(storming.Sum(p => p.Acknowledged) > 0, "no write got through before the kill");
             }
             var sent = players.Sum(p => p.Sent);
             var acknowledged = players.Sum(p => p.Acknowledged);
@@ -179,7 +185,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         public string GoogleId => googleId;
         public long? Id { get; private set; }
         public int Sent { get; private set; }
-        public int Acknowledged { get; private set; }
+        private int _acknowledged;
+
+        /// <summary>Writes acknowledged; read by the test while the storm runs.</summary>
+        public int Acknowledged => Volatile.Read(ref _acknowledged);
 
         public List<(string Reason, long Delta, long Balance)> Paid { get; } = new();
         public HashSet<int> Owned { get; } = new();
@@ -219,7 +228,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 _session = await client.LoginAsync(googleId, "Storm", stop);
                 Id = _session.Id;
                 (Key, KeySure) = (_session.LoginKey, true);
-                Acknowledged++;
+                Interlocked.Increment(ref _acknowledged);
                 return;
             }
             switch (_random.Next(10))
@@ -317,7 +326,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             else if (name != request.Name) throw new InvalidOperationException($"{request}: {reply}");
             if (name != request.Name || code != Replies.Success) return null;
             var record = Replies.Last<T>(request, payload) ?? throw new InvalidOperationException($"{request}: no record in {reply}");
-            Acknowledged++;
+            Interlocked.Increment(ref _acknowledged);
             return record;
         }
 

@@ -548,7 +548,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
                 8 => ("an overlong zero", Seal([.. Encoding.ASCII.GetBytes("{\"s\":\""), 0xC0, 0x80, .. Encoding.ASCII.GetBytes("\"}")])),
                 _ => ("bad padding", Seal(Encoding.ASCII.GetBytes(json), pad: (byte)random.Next(17, 256))),
             };
-            return new Mutant(damaged.Item2, Expect.Unreadable, damaged.Item1, json, null, null);
+            return new Mutant(damaged.Item2, Expect.Unreadable, damaged.Item1, json, Sender(fields), Select(fields));
         }
 
         // A flip somewhere in the envelope: almost always unreadable, but a flip in Base64's spare bits reads the same.
@@ -588,14 +588,13 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
         public (string Body, Expect Expect) Form(Mutant m)
         {
             var data = m.Envelope is null ? null : Uri.EscapeDataString(m.Envelope);
-            var unreadable = m.Expect == Expect.Unreadable ? Expect.Unreadable : Expect.Either;
             return random.Next(12) switch
             {
                 0 => ("", Expect.Unreadable),
                 1 => ("other=" + data, Expect.Unreadable),
                 2 => ("data=" + data + "&data=" + data, Expect.Unreadable),
                 3 => ("data=%ZZ" + data, Expect.Unreadable),
-                4 => ("data=" + m.Envelope, unreadable), // a "+" left unescaped reads as a space
+                4 => ("data=" + m.Envelope, Expect.Either), // unescaped: a "+" reads as a space, a "%2B" as a "+"
                 5 => ("data=" + data + "&x=1", m.Expect),
                 6 => ("data=" + new string('A', MaxBody + 1), Expect.Unreadable),
                 _ => (m.Envelope is null ? "" : "data=" + data, m.Expect),

@@ -80,8 +80,14 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    /// <summary>SIGKILL: the process gets no chance to finish anything.</summary>
+    /// <summary>SIGKILL: the process gets no chance to finish anything. A server that stopped by itself is a fault.</summary>
     public async Task KillAsync()
+    {
+        if (_process.HasExited) throw new InvalidOperationException($"the server stopped by itself (exit code {_process.ExitCode}):\n{Tail()}");
+        await StopAsync().ConfigureAwait(false);
+    }
+
+    private async Task StopAsync()
     {
         Stop(_process);
         await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
@@ -117,7 +123,7 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         try
         {
-            await KillAsync().ConfigureAwait(false);
+            await StopAsync().ConfigureAwait(false);
         }
         finally
         {
