@@ -136,7 +136,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
         {
             for (; i < direct + overHttp; i++)
             {
-                mutant = null;
+                (mutant, sent) = (null, null);
                 mutant = mutator.Next();
                 counts[mutant.Expect] = counts.GetValueOrDefault(mutant.Expect) + 1;
                 if (i < direct)
@@ -172,6 +172,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
                     Compare(model, $"after request {i - i % 5000}");
                 }
             }
+            lock (_faults) Assert.True(_faults.Count == 0, "the server failed: " + string.Join('\n', _faults));
         }
         catch (Exception e)
         {
