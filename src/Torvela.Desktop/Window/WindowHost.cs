@@ -5,6 +5,7 @@ using Torvela.Desktop.Render;
 using Torvela.Desktop.Text;
 using Torvela.Platform.Io;
 using Torvela.Platform.Logging;
+using Torvela.Platform.Scene;
 using Torvela.Platform.Seams;
 
 namespace Torvela.Desktop.Window;
@@ -83,16 +84,22 @@ public sealed class WindowHost : IDisposable
             app.Scene.Step(dt, now, steady);
             _audio.Update();
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Renderer.Draw(app.Scene.Roots, box);
-            if (_pendingShot is { } path)
-            {
-                _pendingShot = null;
-                SaveScreenshot(path);
-            }
-            Raylib.EndDrawing();
+            DrawFrame(app.Scene.Roots, box);
         }
+    }
+
+    /// <summary>Draws one frame of the scene into the window and presents it (waiting out the rest of the frame's time).</summary>
+    public void DrawFrame(IReadOnlyList<GameObject> roots, Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Renderer.Draw(roots, box);
+        if (_pendingShot is { } path)
+        {
+            _pendingShot = null;
+            SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
     }
 
     /// <summary>The host's script step: saves what the window shows at the end of this frame.</summary>
