@@ -60,10 +60,23 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     /// </summary>
     public void Draw(IReadOnlyList<GameObject> roots, Letterbox box, bool pictures = true)
     {
+        Collect(roots);
+        DrawCollected(box, pictures);
+    }
+
+    /// <summary>Collects what is shown under <paramref name="roots"/>, bottom first, for <see cref="DrawCollected"/>.</summary>
+    public UiDrawOrder.Buffer Collect(IReadOnlyList<GameObject> roots)
+    {
+        UiDrawOrder.Collect(roots, _order);
+        return _order;
+    }
+
+    /// <summary>Draws what the last <see cref="Collect"/> found, as <see cref="Draw"/> does.</summary>
+    public void DrawCollected(Letterbox box, bool pictures = true)
+    {
         _box = box;
         var (vx, vy, vw, vh) = box.Viewport;
         _viewport = new Rectangle(vx, vy, vw, vh);
-        UiDrawOrder.Collect(roots, _order);
         _clipRects.Clear();
         for (var i = 0; i < _order.Clips.Count; i++) _clipRects.Add(null);
         _pictureOf.Clear();
