@@ -24,8 +24,10 @@ public static class ClientSuite
 
     private static readonly string Here = AppContext.BaseDirectory;
 
-    public static int Run()
+    /// <summary>Runs the parts named (start, sprites, scenes, headless), or all of them.</summary>
+    public static int Run(IReadOnlyCollection<string> parts)
     {
+        bool Wanted(string part) => parts.Count == 0 || parts.Contains(part);
         if (!WindowHost.DisplayAvailable(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine("client: no display: run under xvfb-run");
@@ -34,10 +36,10 @@ public static class ClientSuite
         var work = Directory.CreateTempSubdirectory("torvela-client-bench-").FullName;
         try
         {
-            StartToTitle(work);
-            Sprites();
-            Scenes(work);
-            Headless();
+            if (Wanted("start")) StartToTitle(work);
+            if (Wanted("sprites")) Sprites();
+            if (Wanted("scenes")) Scenes(work);
+            if (Wanted("headless")) Headless();
         }
         finally
         {
