@@ -17,12 +17,22 @@ namespace Torvela.Bench;
 /// </summary>
 public static class ClientSuite
 {
-    /// <summary>The idle dressing room's CPU beside plain raylib before it stopped redrawing unchanged frames.</summary>
-    public const double IdleRatioBefore = 2.0;
+    /// <summary>
+    /// The idle dressing room's CPU over plain raylib's while the window still drew every frame
+    /// (measured on a quiet machine; a before build measured in the same run takes its place).
+    /// </summary>
+    public const double IdleRatioBefore = 1.8;
 
     private const int MeasureFrames = 150, WarmFrames = 30;
 
     private static readonly string Here = AppContext.BaseDirectory;
+    private static readonly string Game = Path.Combine(Here, "Torvela.Desktop.dll");
+
+    /// <summary>
+    /// Another build's Torvela.Desktop.dll, from $TORVELA_CLIENT_BEFORE: when set, its start and
+    /// idle dressing room are measured in the same run too, for a before-and-after beside one baseline.
+    /// </summary>
+    private static readonly string? Before = Environment.GetEnvironmentVariable("TORVELA_CLIENT_BEFORE") is { Length: > 0 } b ? Path.GetFullPath(b) : null;
 
     /// <summary>Runs the parts named (start, sprites, scenes, headless), or all of them.</summary>
     public static int Run(IReadOnlyCollection<string> parts)
@@ -73,32 +83,44 @@ public static class ClientSuite
     private static void StartToTitle(string work)
     {
         const int Runs = 5;
-        var env = new Dictionary<string, string>
-        {
-            ["XDG_DATA_HOME"] = Path.Combine(work, "data"),
-            ["XDG_CONFIG_HOME"] = Path.Combine(work, "config"),
-            ["XDG_CACHE_HOME"] = Path.Combine(work, "cache"),
-        };
         var marker = Path.Combine(work, "title.json");
         var script = Path.Combine(work, "title.txt");
         File.WriteAllText(script, $"until {Torvela.Core.LoginWindow.TitleSpriteID} 20\ndump {marker}\nquit\n");
-        var game = new ProcessStartInfo("dotnet", [Path.Combine(Here, "Torvela.Desktop.dll"), "--script", script]);
-        var plain = new ProcessStartInfo("dotnet", [Path.Combine(Here, "Torvela.Bench.dll"), "client-child", "first-frame", marker]);
-        foreach (var start in new[] { game, plain })
-            foreach (var (k, v) in env) start.Environment[k] = v;
+        ProcessStartInfo Start(string dll, params string[] args)
+        {
+            var start = new ProcessStartInfo("dotnet", [dll, .. args]);
+            foreach (var (k, v) in Profile(work, dll)) start.Environment[k] = v;
+            return start;
+        }
+        var starts = new List<ProcessStartInfo> { Start(Game, "--script", script), Start(Path.Combine(Here, "Torvela.Bench.dll"), "client-child", "first-frame", marker) };
+        if (Before is not null) starts.Add(Start(Before, "--script", script));
 
         // The first start makes the profile, its key and database; the figure is for later starts.
-        TimeToMarker(game, marker);
-        TimeToMarker(plain, marker);
-        var ours = new List<double>();
-        var baseline = new List<double>();
+        foreach (var start in starts) TimeToMarker(start, marker);
+        var times = starts.Select(_ => new List<double>()).ToList();
         for (var i = 0; i < Runs; i++)
+            for (var k = 0; k < starts.Count; k++)
+                times[k].Add(TimeToMarker(starts[k], marker));
+        var o = Median(times[0]);
+        var plain = Median(times[1]);
+        Row($"start to title in a window, s (median of {Runs}; baseline: raylib's window and first frame)", o, plain, "<= 1.00 s", o <= 1.0);
+        if (Before is not null)
         {
-            ours.Add(TimeToMarker(game, marker));
-            baseline.Add(TimeToMarker(plain, marker));
+            var b = Median(times[2]);
+            Row($"start to title in a window, the build before, s (median of {Runs})", b, plain, "<= 1.00 s", b <= 1.0);
         }
-        var o = Median(ours);
-        Row($"start to title in a window, s (median of {Runs}; baseline: raylib's window and first frame)", o, Median(baseline), "<= 1.00 s", o <= 1.0);
+    }
+
+    // A player of its own for each build, made on its first start.
+    private static Dictionary<string, string> Profile(string work, string dll)
+    {
+        var folder = Path.Combine(work, dll == Before ? "before" : "ours");
+        return new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(folder, "data"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
+            ["XDG_CACHE_HOME"] = Path.Combine(folder, "cache"),
+        };
     }
 
     /// <summary>Seconds from starting the process to the marker file's appearing; the process is then waited for.</summary>
@@ -143,21 +165,30 @@ public static class ClientSuite
         // Two rounds, alternating, each figure the better of its two: other work on the machine only ever adds.
         var plain = new List<SceneFigures>();
         var room = new List<SceneFigures>();
+        var roomBefore = new List<SceneFigures>();
         var town = new List<SceneFigures>();
         for (var round = 0; round < 2; round++)
         {
             plain.Add(Figures(ChildResult("plain")));
-            room.Add(DressingRoom(work));
+            room.Add(DressingRoom(work, Game));
+            if (Before is not null) roomBefore.Add(DressingRoom(work, Before));
             town.Add(Figures(ChildResult("town")));
         }
         var p = Best(plain);
         var d = Best(room);
         var t = Best(town);
-        var goal = IdleRatioBefore / 2;
+        var before = Before is null ? (SceneFigures?)null : Best(roomBefore);
+        var ratioBefore = before is { } m ? m.CpuMsPerSecond / p.CpuMsPerSecond : IdleRatioBefore;
+        var goal = ratioBefore / 2;
         Row("dressing room idle: frames/s (baseline: plain raylib, full-screen picture and text)", d.Fps, p.Fps, ">= 29.5", d.Fps >= 29.5, "F1");
-        Row($"dressing room idle: process CPU, ms/s (ratio before: {IdleRatioBefore:F1})", d.CpuMsPerSecond, p.CpuMsPerSecond,
+        Row($"dressing room idle: process CPU, ms/s (ratio before: {ratioBefore:F2}{(before is null ? ", recorded" : ", this run")})", d.CpuMsPerSecond, p.CpuMsPerSecond,
             $"ratio <= {goal:F2}", d.CpuMsPerSecond / p.CpuMsPerSecond <= goal, "F0");
         Row("dressing room idle: resident memory, MiB", d.MemoryMiB, p.MemoryMiB, "-", null, "F0");
+        if (before is { } b)
+        {
+            Row("dressing room idle, the build before: frames/s", b.Fps, p.Fps, ">= 29.5", b.Fps >= 29.5, "F1");
+            Row("dressing room idle, the build before: process CPU, ms/s", b.CpuMsPerSecond, p.CpuMsPerSecond, "-", null, "F0");
+        }
         Row("town, 100 other players: frames/s (baseline: plain raylib, full-screen picture and text)", t.Fps, p.Fps, ">= 29.5", t.Fps >= 29.5, "F1");
         Row("town, 100 other players: process CPU, ms/s", t.CpuMsPerSecond, p.CpuMsPerSecond, "-", null, "F0");
         Row("town, 100 other players: resident memory, MiB", t.MemoryMiB, p.MemoryMiB, "-", null, "F0");
@@ -172,7 +203,7 @@ public static class ClientSuite
     /// The game itself, started as a player starts it and scripted into the dressing room, then
     /// left alone: its CPU and memory are read from outside while it runs a measured stretch.
     /// </summary>
-    private static SceneFigures DressingRoom(string work)
+    private static SceneFigures DressingRoom(string work, string game)
     {
         var from = Path.Combine(work, "from.json");
         var to = Path.Combine(work, "to.json");
@@ -190,14 +221,12 @@ public static class ClientSuite
             """);
         File.Delete(from);
         File.Delete(to);
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(Here, "Torvela.Desktop.dll"), "--script", script])
+        var start = new ProcessStartInfo("dotnet", [game, "--script", script])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(work, "config");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
+        foreach (var (k, v) in Profile(work, game)) start.Environment[k] = v;
         using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start the game");
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
