@@ -3,79 +3,58 @@ using System.Diagnostics;
 namespace Torvela.Server.Tests;
 
 /// <summary>
-/// The stand-alone server as its own process on a free loopback port and a fresh database, as
-/// it runs for players; its one line per request is read and dropped, so the pipe never fills.
+/// A stand-alone server process on a fresh database and key of its own, ready for thousands of
+/// accounts from 127.0.0.1: the target of the load generator's tests.
 /// </summary>
 internal sealed class ServerUnderLoad : IAsyncDisposable
 {
-    private readonly Process _process;
+    private readonly ServerProcess _server;
     private readonly string _folder;
 
     public Uri Url { get; }
-    public string Key { get; }
-    public int Pid => _process.Id;
+    public string Key => ServerFixture.Key;
+    public int Pid => _server.Pid;
 
-    private ServerUnderLoad(Process process, string folder, Uri url, string key)
+    private ServerUnderLoad(ServerProcess server, string folder)
     {
-        _process = process;
+        _server = server;
         _folder = folder;
-        Url = url;
-        Key = key;
+        Url = new Uri(server.Url);
     }
 
-    public static async Task<ServerUnderLoad> StartAsync(params string[] options)
+    public static async Task<ServerUnderLoad> StartAsync()
     {
         var folder = Directory.CreateTempSubdirectory("torvela-load-").FullName;
-        const string key = ServerFixture.Key;
-        var keyFile = Path.Combine(folder, "server.key");
-        await File.WriteAllTextAsync(keyFile, key + "\n");
-        var server = Path.Combine(AppContext.BaseDirectory, "Torvela.Server.dll");
-        // Thousands of accounts from one address: lift the limit on new accounts where the server has one.
-        var help = await RunAsync(server, "--help");
-        string[] limits = help.Contains("--new-accounts-per-address", StringComparison.Ordinal) ? ["--new-accounts-per-address", "0"] : [];
-
-        var start = new ProcessStartInfo(Dotnet(),
-            [server, "--urls", "http://127.0.0.1:0", "--key-file", keyFile, "--db", Path.Combine(folder, "game.db"), .. limits, .. options])
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var process = Process.Start(start)!;
-        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) =>
-        {
-            const string Mark = "torvela server: listening on ";
-            if (e.Data is { } line && line.StartsWith(Mark, StringComparison.Ordinal)) listening.TrySetResult(line[Mark.Length..].Trim());
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var started = await Task.WhenAny(listening.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(30)));
-        if (started != listening.Task)
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.Dispose();
-            Directory.Delete(folder, recursive: true);
-            throw new InvalidOperationException("the stand-alone server did not start listening");
+            var keyFile = Path.Combine(folder, "server.key");
+            await File.WriteAllTextAsync(keyFile, ServerFixture.Key + "\n");
+            string[] options = ["--key-file", keyFile, "--db", Path.Combine(folder, "game.db")];
+            // Lift the limit on new accounts from one address, where the server has one.
+            if ((await HelpAsync()).Contains("--new-accounts-per-address", StringComparison.Ordinal)) options = [.. options, "--new-accounts-per-address", "0"];
+            return new ServerUnderLoad(await ServerProcess.StartAsync(options, TimeSpan.FromSeconds(30)), folder);
         }
-        return new ServerUnderLoad(process, folder, new Uri(await listening.Task), key);
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-        await _process.WaitForExitAsync();
-        _process.Dispose();
+        await _server.DisposeAsync();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static string Dotnet()
-        => Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-
-    private static async Task<string> RunAsync(string server, string argument)
+    private static async Task<string> HelpAsync()
     {
-        using var p = Process.Start(new ProcessStartInfo(Dotnet(), [server, argument]) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var dotnet = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        using var p = Process.Start(new ProcessStartInfo(dotnet, [Path.Combine(AppContext.BaseDirectory, "Torvela.Server.dll"), "--help"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
         var text = await p.StandardOutput.ReadToEndAsync();
         await p.WaitForExitAsync();
         return text;
