@@ -27,7 +27,10 @@ public interface IGameStore : IDisposable
     /// <summary>Saves an outfit; returns its identifier.</summary>
     Task<long> AddOutfitAsync(long accountId, string costume, long now);
 
-    /// <summary>Saves an outfit unless the account already keeps <paramref name="limit"/>; returns its identifier, or null.</summary>
+    /// <summary>
+    /// Saves an outfit unless the account already keeps <paramref name="limit"/> or keeps the same
+    /// costume string already; returns its identifier, or null with nothing changed.
+    /// </summary>
     Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit);
 
     /// <summary>Deletes one of the account's own outfits; false when it has none with that identifier.</summary>
@@ -105,6 +108,22 @@ public interface IGameStore : IDisposable
 
     /// <summary>The award ledger: every place of every settled round, oldest first.</summary>
     IReadOnlyList<ContestAward> ContestAwards();
+
+    /// <summary>
+    /// The last use of an advert kind, or null when there is none. A request refuses from it
+    /// without queueing a write; the write checks again. A store that cannot tell answers null
+    /// and lets the write decide.
+    /// </summary>
+    AdvertUse? LastAdvertUse(long accountId, string kind) => null;
+
+    /// <summary>The account's entry in the round, or null when there is none (or the store cannot tell: the write decides).</summary>
+    long? ContestEntryId(long accountId, long roundStart) => null;
+
+    /// <summary>
+    /// False when <see cref="VoteContestAsync"/> with these values would surely count nothing; a
+    /// store that cannot tell answers true and lets the write decide.
+    /// </summary>
+    bool MayVote(long accountId, long entryId, long entrantId, long roundStart) => true;
 
     /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
     Task SetItemStateAsync(long accountId, int itemIndex, int state);
