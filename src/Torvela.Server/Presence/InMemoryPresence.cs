@@ -148,7 +148,10 @@ public sealed class InMemoryPresence : IPresence
         var grid = self.Grid;
         int cx = self.Cell % Columns, cy = self.Cell / Columns;
         var lastRing = Math.Max(Math.Max(cx, Columns - 1 - cx), Math.Max(cy, Rows - 1 - cy));
-        for (var ring = 0; ring <= lastRing; ring++)
+        // Expired entries are gone before a search, so once every other entry of the stage is kept
+        // the rest of the town is empty: a thin crowd does not cost a scan of every cell.
+        var others = grid.Count - 1;
+        for (var ring = 0; ring <= lastRing && count < others; ring++)
         {
             // Every cell of this ring lies at least ring - 1 whole cells away, so once that is farther
             // than the farthest kept, nothing further out can be nearer.
