@@ -23,11 +23,11 @@ public sealed class BuyItemRequest(GameServerOptions options, IGameStore store, 
         var account = request.Account!;
         var now = GameClock.UnixSeconds(request.Now);
         // Refused from what the reads show, without waiting for the writer; the write checks again.
-        if (store.ItemStates(account.Id).TryGetValue(index, out var state) && state == 1) return Refused;
+        if (item.BuyType == 1 && account.Jewels < item.Price) return Refused;
+        if (store.ItemState(account.Id, index) == 1) return Refused;
         long? balance;
         if (item.BuyType == 1)
         {
-            if (account.Jewels < item.Price) return Refused;
             balance = await store.BuyItemAsync(account.Id, index, item.Price, now).ConfigureAwait(false);
         }
         else

@@ -18,6 +18,9 @@ public interface IGameStore : IDisposable
     /// <summary>Item index to buy state, for the items the account has a state for.</summary>
     IReadOnlyDictionary<int, int> ItemStates(long accountId);
 
+    /// <summary>The buy state of one item for the account (0 when it has none).</summary>
+    int ItemState(long accountId, int itemIndex) => ItemStates(accountId).GetValueOrDefault(itemIndex);
+
     /// <summary>Part-time job index to the account's count.</summary>
     IReadOnlyDictionary<int, int> JobCounts(long accountId);
 

@@ -88,6 +88,9 @@ public sealed class SqliteGameStore : IGameStore
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
         => Read(accountId, static (l, id) => Pairs(l, "SELECT item_index, state FROM item_states WHERE account_id = $id;", id));
 
+    public int ItemState(long accountId, int itemIndex) => Read((accountId, itemIndex), static (l, a)
+        => Convert.ToInt32(l.Scalar("SELECT state FROM item_states WHERE account_id = $id AND item_index = $i;", ("$id", a.accountId), ("$i", a.itemIndex)) ?? 0));
+
     public IReadOnlyDictionary<int, int> JobCounts(long accountId)
         => Read(accountId, static (l, id) => Pairs(l, "SELECT job_index, count FROM job_counts WHERE account_id = $id;", id));
 
@@ -389,7 +392,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_readers.TryTake(out var link)) Interlocked.Decrement(ref _idleReaders);
-        else link = new SqliteLink(_connectionString);
+        else link = new SqliteLink(_connectionString, reader: true);
         try
         {
             return read(link, state);

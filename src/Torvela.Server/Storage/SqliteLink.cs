@@ -9,11 +9,19 @@ namespace Torvela.Server.Storage;
 /// </summary>
 internal sealed class SqliteLink : IDisposable
 {
+    static SqliteLink()
+    {
+        // Without the memory statistics, SQLite's allocations take no process-wide lock; this only
+        // takes effect before the library's first use in the process, and is refused quietly after.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
     public SqliteConnection Connection { get; }
 
-    public SqliteLink(string connectionString)
+    public SqliteLink(string connectionString, bool reader = false)
     {
         Connection = new SqliteConnection(connectionString);
         try
@@ -24,6 +32,13 @@ internal sealed class SqliteLink : IDisposable
             using var cmd = Connection.CreateCommand();
             cmd.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL;";
             cmd.ExecuteNonQuery();
+            if (reader)
+            {
+                // A reader maps the file instead of copying pages in: each commit of the writer
+                // empties a reader's page cache, and mapped pages cost no system call to read again.
+                cmd.CommandText = "PRAGMA mmap_size=1073741824; PRAGMA query_only=ON;";
+                cmd.ExecuteNonQuery();
+            }
         }
         catch
         {
