@@ -58,10 +58,13 @@ public static class ServerLoop
             if (data is null || !WireCipher.TryDecrypt(data, key, out var json) || !WireJson.TryRead(json, out _))
             {
                 http.Response.StatusCode = 400;
+                http.Response.ContentLength = 11;
                 await http.Response.WriteAsync("Bad Request");
                 return;
             }
-            await http.Response.WriteAsync(WireCipher.Encrypt(json, key));
+            var reply = WireCipher.Encrypt(json, key);
+            http.Response.ContentLength = reply.Length;
+            await http.Response.WriteAsync(reply);
         });
         Console.WriteLine("bare endpoint: listening");
         app.Run();
