@@ -77,6 +77,7 @@ public sealed class InMemoryPresence : IPresence
     private Present[] _heap = [];
     private float[] _heapDistance = [];
     private int[] _heapId = [];
+    private long[] _sortKeys = [];
 
     public InMemoryPresence() : this(TownRules.Window) { }
 
@@ -184,11 +185,17 @@ public sealed class InMemoryPresence : IPresence
                 }
             }
         }
-        var found = new (float Distance, Present Present)[count];
-        for (var i = 0; i < count; i++) found[i] = (_heapDistance[i], _heap[i]);
-        Array.Sort(found, static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Present.Entry.LobbyId.CompareTo(b.Present.Entry.LobbyId));
+        // Nearest first, equal distances by lobby id: one number per entry orders both, as a
+        // distance (never negative) orders like its bits, and the id's sign bit is flipped to
+        // order like an unsigned number.
+        if (_sortKeys.Length < count) _sortKeys = new long[max];
         var nearest = new PresenceEntry[count];
-        for (var i = 0; i < count; i++) nearest[i] = found[i].Present.Entry;
+        for (var i = 0; i < count; i++)
+        {
+            _sortKeys[i] = (long)BitConverter.SingleToInt32Bits(_heapDistance[i]) << 32 | (uint)(_heapId[i] ^ int.MinValue);
+            nearest[i] = _heap[i].Entry;
+        }
+        Array.Sort(_sortKeys, nearest, 0, count);
         Array.Clear(_heap, 0, count);
         return nearest;
     }
