@@ -35,6 +35,7 @@ public class RefusalWithoutWriterTests
         {
             for (var i = 0; i < GameRules.MaxSavedOutfits; i++) e.Server.Store.AddOutfitAsync(e.Id, $"kept {i}", 0).Wait();
         }, e => e.Send(("select", "savecostume"), ("UserID", e.User), ("CostumeIndex", Worn)), "savecostume?2&"),
+        ["a banned player's login"] = (e => e.Server.Store.SetBanAsync(e.Id, long.MaxValue, "spam").Wait(), e => e.Server.Login(), "banuser?0&permanently"),
         ["a delete of an outfit not kept"] = (_ => { }, e => e.Send(("select", "deletecostume"), ("UserID", e.User), ("DeleteCostumeIndex", "77")), "deletecostume?2&"),
     };
 

@@ -15,6 +15,9 @@ public interface IGameStore : IDisposable
 
     Account? FindAccount(long id);
 
+    /// <summary>The account of a sign-in identifier, or null when there is none (or the store cannot tell: the login's write decides).</summary>
+    Account? FindAccountByGoogleId(string googleId) => null;
+
     /// <summary>Item index to buy state, for the items the account has a state for.</summary>
     IReadOnlyDictionary<int, int> ItemStates(long accountId);
 

@@ -85,6 +85,8 @@ public sealed class SqliteGameStore : IGameStore
 
     public Account? FindAccount(long id) => Read(id, static (l, id) => FindBy(l, AccountById, ("$id", id)));
 
+    public Account? FindAccountByGoogleId(string googleId) => Read(googleId, static (l, g) => FindBy(l, AccountByGoogleId, ("$g", g)));
+
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
         => Read(accountId, static (l, id) => Pairs(l, "SELECT item_index, state FROM item_states WHERE account_id = $id;", id));
 
