@@ -147,6 +147,17 @@ public sealed class InMemoryPresence : IPresence
         }
         var count = 0;
         var grid = self.Grid;
+        if (_byId.Count <= max * 4)
+        {
+            // A small town is quicker to read whole than to search cell by cell.
+            foreach (var other in _byId.Values)
+            {
+                if (other.Grid != grid || ReferenceEquals(other, self) || other.SeenTicks < cutoff) continue;
+                float dx = other.X - self.X, dy = other.Y - self.Y;
+                Offer(other, dx * dx + dy * dy, other.Entry.LobbyId, ref count, max);
+            }
+            return Ordered(count, max);
+        }
         int cx = self.Cell % Columns, cy = self.Cell / Columns;
         var lastRing = Math.Max(Math.Max(cx, Columns - 1 - cx), Math.Max(cy, Rows - 1 - cy));
         // Expired entries are gone before a search, so once every other entry of the stage is kept
@@ -185,6 +196,12 @@ public sealed class InMemoryPresence : IPresence
                 }
             }
         }
+        return Ordered(count, max);
+    }
+
+    // The kept entries, nearest first; empties the heap for the next search.
+    private PresenceEntry[] Ordered(int count, int max)
+    {
         // Nearest first, equal distances by lobby id: one number per entry orders both, as a
         // distance (never negative) orders like its bits, and the id's sign bit is flipped to
         // order like an unsigned number.
