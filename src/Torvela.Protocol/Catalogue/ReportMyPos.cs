@@ -35,14 +35,26 @@ public static class ReportMyPos
     /// <summary>The same text as <see cref="Replies.Write{T}"/> of these records: each place, then the one clock.</summary>
     public static string Reply(IReadOnlyList<string> places, double serverTime)
     {
-        var clock = new System.Text.StringBuilder(24);
-        new RecordWriter(clock).Real(serverTime);
-        var head = Request.Name.Length + 3;
-        var length = head;
+        var clockText = new System.Text.StringBuilder(24);
+        new RecordWriter(clockText).Real(serverTime);
+        var clock = clockText.ToString();
+        var head = Request.Name + ReplyText.CodeMark + Replies.Success + ReplyText.HeadEnd;
+        var length = head.Length;
         foreach (var p in places) length += p.Length + clock.Length + 2;
-        var text = new System.Text.StringBuilder(length);
-        text.Append(Request.Name).Append(ReplyText.CodeMark).Append(Replies.Success).Append(ReplyText.HeadEnd);
-        foreach (var p in places) text.Append(p).Append(ReplyText.FieldMark).Append(clock).Append(ReplyText.HeadEnd);
-        return text.ToString();
+        // Written straight into the reply's own text: a town reply is long, and copied once less.
+        return string.Create(length, (head, places, clock), static (text, s) =>
+        {
+            s.head.CopyTo(text);
+            var at = s.head.Length;
+            foreach (var p in s.places)
+            {
+                p.CopyTo(text[at..]);
+                at += p.Length;
+                text[at++] = ReplyText.FieldMark;
+                s.clock.CopyTo(text[at..]);
+                at += s.clock.Length;
+                text[at++] = ReplyText.HeadEnd;
+            }
+        });
     }
 }
