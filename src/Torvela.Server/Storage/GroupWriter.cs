@@ -86,10 +86,13 @@ internal sealed class GroupWriter : IDisposable
         }
         catch (Exception e)
         {
-            if (_link.InTransaction)
+            try
             {
-                try { _link.Exec("ROLLBACK;"); }
-                catch (Exception) when (!_link.InTransaction) { }
+                if (_link.InTransaction) _link.Exec("ROLLBACK;");
+            }
+            catch (Exception)
+            {
+                // The next group's BEGIN finds out whether the connection still works; the writer goes on.
             }
             foreach (var work in group) work.Fail(work.Failed ?? e);
             return;
