@@ -18,7 +18,11 @@ public sealed class BackgroundLog : IDisposable
     private readonly Thread _thread;
     private Queue<string> _queue = new(), _spare = new();
     private long _dropped;
-    private bool _waiting, _closed;
+    private bool _asleep, _closed;
+
+    // Under load the writer takes a batch this often by itself, so a request never pays for
+    // waking it; only a writer gone to sleep on an idle log is woken.
+    private const int NapMilliseconds = 2;
 
     public BackgroundLog(TextWriter output, int capacity = DefaultCapacity)
     {
@@ -42,7 +46,7 @@ public sealed class BackgroundLog : IDisposable
             }
             if (_dropped > 0) _queue.Enqueue(Dropped());
             _queue.Enqueue(line);
-            if (_waiting) Monitor.Pulse(_gate);
+            if (_asleep) Monitor.Pulse(_gate);
         }
     }
 
@@ -62,11 +66,15 @@ public sealed class BackgroundLog : IDisposable
             bool last;
             lock (_gate)
             {
+                var napped = false;
                 while (_queue.Count == 0 && _dropped == 0 && !_closed)
                 {
-                    _waiting = true;
-                    Monitor.Wait(_gate);
-                    _waiting = false;
+                    // A nap first; a log that stayed empty through it is slept on until a line comes.
+                    _asleep = napped;
+                    if (napped) Monitor.Wait(_gate);
+                    else Monitor.Wait(_gate, NapMilliseconds);
+                    _asleep = false;
+                    napped = true;
                 }
                 if (_queue.Count == 0 && _dropped > 0) _queue.Enqueue(Dropped());
                 batch = _queue;
@@ -84,6 +92,7 @@ public sealed class BackgroundLog : IDisposable
                 // The output is gone (a closed pipe, say): the server goes on without its log.
             }
             batch.Clear();
+            if (!last) Thread.Sleep(NapMilliseconds);
             if (last)
             {
                 lock (_gate)
