@@ -37,9 +37,10 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         var tables = ServerTables.Load(options.TablesFolder);
         var store = new SqliteGameStore(options.DatabasePath);
+        GameService? service = null;
         try
         {
-            var service = new GameService(options, store, tables);
+            service = new GameService(options, store, tables);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -61,6 +62,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         }
         catch
         {
+            service?.Dispose();
             store.Dispose();
             throw;
         }
@@ -70,7 +72,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         if (http.Request.ContentLength > maxBody)
         {
-            await Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large").ConfigureAwait(false);
+            await TooLarge(http).ConfigureAwait(false);
             return;
         }
         string body;
@@ -81,7 +83,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            await Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large").ConfigureAwait(false);
+            await TooLarge(http).ConfigureAwait(false);
             return;
         }
         // Everything that is not exactly one "data" field is as unreadable as a bad envelope.
@@ -89,6 +91,14 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         var data = form is not null && form.TryGetValue("data", out var values) && values.Count == 1 ? values[0] : null;
         var reply = await service.HandleAsync(data, http.Connection.RemoteIpAddress).ConfigureAwait(false);
         await Plain(http, reply.Status, reply.Body).ConfigureAwait(false);
+    }
+
+    // The rest of the body stays unread, so the connection cannot carry another request: the
+    // client is told so, and Kestrel closes it after the answer instead of trying to skip the rest.
+    private static Task TooLarge(HttpContext http)
+    {
+        http.Response.Headers.Connection = "close";
+        return Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large");
     }
 
     private static Task Plain(HttpContext http, int status, string text)
@@ -106,6 +116,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Service.Dispose();
         _store.Dispose();
     }
 

@@ -15,6 +15,9 @@ public interface IGameStore : IDisposable
 
     Account? FindAccount(long id);
 
+    /// <summary>The account of a sign-in identifier, without making one.</summary>
+    long? FindAccountId(string googleId);
+
     /// <summary>The account of a sign-in identifier, or null when there is none (or the store cannot tell: the login's write decides).</summary>
     Account? FindAccountByGoogleId(string googleId) => null;
 

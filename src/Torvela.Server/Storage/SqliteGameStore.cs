@@ -87,6 +87,9 @@ public sealed class SqliteGameStore : IGameStore
 
     public Account? FindAccountByGoogleId(string googleId) => Read(googleId, static (l, g) => FindBy(l, AccountByGoogleId, ("$g", g)));
 
+    public long? FindAccountId(string googleId)
+        => Read(googleId, static (l, g) => l.Scalar("SELECT id FROM accounts WHERE google_id = $g;", ("$g", g)) is long id ? id : (long?)null);
+
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
         => Read(accountId, static (l, id) => Pairs(l, "SELECT item_index, state FROM item_states WHERE account_id = $id;", id));
 
