@@ -47,10 +47,14 @@ app.MapPost("/", async (HttpContext http) =>
     if (data is null || !WireCipher.TryDecrypt(data, key, out var json) || !WireJson.TryRead(json, out _))
     {
         http.Response.StatusCode = StatusCodes.Status400BadRequest;
+        http.Response.ContentLength = 11;
         await http.Response.WriteAsync("Bad Request").ConfigureAwait(false);
         return;
     }
-    await http.Response.WriteAsync(WireCipher.Encrypt(Reply, key)).ConfigureAwait(false);
+    // With its length, as the game server answers, rather than chunked.
+    var reply = WireCipher.Encrypt(Reply, key);
+    http.Response.ContentLength = reply.Length;
+    await http.Response.WriteAsync(reply).ConfigureAwait(false);
 });
 await app.StartAsync().ConfigureAwait(false);
 var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
