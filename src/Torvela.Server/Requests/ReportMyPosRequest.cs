@@ -24,7 +24,7 @@ public sealed class ReportMyPosRequest(IPresence presence)
         var account = request.Account!;
         if (request.Field(RequestKeys.StageType) == GameRules.LeftTownStage.ToString(CultureInfo.InvariantCulture))
         {
-            presence.Leave(checked((int)account.Id));
+            presence.LeaveAsync(checked((int)account.Id)).AsTask().GetAwaiter().GetResult();
             return Replies.Empty(ReportMyPos.Request, Replies.Success);
         }
         if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
@@ -42,7 +42,7 @@ public sealed class ReportMyPosRequest(IPresence presence)
             Costume: costume,
             Chat: NickNames.Clean(request.Field(RequestKeys.LastChatMessage), TownRules.MaxChatLength),
             Stage: stage);
-        var view = presence.Report(report, request.Now, TownRules.MaxOthers);
+        var view = presence.ReportAsync(report, request.Now, TownRules.MaxOthers).AsTask().GetAwaiter().GetResult();
         var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
         return Replies.Write(ReportMyPos.Request, Replies.Success, view.Nearest.Prepend(view.Self).Select(e =>
             new ReportMyPos.Record(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage, clock)));
