@@ -90,18 +90,18 @@ public class PresenceBenchmarks
             ]), Key);
             _profiles[i] = WireCipher.Encrypt(WireJson.Write(
                 [new("select", "getcharinfo"), new("UserID", id), new("UserIDLoginKey", id), new("LoginKey", key)]), Key);
-            _store.AddOutfit(long.Parse(id, CultureInfo.InvariantCulture), Costume, 0);
+            _store.AddOutfitAsync(long.Parse(id, CultureInfo.InvariantCulture), Costume, 0).GetAwaiter().GetResult();
             _direct[i] = new PresenceReport(FirstPresentId + i, "P" + i, x, y, Costume, "", 0);
         }
         // Every reply must be a full one: the reporter and 50 others.
-        var check = WireCipher.Decrypt(_service.Handle(_reports[0]).Body, Key);
+        var check = WireCipher.Decrypt(_service.HandleAsync(_reports[0]).AsTask().GetAwaiter().GetResult().Body, Key);
         if (!check.StartsWith("reportmypos?1&", StringComparison.Ordinal) || ReplyText.Records(check[(check.IndexOf('&') + 1)..]).Length != 1 + TownRules.MaxOthers)
             throw new InvalidOperationException("the benchmark's report was not answered in full");
     }
 
     private string Reply(string json)
     {
-        var reply = WireCipher.Decrypt(_service.Handle(WireCipher.Encrypt(json, Key)).Body, Key);
+        var reply = WireCipher.Decrypt(_service.HandleAsync(WireCipher.Encrypt(json, Key)).AsTask().GetAwaiter().GetResult().Body, Key);
         if (reply.StartsWith("error", StringComparison.Ordinal)) throw new InvalidOperationException("the server refused a benchmark request");
         return reply;
     }
@@ -117,11 +117,11 @@ public class PresenceBenchmarks
 
     /// <summary>The baseline: a profile read through the same path (cipher, login check, a read, cipher).</summary>
     [Benchmark(Baseline = true)]
-    public ServiceReply ProfileRead() => _service.Handle(_profiles[Next()]);
+    public ValueTask<ServiceReply> ProfileRead() => _service.HandleAsync(_profiles[Next()]);
 
     /// <summary>One report answered with the 50 nearest of 10,000.</summary>
     [Benchmark]
-    public ServiceReply ReportMyPos() => _service.Handle(_reports[Next()]);
+    public ValueTask<ServiceReply> ReportMyPos() => _service.HandleAsync(_reports[Next()]);
 
     /// <summary>The presence store alone: update and nearest-50 query.</summary>
     [Benchmark]

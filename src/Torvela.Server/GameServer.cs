@@ -87,7 +87,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         // Everything that is not exactly one "data" field is as unreadable as a bad envelope.
         var form = QueryHelpers.ParseNullableQuery(body);
         var data = form is not null && form.TryGetValue("data", out var values) && values.Count == 1 ? values[0] : null;
-        var reply = service.Handle(data);
+        var reply = await service.HandleAsync(data, http.Connection.RemoteIpAddress).ConfigureAwait(false);
         await Plain(http, reply.Status, reply.Body).ConfigureAwait(false);
     }
 

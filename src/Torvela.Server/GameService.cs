@@ -22,7 +22,7 @@ public sealed class GameService
 
     private readonly GameServerOptions _options;
     private readonly IGameStore _store;
-    private readonly Dictionary<string, Func<RequestContext, string>> _requests;
+    private readonly Dictionary<string, Func<RequestContext, ValueTask<string>>> _requests;
     private readonly ContestAwards _awards;
 
     public GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
@@ -45,23 +45,23 @@ public sealed class GameService
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
         {
-            [Login.Request.Name] = login.Handle,
-            [GetCharInfo.Request.Name] = charInfo.Handle,
-            [BuyItem.Request.Name] = new BuyItemRequest(options, store, tables).Handle,
-            [SaveCostume.Request.Name] = new SaveCostumeRequest(store, tables).Handle,
-            [DeleteCostume.Request.Name] = new DeleteCostumeRequest(store).Handle,
-            [StartAlba.Request.Name] = new StartAlbaRequest(store, tables).Handle,
-            [EndAlba.Request.Name] = new EndAlbaRequest(options, store, tables).Handle,
-            [AdsReward.Request.Name] = new AdsRewardRequest(options, store).Handle,
-            [UploadContest.Request.Name] = new UploadContestRequest(options, store, tables).Handle,
-            [GetContestCostume.Request.Name] = new GetContestCostumeRequest(options, store).Handle,
-            [ContestVote.Request.Name] = new ContestVoteRequest(options, store).Handle,
-            [ContestRanking.Request.Name] = new ContestRankingRequest(options, store).Handle,
-            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).Handle,
+            [Login.Request.Name] = login.HandleAsync,
+            [GetCharInfo.Request.Name] = charInfo.HandleAsync,
+            [BuyItem.Request.Name] = new BuyItemRequest(options, store, tables).HandleAsync,
+            [SaveCostume.Request.Name] = new SaveCostumeRequest(store, tables).HandleAsync,
+            [DeleteCostume.Request.Name] = new DeleteCostumeRequest(store).HandleAsync,
+            [StartAlba.Request.Name] = new StartAlbaRequest(store, tables).HandleAsync,
+            [EndAlba.Request.Name] = new EndAlbaRequest(options, store, tables).HandleAsync,
+            [AdsReward.Request.Name] = new AdsRewardRequest(options, store).HandleAsync,
+            [UploadContest.Request.Name] = new UploadContestRequest(options, store, tables).HandleAsync,
+            [GetContestCostume.Request.Name] = new GetContestCostumeRequest(options, store).HandleAsync,
+            [ContestVote.Request.Name] = new ContestVoteRequest(options, store).HandleAsync,
+            [ContestRanking.Request.Name] = new ContestRankingRequest(options, store).HandleAsync,
+            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).HandleAsync,
         };
         // Rounds that ended while no server ran are settled before anything else is answered; a
         // fault is logged and the first request tries again, as it would for any later round.
-        Settle(options.Clock.GetUtcNow());
+        SettleAsync(options.Clock.GetUtcNow()).GetAwaiter().GetResult();
     }
 
     public IGameStore Store => _store;
@@ -70,7 +70,7 @@ public sealed class GameService
     public IPresence Presence { get; }
 
     /// <summary>Answers one envelope (the form field "data"), and logs one line for it.</summary>
-    public ServiceReply Handle(string? envelope)
+    public async ValueTask<ServiceReply> HandleAsync(string? envelope, System.Net.IPAddress? client = null)
     {
         var started = Stopwatch.GetTimestamp();
         string select = "-", user = "-", result;
@@ -82,13 +82,13 @@ public sealed class GameService
         }
         else
         {
-            var request = new RequestContext { Fields = fields, Now = _options.Clock.GetUtcNow() };
-            Settle(request.Now);
+            var request = new RequestContext { Fields = fields, Now = _options.Clock.GetUtcNow(), Client = client };
+            if (!_awards.NothingDue(request.Now)) await SettleAsync(request.Now).ConfigureAwait(false);
             string text;
             try
             {
                 select = LogName(request.Field(RequestKeys.Select));
-                text = Dispatch(request);
+                text = await DispatchAsync(request).ConfigureAwait(false);
             }
             catch (RequestRefused e)
             {
@@ -111,11 +111,11 @@ public sealed class GameService
 
     // A round's end is settled before the first request after it, so no answer shows an ended round
     // unsettled; a failure here is logged and tried again with the next request.
-    private void Settle(DateTimeOffset now)
+    private async Task SettleAsync(DateTimeOffset now)
     {
         try
         {
-            _awards.SettleDue(now);
+            await _awards.SettleDueAsync(now).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -123,7 +123,7 @@ public sealed class GameService
         }
     }
 
-    private string Dispatch(RequestContext request)
+    private ValueTask<string> DispatchAsync(RequestContext request)
     {
         if (request.Fields.Count > MaxMembers) throw new RequestRefused("Too many fields.");
         foreach (var (key, value) in request.Fields)
@@ -137,7 +137,7 @@ public sealed class GameService
         if (select != Login.Request.Name)
         {
             var denied = CheckLogin(request);
-            if (denied is not null) return denied;
+            if (denied is not null) return new(denied);
         }
         return handle(request);
     }

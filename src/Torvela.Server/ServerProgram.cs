@@ -110,7 +110,7 @@ public static class ServerProgram
             }
         }
         using var store = new SqliteGameStore(db);
-        if (!store.SetBan(user, until, o.GetValueOrDefault("--reason") ?? "")) throw new ArgumentException($"no account {user}");
+        if (!store.SetBanAsync(user, until, o.GetValueOrDefault("--reason") ?? "").GetAwaiter().GetResult()) throw new ArgumentException($"no account {user}");
         stdout.WriteLine(ban ? $"account {user} banned" + (until == long.MaxValue ? " without end" : $" until {DateTimeOffset.FromUnixTimeSeconds(until!.Value):u}") : $"account {user} unbanned");
         return 0;
     }

@@ -226,7 +226,7 @@ public sealed class ContestRequestTests
     }
 
     [Fact]
-    public void A_rounds_award_is_handed_out_once_also_when_the_server_was_down_at_its_end()
+    public async Task A_rounds_award_is_handed_out_once_also_when_the_server_was_down_at_its_end()
     {
         using var s = new ContestServer();
         var players = Enumerable.Range(0, 5).Select(_ => s.Join()).ToList();
@@ -236,7 +236,7 @@ public sealed class ContestRequestTests
             foreach (var voter in players.Where(p => p != players[i]).Take(4 - i))
                 Assert.StartsWith("contestvote?1&", voter.VoteFor(players[i]), StringComparison.Ordinal);
         Assert.Equal([4, 3, 2], Ranking(players[0]).Select(r => r.Likes));
-        s.Server.Store.SetItemState(players[2].Id, ContestServer.AwardItem, 1); // won an earlier round
+        await s.Server.Store.SetItemStateAsync(players[2].Id, ContestServer.AwardItem, 1); // won an earlier round
 
         // Down over the round's end, up a day later: settled at start, before any request.
         s.At(ContestServer.RoundEnd.AddDays(1));

@@ -135,10 +135,10 @@ public sealed class DressingRequestTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_players_own_outfit_is_deleted()
+    public async Task Only_the_players_own_outfit_is_deleted()
     {
         var other = _server.LoginFields("g-2", "Other");
-        var theirs = _server.Store.AddOutfit(long.Parse(other[1]), Costume((1, 328)), 0);
+        var theirs = await _server.Store.AddOutfitAsync(long.Parse(other[1]), Costume((1, 328)), 0);
         foreach (var id in new[] { theirs.ToString(), "999", "abc", "-3" })
             Assert.Equal("deletecostume?2&", Send(("select", "deletecostume"), ("UserID", _user), ("DeleteCostumeIndex", id)));
         Assert.Single(_server.Store.Outfits(long.Parse(other[1])));

@@ -100,13 +100,13 @@ public sealed class EconomyRequestTests
     [InlineData("200:1", "3", true)]
     [InlineData("200:2", "3", false)]   // only a mark of exactly 1 counts
     [InlineData("202:1", "3", true)]    // a job item counts once owned
-    public void The_points_that_open_a_job_are_counted_on_the_server(string states, string job, bool starts)
+    public async Task The_points_that_open_a_job_are_counted_on_the_server(string states, string job, bool starts)
     {
         using var e = new EconomyServer();
         foreach (var pair in states.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var p = pair.Split(':');
-            e.Server.Store.SetItemState(e.Id, int.Parse(p[0]), int.Parse(p[1]));
+            await e.Server.Store.SetItemStateAsync(e.Id, int.Parse(p[0]), int.Parse(p[1]));
         }
         Assert.Equal(starts, e.StartJob(job).StartsWith("startalba?1&", StringComparison.Ordinal));
     }
@@ -115,10 +115,10 @@ public sealed class EconomyRequestTests
     [InlineData("1", "", new[] { -1, -1, 202, -1, -1, -1 })]   // every third completion, while not owned
     [InlineData("1", "202", new[] { -1, -1, -1, -1, -1, -1 })] // owned already
     [InlineData("4", "", new[] { -1, -1, -1, -1, -1, -1 })]    // its item is the contest's, not a job's
-    public void A_jobs_reward_item_is_handed_out_by_the_completion_count(string job, string owned, int[] items)
+    public async Task A_jobs_reward_item_is_handed_out_by_the_completion_count(string job, string owned, int[] items)
     {
         using var e = new EconomyServer();
-        if (owned.Length > 0) e.Server.Store.SetItemState(e.Id, int.Parse(owned), 1);
+        if (owned.Length > 0) await e.Server.Store.SetItemStateAsync(e.Id, int.Parse(owned), 1);
         var handed = new List<int>();
         for (var i = 1; i <= items.Length; i++)
         {

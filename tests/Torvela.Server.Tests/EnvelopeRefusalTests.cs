@@ -37,10 +37,10 @@ public class EnvelopeRefusalTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_envelope_that_cannot_be_read_gets_the_one_plain_400_and_changes_nothing(string why, string? envelope)
+    public async Task An_envelope_that_cannot_be_read_gets_the_one_plain_400_and_changes_nothing(string why, string? envelope)
     {
         using var s = new ServerFixture();
-        var reply = s.Service.Handle(envelope);
+        var reply = await s.Service.HandleAsync(envelope);
         Assert.True(reply == GameService.Unreadable, why);
         Assert.Equal((400, "Bad Request"), (reply.Status, reply.Body));
         Assert.Null(s.Store.FindAccount(1));
@@ -48,21 +48,21 @@ public class EnvelopeRefusalTests
     }
 
     [Fact]
-    public void The_envelope_written_by_hand_is_read()
+    public async Task The_envelope_written_by_hand_is_read()
     {
         using var s = new ServerFixture();
-        var reply = s.Service.Handle(Seal(Login));
+        var reply = await s.Service.HandleAsync(Seal(Login));
         Assert.StartsWith("login?1&", WireCipher.Decrypt(reply.Body, ServerFixture.Key));
     }
 
     [Fact]
-    public void The_log_has_one_line_per_request_and_never_the_key_login_key_or_envelope()
+    public async Task The_log_has_one_line_per_request_and_never_the_key_login_key_or_envelope()
     {
         using var s = new ServerFixture();
         var envelope = Seal(Login);
         var f = s.LoginFields();
         s.CharInfo(f[1], f[1], f[4]);
-        s.Service.Handle(envelope);
+        await s.Service.HandleAsync(envelope);
 
         Assert.Equal(3, s.Log.Count);
         Assert.Matches(@"^login user=\d+ result=1 \d+\.\d ms$", s.Log[0]);

@@ -67,7 +67,7 @@ public class LoginTests
     }
 
     [Fact]
-    public void Buy_states_follow_the_item_table_slot_order()
+    public async Task Buy_states_follow_the_item_table_slot_order()
     {
         using var s = new ServerFixture();
         var items = ServerTables.Load(s.Options.TablesFolder).Items;
@@ -75,9 +75,9 @@ public class LoginTests
         var inside = Array.FindIndex(items, i => i!.Index == 19);
         var last = items.Length - 1;
         Assert.InRange(inside, 1, last - 1);  // a slot inside the list, and one at its end
-        s.Store.SetItemState(id, 19, 1);
-        s.Store.SetItemState(id, items[last]!.Index, 1);
-        s.Store.SetItemState(id, 5555, 1);    // not in the table: not reported
+        await s.Store.SetItemStateAsync(id, 19, 1);
+        await s.Store.SetItemStateAsync(id, items[last]!.Index, 1);
+        await s.Store.SetItemStateAsync(id, 5555, 1);    // not in the table: not reported
         var expected = new int[items.Length];
         expected[inside] = expected[last] = 1;
         Assert.Equal(string.Join(',', expected), s.LoginFields()[6]);

@@ -29,30 +29,30 @@ public class RequestRuleTests
     }
 
     [Fact]
-    public void The_profile_request_lists_the_saved_outfits_in_order()
+    public async Task The_profile_request_lists_the_saved_outfits_in_order()
     {
         using var s = new ServerFixture();
         var f = s.LoginFields();
         var id = long.Parse(f[1]);
-        var a = s.Store.AddOutfit(id, "0,328,151", 1);
-        var b = s.Store.AddOutfit(id, "", 2);
-        s.Store.AddOutfit(long.Parse(s.LoginFields("g-2")[1]), "1,2", 3); // someone else's
+        var a = await s.Store.AddOutfitAsync(id, "0,328,151", 1);
+        var b = await s.Store.AddOutfitAsync(id, "", 2);
+        await s.Store.AddOutfitAsync(long.Parse(s.LoginFields("g-2")[1]), "1,2", 3); // someone else's
         Assert.Equal($"getcharinfo?1&{a}`0,328,151&{b}`&", s.CharInfo(f[1], f[1], f[4]));
     }
 
     [Fact]
-    public void A_banned_account_is_told_how_long_and_a_lifted_ban_lets_it_in()
+    public async Task A_banned_account_is_told_how_long_and_a_lifted_ban_lets_it_in()
     {
         using var s = new ServerFixture();
         var f = s.LoginFields();
         var id = long.Parse(f[1]);
-        s.Store.SetBan(id, s.Clock.Now.AddDays(3).ToUnixTimeSeconds(), "spam");
+        await s.Store.SetBanAsync(id, s.Clock.Now.AddDays(3).ToUnixTimeSeconds(), "spam");
 
         Assert.Equal("banuser?0&3 days", s.CharInfo(f[1], f[1], f[4]));
         Assert.Equal("banuser?0&3 days", s.Login());
         s.Clock.Now = s.Clock.Now.AddDays(2).AddHours(1);
         Assert.Equal("banuser?0&23 hours", s.Login());
-        s.Store.SetBan(id, null, "");
+        await s.Store.SetBanAsync(id, null, "");
         Assert.StartsWith("login?1&", s.Login());
     }
 

@@ -37,9 +37,12 @@ public sealed class ServerFixture : IDisposable
     }
 
     /// <summary>Sends a request dictionary and returns the deciphered reply text.</summary>
-    public string Send(params (string key, string? value)[] fields)
+    public string Send(params (string key, string? value)[] fields) => SendAsync(fields).GetAwaiter().GetResult();
+
+    /// <summary>Sends a request dictionary without waiting for the answer.</summary>
+    public async Task<string> SendAsync(params (string key, string? value)[] fields)
     {
-        var reply = Service.Handle(WireCipher.Encrypt(WireJson.Write(fields.Select(f => new KeyValuePair<string, string?>(f.key, f.value))), Key));
+        var reply = await Service.HandleAsync(WireCipher.Encrypt(WireJson.Write(fields.Select(f => new KeyValuePair<string, string?>(f.key, f.value))), Key)).ConfigureAwait(false);
         Assert.Equal(200, reply.Status);
         return WireCipher.Decrypt(reply.Body, Key);
     }

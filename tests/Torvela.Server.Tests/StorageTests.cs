@@ -17,15 +17,15 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_new_database_gets_the_schema_in_wal_mode_and_keeps_its_data_when_reopened()
+    public async Task A_new_database_gets_the_schema_in_wal_mode_and_keeps_its_data_when_reopened()
     {
         var db = TempDb();
         long id;
         using (var store = new SqliteGameStore(db))
-            id = store.Login("g", "Mina", "AB", 1000, 5, 100).Account.Id;
+            id = (await store.LoginAsync("g", "Mina", "AB", 1000, 5, 100)).Account.Id;
         using (var store = new SqliteGameStore(db))
         {
-            var again = store.Login("g", "ignored", "CD", 1000, 6, 200);
+            var again = await store.LoginAsync("g", "ignored", "CD", 1000, 6, 200);
             Assert.False(again.Created);
             Assert.Equal((id, "Mina", "AB", 6), (again.Account.Id, again.Account.NickName, again.Account.SecurityCode, again.Account.LoginKey));
         }
@@ -60,7 +60,7 @@ public class StorageTests
         """;
 
     [Fact]
-    public void A_database_of_the_first_schema_keeps_everything_and_takes_the_new_requests()
+    public async Task A_database_of_the_first_schema_keeps_everything_and_takes_the_new_requests()
     {
         var db = TempDb();
         Scalar(db, FirstSchema);
@@ -70,12 +70,12 @@ public class StorageTests
             Assert.Equal((700L, 2, 5000L), (a.Jewels, a.RunningJob, a.JobEnd));
             Assert.Equal(7, store.JobCounts(1)[2]);
             Assert.Single(store.Outfits(1));
-            var claim = store.ClaimJob(1, 2, 5000, 40, _ => -1, 6000);
+            var claim = await store.ClaimJobAsync(1, 2, 5000, 40, _ => -1, 6000);
             Assert.Equal(new JobClaim(8, 740, -1), claim);
-            Assert.Equal(765, store.PayAdvertReward(1, 25, new AdvertLimit(AdvertLimit.Reward, 6_000_000, 15_000, 1, 3), 6000));
+            Assert.Equal(765, await store.PayAdvertRewardAsync(1, 25, new AdvertLimit(AdvertLimit.Reward, 6_000_000, 15_000, 1, 3), 6000));
             Assert.Equal(3, store.Ledger(1).Count);
-            Assert.NotNull(store.AddContestEntry(1, "Mina", "0,328", 0, 10, 6000));
-            Assert.Equal(1, Assert.Single(store.SettleContestRounds(10, 3, 821)).AccountId);
+            Assert.NotNull(await store.AddContestEntryAsync(1, "Mina", "0,328", 0, 10, 6000));
+            Assert.Equal(1, Assert.Single(await store.SettleContestRoundsAsync(10, 3, 821)).AccountId);
         }
         Assert.Equal((long)SqliteGameStore.SchemaVersion, Scalar(db, "PRAGMA user_version;"));
         using var reopened = new SqliteGameStore(db); // the upgrade runs once
@@ -96,12 +96,12 @@ public class StorageTests
     [InlineData(-1000, true, 0)]
     [InlineData(-1001, false, 1000)]   // never below zero, and then no ledger row
     [InlineData(250, true, 1250)]
-    public void Every_balance_change_is_one_transaction_with_its_ledger_row(long delta, bool done, long balance)
+    public async Task Every_balance_change_is_one_transaction_with_its_ledger_row(long delta, bool done, long balance)
     {
         using var store = new SqliteGameStore(TempDb());
-        var id = store.Login("g", "Mina", "AB", 1000, 5, 100).Account.Id;
+        var id = (await store.LoginAsync("g", "Mina", "AB", 1000, 5, 100)).Account.Id;
 
-        Assert.Equal(done, store.AdjustJewels(id, delta, "test", 300));
+        Assert.Equal(done, await store.AdjustJewelsAsync(id, delta, "test", 300));
 
         Assert.Equal(balance, store.FindAccount(id)!.Jewels);
         var ledger = store.Ledger(id);
@@ -111,20 +111,20 @@ public class StorageTests
     }
 
     [Fact]
-    public void Texts_that_look_like_sql_are_stored_as_they_stand()
+    public async Task Texts_that_look_like_sql_are_stored_as_they_stand()
     {
         using var store = new SqliteGameStore(TempDb());
         const string id = "x'); DROP TABLE accounts; --";
-        var a = store.Login(id, "Robert'); --", "AB", 1000, 5, 100).Account;
+        var a = (await store.LoginAsync(id, "Robert'); --", "AB", 1000, 5, 100)).Account;
         Assert.Equal(id, store.FindAccount(a.Id)!.GoogleId);
-        Assert.Equal(a.Id, store.Login(id, "n", "AB", 1000, 6, 100).Account.Id);
+        Assert.Equal(a.Id, (await store.LoginAsync(id, "n", "AB", 1000, 6, 100)).Account.Id);
     }
 
     [Fact]
     public async Task Concurrent_first_logins_of_one_player_make_one_account()
     {
         using var store = new SqliteGameStore(TempDb());
-        var ids = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => store.Login("same", "n", "AB", 1000, i + 1, 100).Account.Id)));
+        var ids = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(async () => (await store.LoginAsync("same", "n", "AB", 1000, i + 1, 100)).Account.Id)));
         Assert.Single(ids.Distinct());
         Assert.Single(store.Ledger(ids[0]));
     }

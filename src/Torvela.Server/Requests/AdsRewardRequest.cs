@@ -12,10 +12,10 @@ public sealed class AdsRewardRequest(GameServerOptions options, IGameStore store
 {
     public static readonly string Refused = Replies.Empty(AdsReward.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var limit = Adverts.Limit(options, AdvertLimit.Reward, options.AdvertRewardsPerDay, request.Now);
-        var balance = store.PayAdvertReward(request.Account!.Id, options.AdvertRewardJewels, limit, GameClock.UnixSeconds(request.Now));
+        var balance = await store.PayAdvertRewardAsync(request.Account!.Id, options.AdvertRewardJewels, limit, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         if (balance is null) return Refused;
         return Replies.Write(AdsReward.Request, Replies.Success, [new AdsReward.Record((int)options.AdvertRewardJewels, balance.Value)]);
     }

@@ -14,7 +14,7 @@ public sealed class BuyItemRequest(GameServerOptions options, IGameStore store, 
 {
     public static readonly string Refused = Replies.Empty(BuyItem.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         if (!int.TryParse(request.Field(RequestKeys.BuyItemIndex), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
             return Refused;
@@ -23,8 +23,8 @@ public sealed class BuyItemRequest(GameServerOptions options, IGameStore store, 
         var account = request.Account!;
         var now = GameClock.UnixSeconds(request.Now);
         var balance = item.BuyType == 1
-            ? store.BuyItem(account.Id, index, item.Price, now)
-            : store.UnlockAdvertItem(account.Id, index, Adverts.Limit(options, AdvertLimit.Item, options.AdvertItemsPerDay, request.Now), now);
+            ? await store.BuyItemAsync(account.Id, index, item.Price, now).ConfigureAwait(false)
+            : await store.UnlockAdvertItemAsync(account.Id, index, Adverts.Limit(options, AdvertLimit.Item, options.AdvertItemsPerDay, request.Now), now).ConfigureAwait(false);
         if (balance is null) return Refused;
         return Replies.Write(BuyItem.Request, Replies.Success, [new BuyItem.Record(index, balance.Value)]);
     }

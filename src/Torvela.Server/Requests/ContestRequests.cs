@@ -15,7 +15,7 @@ public sealed class UploadContestRequest(GameServerOptions options, IGameStore s
 {
     public static readonly string Refused = Replies.Empty(UploadContest.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var account = request.Account!;
         var costume = OwnedCostume.Check(request.Field(RequestKeys.CostumeIndex), store, tables, account.Id);
@@ -23,7 +23,7 @@ public sealed class UploadContestRequest(GameServerOptions options, IGameStore s
         // The name others see is the one the server gave the account, never text the entrant sends along.
         var nickName = NickNames.Clean(account.NickName, options.MaxNickNameLength);
         var (start, end) = GameClock.ContestRound(request.Now, options.ContestRoundDays);
-        if (store.AddContestEntry(account.Id, nickName, costume, start, end, GameClock.UnixSeconds(request.Now)) is null) return Refused;
+        if (await store.AddContestEntryAsync(account.Id, nickName, costume, start, end, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false) is null) return Refused;
         return Replies.Write(UploadContest.Request, Replies.Success, [new UploadContest.Record()]);
     }
 }
@@ -41,10 +41,10 @@ public sealed class GetContestCostumeRequest(GameServerOptions options, IGameSto
     public static int HowMany(int open)
         => open < GameRules.ContestPageSize ? open : Math.Min(open, MostHandedOut) / GameRules.ContestPageSize * GameRules.ContestPageSize;
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var (start, _) = GameClock.ContestRound(request.Now, options.ContestRoundDays);
-        var entries = store.HandOutContestEntries(request.Account!.Id, start, HowMany, GameClock.UnixSeconds(request.Now));
+        var entries = await store.HandOutContestEntriesAsync(request.Account!.Id, start, HowMany, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         return Replies.Write(GetContestCostume.Request, Replies.Success, entries.Select(e => new GetContestCostume.Record(
             checked((int)e.Id), e.NickName, e.Costume, e.AccountId.ToString(CultureInfo.InvariantCulture))));
     }
@@ -60,13 +60,13 @@ public sealed class ContestVoteRequest(GameServerOptions options, IGameStore sto
 {
     public static readonly string Refused = Replies.Empty(ContestVote.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         if (!long.TryParse(request.Field(RequestKeys.VoteId), NumberStyles.None, CultureInfo.InvariantCulture, out var entry)
             || !long.TryParse(request.Field(RequestKeys.VoteUserID), NumberStyles.None, CultureInfo.InvariantCulture, out var entrant))
             return Refused;
         var (start, _) = GameClock.ContestRound(request.Now, options.ContestRoundDays);
-        var balance = store.VoteContest(request.Account!.Id, entry, entrant, start, options.ContestVoteJewels, GameClock.UnixSeconds(request.Now));
+        var balance = await store.VoteContestAsync(request.Account!.Id, entry, entrant, start, options.ContestVoteJewels, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         if (balance is null) return Refused;
         return Replies.Write(ContestVote.Request, Replies.Success, [new ContestVote.Record(balance.Value)]);
     }
@@ -75,11 +75,11 @@ public sealed class ContestVoteRequest(GameServerOptions options, IGameStore sto
 /// <summary>"contestranking": the current round's leading entries, most likes first, the earlier entry first among equals.</summary>
 public sealed class ContestRankingRequest(GameServerOptions options, IGameStore store)
 {
-    public string Handle(RequestContext request)
+    public ValueTask<string> HandleAsync(RequestContext request)
     {
         var (start, _) = GameClock.ContestRound(request.Now, options.ContestRoundDays);
-        return Replies.Write(ContestRanking.Request, Replies.Success,
-            store.ContestLeaders(start, GameRules.ContestPlaces).Select(e => new ContestRanking.Record(e.NickName, e.Costume, e.Likes)));
+        return new(Replies.Write(ContestRanking.Request, Replies.Success,
+            store.ContestLeaders(start, GameRules.ContestPlaces).Select(e => new ContestRanking.Record(e.NickName, e.Costume, e.Likes))));
     }
 }
 
@@ -95,12 +95,15 @@ public sealed class ContestAwards(GameServerOptions options, IGameStore store, S
     /// <summary>The award item, or null when the configured one is not a contest item (buy type 3).</summary>
     public int? Item { get; } = tables.FindItem(options.ContestRewardIndex) is { BuyType: 3 } ? options.ContestRewardIndex : null;
 
-    public void SettleDue(DateTimeOffset now)
+    /// <summary>True when nothing can be due before <paramref name="now"/>, so no call is needed.</summary>
+    public bool NothingDue(DateTimeOffset now) => Item is null || GameClock.UnixSeconds(now) < Volatile.Read(ref _nextEnd);
+
+    public async Task SettleDueAsync(DateTimeOffset now)
     {
         var at = GameClock.UnixSeconds(now);
         // Without a contest item the awards wait, kept by the entries, until the server is started with one.
         if (Item is not { } item || at < Volatile.Read(ref _nextEnd)) return;
-        foreach (var a in store.SettleContestRounds(at, GameRules.ContestPlaces, item))
+        foreach (var a in await store.SettleContestRoundsAsync(at, GameRules.ContestPlaces, item).ConfigureAwait(false))
             options.Log($"contest round {a.RoundStart} place {a.Place}: account {a.AccountId} entry {a.EntryId} item {a.ItemIndex}{(a.Granted ? "" : " (owned already)")}");
         Volatile.Write(ref _nextEnd, GameClock.ContestRound(now, options.ContestRoundDays).End);
     }

@@ -9,11 +9,11 @@ public sealed class DeleteCostumeRequest(IGameStore store)
 {
     public static readonly string Refused = Replies.Empty(DeleteCostume.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         if (!int.TryParse(request.Field(RequestKeys.DeleteCostumeIndex), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return Refused;
-        if (!store.DeleteOutfit(request.Account!.Id, id)) return Refused;
+        if (!await store.DeleteOutfitAsync(request.Account!.Id, id).ConfigureAwait(false)) return Refused;
         return Replies.Write(DeleteCostume.Request, Replies.Success, [new DeleteCostume.Record(id)]);
     }
 }

@@ -15,15 +15,15 @@ public sealed class EndAlbaRequest(GameServerOptions options, IGameStore store, 
 {
     public static readonly string Refused = Replies.Empty(EndAlba.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         if (!int.TryParse(request.Field(RequestKeys.AlbaIndex), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
             return Refused;
         var job = tables.FindJob(index);
         if (job is null) return Refused;
         var reward = tables.FindItem(job.RewardItem) is { BuyType: 2 } ? job.RewardItem : -1;
-        var claim = store.ClaimJob(request.Account!.Id, index, GameClock.LatestFinishedEnd(request.Now), job.RewardJewels,
-            count => count % options.JobRewardEvery == 0 ? reward : -1, GameClock.UnixSeconds(request.Now));
+        var claim = await store.ClaimJobAsync(request.Account!.Id, index, GameClock.LatestFinishedEnd(request.Now), job.RewardJewels,
+            count => count % options.JobRewardEvery == 0 ? reward : -1, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         if (claim is null) return Refused;
         return Replies.Write(EndAlba.Request, Replies.Success,
             [new EndAlba.Record(index, claim.Count, claim.Balance, job.RewardJewels, claim.RewardItem)]);

@@ -6,10 +6,10 @@ namespace Torvela.Server.Requests;
 /// <summary>"getcharinfo": the player's saved outfits, one record of identifier and costume string each.</summary>
 public sealed class GetCharInfoRequest(IGameStore store)
 {
-    public string Handle(RequestContext request)
+    public ValueTask<string> HandleAsync(RequestContext request)
     {
         var outfits = store.Outfits(request.Account!.Id);
-        return Replies.Write(GetCharInfo.Request, Replies.Success,
-            outfits.Select(o => new GetCharInfo.Record(checked((int)o.Id), o.Costume)));
+        return new(Replies.Write(GetCharInfo.Request, Replies.Success,
+            outfits.Select(o => new GetCharInfo.Record(checked((int)o.Id), o.Costume))));
     }
 }

@@ -15,7 +15,7 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
 {
     public const int MaxGoogleIdLength = 128;
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var googleId = request.Field(RequestKeys.GoogleID);
         if (string.IsNullOrEmpty(googleId)) throw new RequestRefused("Missing field: GoogleID.");
@@ -23,7 +23,7 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
 
         var now = GameClock.UnixSeconds(request.Now);
         var nickName = NickNames.Choose(request.Field(RequestKeys.UserNickName), request.Field(RequestKeys.GoogleUserNickName), options.MaxNickNameLength);
-        var outcome = store.Login(googleId, nickName, SecurityCode(), options.StartingJewels, RandomNumberGenerator.GetInt32(1, int.MaxValue), now);
+        var outcome = await store.LoginAsync(googleId, nickName, SecurityCode(), options.StartingJewels, RandomNumberGenerator.GetInt32(1, int.MaxValue), now).ConfigureAwait(false);
         var account = outcome.Account;
         request.Account = account;
         if (account.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));

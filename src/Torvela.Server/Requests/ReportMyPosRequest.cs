@@ -19,7 +19,9 @@ public sealed class ReportMyPosRequest(IPresence presence)
 {
     public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
 
-    public string Handle(RequestContext request)
+    public ValueTask<string> HandleAsync(RequestContext request) => new(Handle(request));
+
+    private string Handle(RequestContext request)
     {
         var account = request.Account!;
         if (request.Field(RequestKeys.StageType) == GameRules.LeftTownStage.ToString(CultureInfo.InvariantCulture))

@@ -9,6 +9,9 @@ public sealed class RequestContext
     public required DateTimeOffset Now { get; init; }
     public Account? Account { get; set; }
 
+    /// <summary>The address the request came from, when it came over the network.</summary>
+    public System.Net.IPAddress? Client { get; init; }
+
     /// <summary>Who the log line names: the account, once known.</summary>
     public string User => Account?.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-";
 

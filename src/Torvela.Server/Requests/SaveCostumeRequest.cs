@@ -13,12 +13,12 @@ public sealed class SaveCostumeRequest(IGameStore store, ServerTables tables)
 {
     public static readonly string Refused = Replies.Empty(SaveCostume.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var account = request.Account!;
         var canonical = OwnedCostume.Check(request.Field(RequestKeys.CostumeIndex), store, tables, account.Id);
         if (canonical is null) return Refused;
-        var id = store.AddOutfit(account.Id, canonical, GameClock.UnixSeconds(request.Now), GameRules.MaxSavedOutfits);
+        var id = await store.AddOutfitAsync(account.Id, canonical, GameClock.UnixSeconds(request.Now), GameRules.MaxSavedOutfits).ConfigureAwait(false);
         if (id is null) return Refused;
         return Replies.Write(SaveCostume.Request, Replies.Success, [new SaveCostume.Record(checked((int)id.Value), canonical)]);
     }

@@ -15,7 +15,7 @@ public sealed class StartAlbaRequest(IGameStore store, ServerTables tables)
 {
     public static readonly string Refused = Replies.Empty(StartAlba.Request, "2");
 
-    public string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         if (!int.TryParse(request.Field(RequestKeys.AlbaIndex), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index))
             return Refused;
@@ -26,7 +26,7 @@ public sealed class StartAlbaRequest(IGameStore store, ServerTables tables)
         if (tables.Points(store.ItemStates(account.Id)) < job.OpenPoints) return Refused;
 
         var end = GameClock.UnixSeconds(request.Now) + job.NeedMinutes * 60L;
-        var today = store.StartJob(account.Id, index, end, GameClock.KoreanDay(request.Now), GameRules.DailyJobLimit);
+        var today = await store.StartJobAsync(account.Id, index, end, GameClock.KoreanDay(request.Now), GameRules.DailyJobLimit).ConfigureAwait(false);
         if (today is null) return Refused;
         return Replies.Write(StartAlba.Request, Replies.Success, [new StartAlba.Record(index, checked((int)end), today.Value)]);
     }

@@ -2,7 +2,8 @@ namespace Torvela.Server.Storage;
 
 /// <summary>
 /// Everything the server keeps. Each operation that touches a balance or an ownership is one
-/// transaction, and every balance change writes a ledger row in it.
+/// transaction, and every balance change writes a ledger row in it. Writes are asynchronous, so a
+/// store may queue them and commit several at once; reads answer at once from what is committed.
 /// </summary>
 public interface IGameStore : IDisposable
 {
@@ -10,7 +11,7 @@ public interface IGameStore : IDisposable
     /// Finds the account of <paramref name="googleId"/> or makes it (with <paramref name="nickName"/>
     /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/>.
     /// </summary>
-    LoginOutcome Login(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now);
+    Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now);
 
     Account? FindAccount(long id);
 
@@ -24,27 +25,27 @@ public interface IGameStore : IDisposable
     IReadOnlyList<(long Id, string Costume)> Outfits(long accountId);
 
     /// <summary>Saves an outfit; returns its identifier.</summary>
-    long AddOutfit(long accountId, string costume, long now);
+    Task<long> AddOutfitAsync(long accountId, string costume, long now);
 
     /// <summary>Saves an outfit unless the account already keeps <paramref name="limit"/>; returns its identifier, or null.</summary>
-    long? AddOutfit(long accountId, string costume, long now, int limit);
+    Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit);
 
     /// <summary>Deletes one of the account's own outfits; false when it has none with that identifier.</summary>
-    bool DeleteOutfit(long accountId, long outfitId);
+    Task<bool> DeleteOutfitAsync(long accountId, long outfitId);
 
     /// <summary>
     /// Buys an item in one transaction: records the ownership, takes the price and writes the
     /// ledger row. Null, with nothing changed, when the item is owned already or the jewels do not
     /// cover it; otherwise the new balance.
     /// </summary>
-    long? BuyItem(long accountId, int itemIndex, long price, long now);
+    Task<long?> BuyItemAsync(long accountId, int itemIndex, long price, long now);
 
     /// <summary>
     /// Starts a job in one transaction, if none runs and fewer than <paramref name="dailyLimit"/>
     /// were started on Korean day <paramref name="day"/> (a count of another day starts again at
     /// zero). Returns the day's new count, or null with nothing changed.
     /// </summary>
-    int? StartJob(long accountId, int jobIndex, long endTime, long day, int dailyLimit);
+    Task<int?> StartJobAsync(long accountId, int jobIndex, long endTime, long day, int dailyLimit);
 
     /// <summary>
     /// Claims the running job <paramref name="jobIndex"/> in one transaction, if it ends no later
@@ -53,27 +54,27 @@ public interface IGameStore : IDisposable
     /// for the new count (-1 for none) unless the player owns it already. Null, with nothing
     /// changed, when no such job is finished.
     /// </summary>
-    JobClaim? ClaimJob(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now);
+    Task<JobClaim?> ClaimJobAsync(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now);
 
     /// <summary>
     /// Pays an advert's reward with a ledger row, in one transaction with the advert's use
     /// (<see cref="AdvertLimit"/>). Returns the new balance, or null with nothing changed when the
     /// limit is reached.
     /// </summary>
-    long? PayAdvertReward(long accountId, long jewels, AdvertLimit limit, long now);
+    Task<long?> PayAdvertRewardAsync(long accountId, long jewels, AdvertLimit limit, long now);
 
     /// <summary>
     /// Unlocks an advert item, free, in one transaction with the advert's use. Returns the
     /// balance, or null with nothing changed when the item is owned already or the limit is reached.
     /// </summary>
-    long? UnlockAdvertItem(long accountId, int itemIndex, AdvertLimit limit, long now);
+    Task<long?> UnlockAdvertItemAsync(long accountId, int itemIndex, AdvertLimit limit, long now);
 
     /// <summary>
     /// Enters a costume in the round that starts at <paramref name="roundStart"/> and ends at
     /// <paramref name="roundEnd"/>. Returns the entry's identifier, or null with nothing changed
     /// when the account has an entry in that round already.
     /// </summary>
-    long? AddContestEntry(long accountId, string nickName, string costume, long roundStart, long roundEnd, long now);
+    Task<long?> AddContestEntryAsync(long accountId, string nickName, string costume, long roundStart, long roundEnd, long now);
 
     /// <summary>
     /// Hands entries of a round out to a player in one transaction: of the entries that are not
@@ -81,7 +82,7 @@ public interface IGameStore : IDisposable
     /// order among equals; <paramref name="take"/> says how many of that many to hand out. Each
     /// handed-out entry is counted as shown once more and recorded as handed to the player.
     /// </summary>
-    IReadOnlyList<ContestEntry> HandOutContestEntries(long accountId, long roundStart, Func<int, int> take, long now);
+    Task<IReadOnlyList<ContestEntry>> HandOutContestEntriesAsync(long accountId, long roundStart, Func<int, int> take, long now);
 
     /// <summary>
     /// Counts a vote in one transaction: entry <paramref name="entryId"/> of the round must be
@@ -89,7 +90,7 @@ public interface IGameStore : IDisposable
     /// by the voter yet. Adds a like and pays <paramref name="jewels"/> with a ledger row. Returns
     /// the voter's balance, or null with nothing changed.
     /// </summary>
-    long? VoteContest(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now);
+    Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now);
 
     /// <summary>The round's leading entries: most likes first, the earlier entry first among equals.</summary>
     IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count);
@@ -100,19 +101,19 @@ public interface IGameStore : IDisposable
     /// <paramref name="itemIndex"/> from then on, and each place is written to the award ledger.
     /// Returns the awards made by this call.
     /// </summary>
-    IReadOnlyList<ContestAward> SettleContestRounds(long now, int places, int itemIndex);
+    Task<IReadOnlyList<ContestAward>> SettleContestRoundsAsync(long now, int places, int itemIndex);
 
     /// <summary>The award ledger: every place of every settled round, oldest first.</summary>
     IReadOnlyList<ContestAward> ContestAwards();
 
     /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
-    void SetItemState(long accountId, int itemIndex, int state);
+    Task SetItemStateAsync(long accountId, int itemIndex, int state);
 
     /// <summary>Adds <paramref name="delta"/> jewels (negative to spend) and writes the ledger row; false when the balance would go below zero.</summary>
-    bool AdjustJewels(long accountId, long delta, string reason, long now);
+    Task<bool> AdjustJewelsAsync(long accountId, long delta, string reason, long now);
 
     IReadOnlyList<LedgerEntry> Ledger(long accountId);
 
     /// <summary>Bans until a Unix second (<see cref="long.MaxValue"/> for no end), or lifts the ban with null; false for no such account.</summary>
-    bool SetBan(long accountId, long? until, string reason);
+    Task<bool> SetBanAsync(long accountId, long? until, string reason);
 }

@@ -162,7 +162,7 @@ public sealed class SqliteGameStore : IGameStore
         tx.Commit();
     }
 
-    public LoginOutcome Login(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now)
+    public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now)
     {
         return Write(c =>
         {
@@ -212,11 +212,11 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    public long AddOutfit(long accountId, string costume, long now)
+    public Task<long> AddOutfitAsync(long accountId, string costume, long now)
         => Write(c => (long)Scalar(c, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
             null, ("$id", accountId), ("$c", costume), ("$now", now))!);
 
-    public long? AddOutfit(long accountId, string costume, long now, int limit)
+    public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -228,10 +228,10 @@ public sealed class SqliteGameStore : IGameStore
             return id;
         });
 
-    public bool DeleteOutfit(long accountId, long outfitId)
+    public Task<bool> DeleteOutfitAsync(long accountId, long outfitId)
         => Write(c => Exec(c, "DELETE FROM outfits WHERE id = $o AND account_id = $id;", null, ("$o", outfitId), ("$id", accountId)) == 1);
 
-    public long? BuyItem(long accountId, int itemIndex, long price, long now)
+    public Task<long?> BuyItemAsync(long accountId, int itemIndex, long price, long now)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -245,7 +245,7 @@ public sealed class SqliteGameStore : IGameStore
             return (long)balance;
         });
 
-    public int? StartJob(long accountId, int jobIndex, long endTime, long day, int dailyLimit)
+    public Task<int?> StartJobAsync(long accountId, int jobIndex, long endTime, long day, int dailyLimit)
         => Write(c =>
         {
             // One conditional update: of two starts at once, the second finds a job running.
@@ -260,7 +260,7 @@ public sealed class SqliteGameStore : IGameStore
             return count is null ? (int?)null : Convert.ToInt32(count);
         });
 
-    public JobClaim? ClaimJob(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
+    public Task<JobClaim?> ClaimJobAsync(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -283,7 +283,7 @@ public sealed class SqliteGameStore : IGameStore
             return new JobClaim(count, (long)balance, item);
         });
 
-    public long? PayAdvertReward(long accountId, long jewels, AdvertLimit limit, long now)
+    public Task<long?> PayAdvertRewardAsync(long accountId, long jewels, AdvertLimit limit, long now)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -294,7 +294,7 @@ public sealed class SqliteGameStore : IGameStore
             return (long?)balance;
         });
 
-    public long? UnlockAdvertItem(long accountId, int itemIndex, AdvertLimit limit, long now)
+    public Task<long?> UnlockAdvertItemAsync(long accountId, int itemIndex, AdvertLimit limit, long now)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -339,7 +339,7 @@ public sealed class SqliteGameStore : IGameStore
             ("$spacing", limit.SpacingMs), ("$perDay", limit.PerDay)) == 1;
     }
 
-    public long? AddContestEntry(long accountId, string nickName, string costume, long roundStart, long roundEnd, long now)
+    public Task<long?> AddContestEntryAsync(long accountId, string nickName, string costume, long roundStart, long roundEnd, long now)
         => Write(c =>
         {
             // The unique (round, account) pair is the rule: a second entry, also one sent at the same moment, inserts nothing.
@@ -352,7 +352,7 @@ public sealed class SqliteGameStore : IGameStore
             return id is null ? (long?)null : (long)id;
         });
 
-    public IReadOnlyList<ContestEntry> HandOutContestEntries(long accountId, long roundStart, Func<int, int> take, long now)
+    public Task<IReadOnlyList<ContestEntry>> HandOutContestEntriesAsync(long accountId, long roundStart, Func<int, int> take, long now)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -375,7 +375,7 @@ public sealed class SqliteGameStore : IGameStore
             return (IReadOnlyList<ContestEntry>)handed.Select(e => e with { Shown = e.Shown + 1 }).ToList();
         });
 
-    public long? VoteContest(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now)
+    public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -407,7 +407,7 @@ public sealed class SqliteGameStore : IGameStore
             WHERE round_start = $r ORDER BY likes DESC, id LIMIT $n;
             """, ("$r", roundStart), ("$n", count));
 
-    public IReadOnlyList<ContestAward> SettleContestRounds(long now, int places, int itemIndex)
+    public Task<IReadOnlyList<ContestAward>> SettleContestRoundsAsync(long now, int places, int itemIndex)
         => Write(c =>
         {
             using var tx = c.BeginTransaction();
@@ -462,13 +462,13 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    public void SetItemState(long accountId, int itemIndex, int state)
+    public Task SetItemStateAsync(long accountId, int itemIndex, int state)
         => Write(c => Exec(c, """
             INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, $s)
             ON CONFLICT (account_id, item_index) DO UPDATE SET state = excluded.state;
             """, null, ("$id", accountId), ("$i", itemIndex), ("$s", state)));
 
-    public bool AdjustJewels(long accountId, long delta, string reason, long now)
+    public Task<bool> AdjustJewelsAsync(long accountId, long delta, string reason, long now)
     {
         return Write(c =>
         {
@@ -492,13 +492,13 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    public bool SetBan(long accountId, long? until, string reason)
+    public Task<bool> SetBanAsync(long accountId, long? until, string reason)
         => Write(c => Exec(c, "UPDATE accounts SET banned_until = $u, ban_reason = $r WHERE id = $id;",
             null, ("$u", until), ("$r", until is null ? null : reason), ("$id", accountId)) == 1);
 
-    private T Write<T>(Func<SqliteConnection, T> work)
+    private async Task<T> Write<T>(Func<SqliteConnection, T> work)
     {
-        _writer.Wait();
+        await _writer.WaitAsync().ConfigureAwait(false);
         try
         {
             using var c = Open();
@@ -510,7 +510,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void Write(Action<SqliteConnection> work) => Write(c => { work(c); return 0; });
+    private Task Write(Action<SqliteConnection> work) => Write(c => { work(c); return 0; });
 
     private IReadOnlyDictionary<int, int> Pairs(string sql, long accountId)
     {

@@ -102,15 +102,15 @@ public sealed class DressingEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void The_server_turning_down_a_save_and_a_purchase_says_why()
+    public async Task The_server_turning_down_a_save_and_a_purchase_says_why()
     {
         using var loopback = new LoopbackServer(_tables);
         var game = Enter(loopback);
         // The server holds 60 outfits and a smaller balance than this client last heard of.
         var account = long.Parse(Main.m_UserData.m_ID!);
         var store = loopback.Server.Service.Store;
-        for (var i = 0; i < 60; i++) store.AddOutfit(account, DressingFixture.Costume(), 0);
-        Assert.True(store.AdjustJewels(account, -800, "spent elsewhere", 0));
+        for (var i = 0; i < 60; i++) await store.AddOutfitAsync(account, DressingFixture.Costume(), 0);
+        Assert.True(await store.AdjustJewelsAsync(account, -800, "spent elsewhere", 0));
 
         game.Click(721);
         Answer(game, 401);

@@ -11,12 +11,12 @@ public class EndToEndTests
     [Theory]
     [InlineData(SystemLanguage.English, "title_eng", "START")]
     [InlineData(SystemLanguage.Korean, "title_kor", "시작")]
-    public void Sign_in_login_profile_title_start_and_the_currency_panel(SystemLanguage language, string titleSprite, string start)
+    public async Task Sign_in_login_profile_title_start_and_the_currency_panel(SystemLanguage language, string titleSprite, string start)
     {
         using var loopback = new LoopbackServer();
         var store = loopback.Server.Service.Store;
-        var account = store.Login("player-7", "미나", "AB12CD34", 1000, 1, 0).Account; // an earlier visit left an outfit
-        store.AddOutfit(account.Id, Wire.Costume(0, 328, 151), 0);
+        var account = (await store.LoginAsync("player-7", "미나", "AB12CD34", 1000, 1, 0)).Account; // an earlier visit left an outfit
+        await store.AddOutfitAsync(account.Id, Wire.Costume(0, 328, 151), 0);
         var game = loopback.Boot(g =>
         {
             g.Device.Language = language;
