@@ -12,20 +12,23 @@ namespace Torvela.Server.Presence;
 /// <item>"s": a sorted set of lobby ids by the time last seen (Unix microseconds), for expiry;</item>
 /// <item>"x" and the stage: a sorted set of that stage's lobby ids by x, for the nearest.</item>
 /// </list>
-/// The script narrows the nearest down to a band of x round the reporter and returns a few more
-/// than asked for; the final order is decided here, in the same single-precision arithmetic as
-/// <see cref="InMemoryPresence"/>, so both answer the same question the same way.
+/// The script narrows the nearest down to a band of x round the reporter and returns them and
+/// those at nearly the same distance as the last of them, in no order; the order is decided here,
+/// in the same single-precision arithmetic as <see cref="InMemoryPresence"/>, so both answer the
+/// same question the same way.
 /// </summary>
 public sealed class RedisPresence : IPresence
 {
-    // Beyond the nearest asked for, the script also returns those at nearly the same distance as
-    // the last of them (it measures in double precision), so that rounding never decides who is in.
+    // The script measures in double precision, so it also returns those at nearly the distance of
+    // the last one asked for, so that rounding never decides who is in; a crowd standing on one
+    // spot is cut at this many times the number asked for.
     private const int SlackFactor = 4;
 
     private const string ReportScript = """
         local p = ARGV[1]
         local id, xs, ys, stage, seen, cutoff = ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7]
         local costume, rest, max, default, ttl, width = ARGV[8], ARGV[9], tonumber(ARGV[10]), ARGV[11], ARGV[12], tonumber(ARGV[13])
+        local slack = tonumber(ARGV[14])
         local entries, seens = p .. 'e', p .. 's'
         local gone = redis.call('ZRANGEBYSCORE', seens, '-inf', '(' .. cutoff)
         for _, g in ipairs(gone) do
@@ -52,9 +55,11 @@ public sealed class RedisPresence : IPresence
         redis.call('PEXPIRE', along, ttl)
         local out = { entry }
         if max <= 0 then return out end
-        local function near(r)
-          local ids = redis.call('ZRANGEBYSCORE', along, x - r, x + r)
-          local found = {}
+        -- Bounds written out in full, so that the bands that meet at one never both hold a player.
+        local function num(v) return string.format('%.17g', v) end
+        -- Adds to found everyone whose x lies from lo to hi, with the square of their distance, in no order.
+        local function add(found, lo, hi)
+          local ids = redis.call('ZRANGEBYSCORE', along, lo, hi)
           for i = 1, #ids, 500 do
             local chunk = { unpack(ids, i, math.min(i + 499, #ids)) }
             local es = redis.call('HMGET', entries, unpack(chunk))
@@ -67,25 +72,39 @@ public sealed class RedisPresence : IPresence
               end
             end
           end
-          table.sort(found, function(a, b) return a[1] < b[1] or (a[1] == b[1] and a[2] < b[2]) end)
           return found
         end
-        -- Widen the band until it holds enough players; then everyone nearer than the last of
-        -- them lies within that distance in x, so one more look that wide finds them all.
-        local r, found = 64, nil
-        while true do
-          found = near(r)
-          if #found >= max or r >= width then break end
-          r = r * 4
+        local function kth(found)
+          local ds = {}
+          for i, f in ipairs(found) do ds[i] = f[1] end
+          table.sort(ds)
+          return ds[max]
         end
+        -- Widen the band until it holds enough others (the count includes the reporter); then
+        -- everyone nearer than the last of them lies within that distance in x, so one more look
+        -- that wide finds them all.
+        local r = 4
+        while r < width and redis.call('ZCOUNT', along, num(x - r), num(x + r)) <= max do r = r * 2 end
+        local found = add({}, num(x - r), num(x + r))
         if #found >= max then
-          local reach = math.sqrt(found[max][1]) * (1 + 1e-5) + 1e-3
-          if reach > r then found = near(reach) end
+          local reach = math.sqrt(kth(found)) * (1 + 1e-5) + 1e-3
+          if reach > r then
+            add(found, num(x - reach), '(' .. num(x - r))
+            add(found, '(' .. num(x + r), num(x + reach))
+          end
+          local limit = kth(found) * (1 + 1e-5) + 1e-6
+          local kept = {}
+          for _, f in ipairs(found) do
+            if f[1] <= limit then kept[#kept + 1] = f end
+          end
+          -- Only a crowd on one spot keeps more than a few over: then the lowest ids of it.
+          if #kept > max * slack then
+            table.sort(kept, function(a, b) return a[1] < b[1] or (a[1] == b[1] and a[2] < b[2]) end)
+            for i = #kept, max * slack + 1, -1 do kept[i] = nil end
+          end
+          found = kept
         end
-        local last = found[math.min(max, #found)]
-        local limit = last and (last[1] * (1 + 1e-5) + 1e-6) or 0
-        for i, f in ipairs(found) do
-          if i > max and (f[1] > limit or i > max * tonumber(ARGV[14])) then break end
+        for _, f in ipairs(found) do
           out[#out + 1] = f[3]
           out[#out + 1] = f[2]
         end

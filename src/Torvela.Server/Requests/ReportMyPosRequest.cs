@@ -19,14 +19,12 @@ public sealed class ReportMyPosRequest(IPresence presence)
 {
     public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
 
-    public ValueTask<string> HandleAsync(RequestContext request) => new(Handle(request));
-
-    private string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var account = request.Account!;
         if (request.Field(RequestKeys.StageType) == GameRules.LeftTownStage.ToString(CultureInfo.InvariantCulture))
         {
-            presence.LeaveAsync(checked((int)account.Id)).AsTask().GetAwaiter().GetResult();
+            await presence.LeaveAsync(checked((int)account.Id)).ConfigureAwait(false);
             return Replies.Empty(ReportMyPos.Request, Replies.Success);
         }
         if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
@@ -44,7 +42,7 @@ public sealed class ReportMyPosRequest(IPresence presence)
             Costume: costume,
             Chat: NickNames.Clean(request.Field(RequestKeys.LastChatMessage), TownRules.MaxChatLength),
             Stage: stage);
-        var view = presence.ReportAsync(report, request.Now, TownRules.MaxOthers).AsTask().GetAwaiter().GetResult();
+        var view = await presence.ReportAsync(report, request.Now, TownRules.MaxOthers).ConfigureAwait(false);
         var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
         return Replies.Write(ReportMyPos.Request, Replies.Success, view.Nearest.Prepend(view.Self).Select(e =>
             new ReportMyPos.Record(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage, clock)));
