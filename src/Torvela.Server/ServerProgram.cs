@@ -102,7 +102,7 @@ public static class ServerProgram
         var o = Options(args, 1, "--forever");
         var postgres = o.GetValueOrDefault("--postgres");
         var db = o.GetValueOrDefault("--db");
-        if ((db is null) == (postgres is null)) throw new ArgumentException("--db FILE or --postgres CONNECTION is needed");
+        if ((db is null) == (postgres is null)) throw new ArgumentException("--db is needed (or --postgres)");
         if (db is not null && !File.Exists(db)) throw new ArgumentException($"no database {db}");
         var user = Number("--user", o.GetValueOrDefault("--user") ?? throw new ArgumentException("--user is needed"), 1, long.MaxValue);
         long? until = null;
