@@ -34,7 +34,15 @@ public sealed class ServerFixture : IDisposable
     public ServerFixture(Action<GameServerOptions>? configure = null, StoreKind store = StoreKind.Sqlite, PresenceKind presence = PresenceKind.Memory)
     {
         Kind = store;
-        if (store == StoreKind.Postgres) _postgres = TestServices.FreshPostgresSchema();
+        try
+        {
+            if (store == StoreKind.Postgres) _postgres = TestServices.FreshPostgresSchema();
+        }
+        catch
+        {
+            Directory.Delete(_folder, recursive: true);
+            throw;
+        }
         if (presence == PresenceKind.Redis) _redisPrefix = TestServices.FreshRedisPrefix();
         Options = new GameServerOptions { Key = Key, DatabasePath = DatabasePath, PostgresConnection = _postgres, Clock = Clock, Log = l => { lock (Log) Log.Add(l); } };
         configure?.Invoke(Options);
