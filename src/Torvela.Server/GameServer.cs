@@ -41,6 +41,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         var tables = ServerTables.Load(options.TablesFolder);
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
+        GameService? service = null;
         try
         {
             IPresence? presence = null;
@@ -49,7 +50,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(address).ConfigureAwait(false);
                 presence = new RedisPresence(redis);
             }
-            var service = new GameService(options, store, tables, presence);
+            service = new GameService(options, store, tables, presence);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -71,6 +72,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         }
         catch
         {
+            service?.Dispose();
             redis?.Dispose();
             store.Dispose();
             throw;
@@ -81,7 +83,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         if (http.Request.ContentLength > maxBody)
         {
-            await Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large").ConfigureAwait(false);
+            await TooLarge(http).ConfigureAwait(false);
             return;
         }
         string body;
@@ -92,7 +94,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            await Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large").ConfigureAwait(false);
+            await TooLarge(http).ConfigureAwait(false);
             return;
         }
         // Everything that is not exactly one "data" field is as unreadable as a bad envelope.
@@ -100,6 +102,14 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         var data = form is not null && form.TryGetValue("data", out var values) && values.Count == 1 ? values[0] : null;
         var reply = await service.HandleAsync(data, http.Connection.RemoteIpAddress).ConfigureAwait(false);
         await Plain(http, reply.Status, reply.Body).ConfigureAwait(false);
+    }
+
+    // The rest of the body stays unread, so the connection cannot carry another request: the
+    // client is told so, and Kestrel closes it after the answer instead of trying to skip the rest.
+    private static Task TooLarge(HttpContext http)
+    {
+        http.Response.Headers.Connection = "close";
+        return Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large");
     }
 
     private static Task Plain(HttpContext http, int status, string text)
@@ -115,6 +125,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Service.Dispose();
         _redis?.Dispose();
         _store.Dispose();
     }

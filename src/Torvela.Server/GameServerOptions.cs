@@ -68,12 +68,30 @@ public sealed class GameServerOptions
     /// <summary>Request bodies above this many bytes are refused before anything is deciphered.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>
+    /// Wrong login keys counted per client address and minute; once spent, that address's
+    /// requests are refused like wrong keys until the allowance refills (0 for no limit).
+    /// </summary>
+    public int WrongKeysPerAddress { get; set; } = 30;
+
+    /// <summary>
+    /// Wrong login keys counted per account and minute from addresses other than the one of its
+    /// latest login; once spent, those addresses are refused for that account (0 for no limit).
+    /// </summary>
+    public int WrongKeysPerAccount { get; set; } = 10;
+
+    /// <summary>Accounts made per client address and hour; a login that would make one more is refused (0 for no limit).</summary>
+    public int NewAccountsPerAddress { get; set; } = 20;
+
     /// <summary>Nicknames are cut to this many characters.</summary>
     public int MaxNickNameLength { get; set; } = 16;
 
     /// <summary>Where the one line per request goes.</summary>
     public Action<string> Log { get; set; } = Console.WriteLine;
 
-    /// <summary>The server's clock: every request's time, job end and day boundary comes from it.</summary>
+    /// <summary>
+    /// The server's clock: every request's time, job end and day boundary comes from it, and the
+    /// rate limits measure elapsed time with its timestamps.
+    /// </summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

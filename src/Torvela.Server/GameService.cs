@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
+using Torvela.Server.Guards;
 using Torvela.Server.Presence;
 using Torvela.Server.Requests;
 using Torvela.Server.Rules;
@@ -13,7 +14,7 @@ namespace Torvela.Server;
 /// The protocol without the HTTP around it: an envelope in, an enciphered reply (or a refusal)
 /// out. Every request but the login must carry the login keys of the account's latest login.
 /// </summary>
-public sealed class GameService
+public sealed class GameService : IDisposable
 {
     public const int MaxMembers = 32, MaxKeyLength = 64, MaxValueLength = 1024, MaxUserIdLength = 18;
 
@@ -24,6 +25,8 @@ public sealed class GameService
     private readonly IGameStore _store;
     private readonly Dictionary<string, Func<RequestContext, ValueTask<string>>> _requests;
     private readonly ContestAwards _awards;
+    private readonly KeyGuard _keys;
+    private readonly NewAccountGuard _newAccounts;
 
     public GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
     {
@@ -39,6 +42,7 @@ public sealed class GameService
         _options = options;
         _store = store;
         _awards = new ContestAwards(options, store, tables);
+        (_keys, _newAccounts) = (new KeyGuard(options), new NewAccountGuard(options));
         if (_awards.Item is null) options.Log($"contest awards wait: item {options.ContestRewardIndex} is not a contest item (buy type 3) of the tables");
         Presence = presence ?? new InMemoryPresence();
         var login = new LoginRequest(options, store, tables);
@@ -139,7 +143,19 @@ public sealed class GameService
             var denied = CheckLogin(request);
             if (denied is not null) return new(denied);
         }
-        return handle(request);
+        return select == Login.Request.Name ? LoginAsync(handle, request) : handle(request);
+    }
+
+    // A login passes the key limits whatever came before, and the address it came from becomes the
+    // account's own; only a login that would make an account counts against the new-account limit.
+    private async ValueTask<string> LoginAsync(Func<RequestContext, ValueTask<string>> handle, RequestContext request)
+    {
+        var googleId = request.Field(RequestKeys.GoogleID);
+        if (!string.IsNullOrEmpty(googleId) && !_newAccounts.Admits(request.Client, () => _store.FindAccountId(googleId) is null))
+            throw new RequestRefused("Too many new accounts were made from your network. Please try again later.");
+        var text = await handle(request).ConfigureAwait(false);
+        if (request.Account is { } account) _keys.LoggedIn(account.Id, request.Client);
+        return text;
     }
 
     // The keys of the account's latest login, or the reply that refuses the request.
@@ -157,11 +173,19 @@ public sealed class GameService
             && request.Field(RequestKeys.UserIDLoginKey) == userId
             && int.TryParse(request.Field(RequestKeys.LoginKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key)
             && key == account.LoginKey;
-        if (!keyMatches) return ReplyText.Plain(Replies.KeyError, "0", "");
+        // Past a spent key limit even the right key gets the wrong key's answer, so nothing tells them apart.
+        if (!keyMatches) _keys.Wrong(account?.Id, request.Client);
+        if (!keyMatches || !_keys.Admits(id, request.Client)) return ReplyText.Plain(Replies.KeyError, "0", "");
         request.Account = account;
         var now = GameClock.UnixSeconds(request.Now);
         if (account!.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
         return null;
+    }
+
+    public void Dispose()
+    {
+        _keys.Dispose();
+        _newAccounts.Dispose();
     }
 
     // The name and result code of a reply, for the log line.

@@ -15,6 +15,8 @@ public static class ServerProgram
                               [--advert-jewels N] [--advert-seconds S] [--advert-rewards-per-day N]
                               [--advert-items-per-day N] [--job-reward-every N]
                               [--contest-round-days N] [--contest-vote-jewels N]
+                              [--wrong-keys-per-address N] [--wrong-keys-per-account N]
+                              [--new-accounts-per-address N]
                Torvela.Server ban (--db FILE | --postgres CONNECTION) --user ID (--for 3d|12h|30m | --forever)
                Torvela.Server unban (--db FILE | --postgres CONNECTION) --user ID
         """;
@@ -79,6 +81,9 @@ public static class ServerProgram
                 case "--advert-items-per-day": options.AdvertItemsPerDay = (int)Number(name, v, 0, int.MaxValue); break;
                 case "--contest-round-days": options.ContestRoundDays = (int)Number(name, v, 1, 3650); break;
                 case "--contest-vote-jewels": options.ContestVoteJewels = Number(name, v, 0, int.MaxValue); break;
+                case "--wrong-keys-per-address": options.WrongKeysPerAddress = (int)Number(name, v, 0, int.MaxValue); break;
+                case "--wrong-keys-per-account": options.WrongKeysPerAccount = (int)Number(name, v, 0, int.MaxValue); break;
+                case "--new-accounts-per-address": options.NewAccountsPerAddress = (int)Number(name, v, 0, int.MaxValue); break;
                 case "--job-reward-every": options.JobRewardEvery = (int)Number(name, v, 1, int.MaxValue); break;
                 case "--required-version":
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw new ArgumentException($"{name} must be a decimal number");

@@ -54,7 +54,8 @@ public class AdminTests
         {
             o = ServerProgram.Parse(["--key-file", key, "--advert-jewels", "30", "--advert-seconds", "0",
                 "--advert-rewards-per-day", "4", "--advert-items-per-day", "5", "--job-reward-every", "7",
-                "--contest-round-days", "14", "--contest-vote-jewels", "3"], TextWriter.Null);
+                "--contest-round-days", "14", "--contest-vote-jewels", "3",
+                "--wrong-keys-per-address", "5", "--wrong-keys-per-account", "6", "--new-accounts-per-address", "0"], TextWriter.Null);
         }
         finally
         {
@@ -62,6 +63,7 @@ public class AdminTests
         }
         Assert.Equal((30L, 0, 4, 5, 7), (o.AdvertRewardJewels, o.AdvertSeconds, o.AdvertRewardsPerDay, o.AdvertItemsPerDay, o.JobRewardEvery));
         Assert.Equal((14, 3L), (o.ContestRoundDays, o.ContestVoteJewels));
+        Assert.Equal((5, 6, 0), (o.WrongKeysPerAddress, o.WrongKeysPerAccount, o.NewAccountsPerAddress));
     }
 
     [Theory]

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Torvela.Protocol;
 
 namespace Torvela.Server.Tests;
@@ -57,6 +59,51 @@ public sealed class HttpTests : IAsyncLifetime
     {
         using var r = await Post(("data", new string('A', 8192)));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+        Assert.True(r.Headers.ConnectionClose);
         Assert.Empty(_s.Log); // the service never saw it
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_body_above_the_limit_is_answered_with_a_close_and_the_next_connection_is_served(bool chunked)
+    {
+        var url = new Uri(_server.Url);
+        var body = "data=" + new string('A', 8192);
+        var head = $"POST / HTTP/1.1\r\nHost: {url.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\n"
+            + (chunked ? $"Transfer-Encoding: chunked\r\n\r\n{body.Length:x}\r\n{body}\r\n0\r\n\r\n" : $"Content-Length: {body.Length}\r\n\r\n{body}");
+        using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp))
+        {
+            await socket.ConnectAsync(IPAddress.Loopback, url.Port);
+            await socket.SendAsync(Encoding.ASCII.GetBytes(head));
+            // The server says it closes, then does: the answer ends where the connection does.
+            var answer = new StringBuilder();
+            var buffer = new byte[4096];
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            int n;
+            while ((n = await socket.ReceiveAsync(buffer, timeout.Token)) > 0) answer.Append(Encoding.ASCII.GetString(buffer, 0, n));
+            var text = answer.ToString();
+            Assert.StartsWith("HTTP/1.1 413 ", text);
+            var headers = text[..(text.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 2)];
+            Assert.Contains("\r\nConnection: close\r\n", headers, StringComparison.OrdinalIgnoreCase);
+        }
+        var json = WireJson.Write([new("select", "login"), new("GoogleID", "g-1"), new("UserIDLoginKey", null), new("LoginKey", "-1")]);
+        using var next = await Post(("data", WireCipher.Encrypt(json, ServerFixture.Key)));
+        Assert.Equal(HttpStatusCode.OK, next.StatusCode);
+    }
+
+    [Fact]
+    public async Task New_accounts_are_counted_against_the_address_they_come_from()
+    {
+        async Task<string> Login(string googleId)
+        {
+            var json = WireJson.Write([new("select", "login"), new("GoogleID", googleId), new("UserIDLoginKey", null), new("LoginKey", "-1")]);
+            using var r = await Post(("data", WireCipher.Encrypt(json, ServerFixture.Key)));
+            return WireCipher.Decrypt(await r.Content.ReadAsStringAsync(), ServerFixture.Key);
+        }
+        var limit = new GameServerOptions().NewAccountsPerAddress;
+        for (var i = 0; i < limit; i++) Assert.StartsWith("login?1&", await Login("g-" + i));
+        Assert.StartsWith("error?0&", await Login("g-new"));
+        Assert.StartsWith("login?1&", await Login("g-0"));
     }
 }

@@ -53,6 +53,7 @@ public sealed class ServerFixture : IDisposable
     /// <summary>Stops the service and starts a new one on the same database, as a server restart does.</summary>
     public void Restart(Action<GameServerOptions>? configure = null)
     {
+        Service.Dispose();
         Store.Dispose();
         configure?.Invoke(Options);
         Store = OpenStore();
@@ -93,6 +94,7 @@ public sealed class ServerFixture : IDisposable
 
     public void Dispose()
     {
+        Service.Dispose();
         Store.Dispose();
         if (_postgres is not null) TestServices.DropPostgresSchema(_postgres);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
@@ -166,4 +168,9 @@ public sealed class ManualClock(DateTimeOffset start) : TimeProvider
     public DateTimeOffset Now { get; set; } = start;
 
     public override DateTimeOffset GetUtcNow() => Now;
+
+    // Elapsed time moves with the date, so the server's rate limits refill as the test sets it.
+    public override long GetTimestamp() => Now.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 }

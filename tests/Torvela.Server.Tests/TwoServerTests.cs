@@ -55,7 +55,7 @@ public sealed class TwoServers : IAsyncLifetime
         [
             Path.Combine(AppContext.BaseDirectory, "Torvela.Server.dll"), "--urls", "http://127.0.0.1:0",
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
-            "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}",
+            "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
         ])
         {
             RedirectStandardOutput = true,

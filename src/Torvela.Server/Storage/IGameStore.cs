@@ -15,6 +15,9 @@ public interface IGameStore : IDisposable
 
     Account? FindAccount(long id);
 
+    /// <summary>The account of a sign-in identifier, without making one.</summary>
+    long? FindAccountId(string googleId);
+
     /// <summary>Item index to buy state, for the items the account has a state for.</summary>
     IReadOnlyDictionary<int, int> ItemStates(long accountId);
 

@@ -178,6 +178,13 @@ public sealed class PostgresGameStore : IGameStore
         return r.Read() ? ReadAccount(r) : null;
     }
 
+    public long? FindAccountId(string googleId)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, "SELECT id FROM accounts WHERE google_id = $1;", googleId);
+        return cmd.ExecuteScalar() is long id ? id : null;
+    }
+
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
         => Pairs("SELECT item_index, state FROM item_states WHERE account_id = $1;", accountId);
 

@@ -196,6 +196,15 @@ public sealed class SqliteGameStore : IGameStore
         return FindBy(c, null, "id = $id", ("$id", id));
     }
 
+    public long? FindAccountId(string googleId)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT id FROM accounts WHERE google_id = $g;";
+        cmd.Parameters.AddWithValue("$g", googleId);
+        return cmd.ExecuteScalar() is long id ? id : null;
+    }
+
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
         => Pairs("SELECT item_index, state FROM item_states WHERE account_id = $id;", accountId);
 
