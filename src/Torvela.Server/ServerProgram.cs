@@ -42,6 +42,11 @@ public static class ServerProgram
             stderr.WriteLine("torvela server: " + e.Message);
             return 2;
         }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or StackExchange.Redis.RedisConnectionException)
+        {
+            stderr.WriteLine($"torvela server: {(e is Npgsql.NpgsqlException ? "the PostgreSQL database" : "Redis")} cannot be reached: {e.Message}");
+            return 1;
+        }
     }
 
     private static Dictionary<string, string?> Options(string[] args, int from, params string[] flags)
