@@ -10,12 +10,12 @@ namespace Torvela.Server.Presence;
 /// <list type="bullet">
 /// <item>"e": a hash of lobby id to the player's entry, as "x y stage seen costume nick/chat";</item>
 /// <item>"s": a sorted set of lobby ids by the time last seen (Unix microseconds), for expiry;</item>
-/// <item>"x" and the stage: a sorted set of that stage's lobby ids by x, for the nearest.</item>
+/// <item>"c" stage:column:row: one hash per cell of a grid over each stage, lobby id to "x y".</item>
 /// </list>
-/// The script narrows the nearest down to a band of x round the reporter and returns them and
-/// those at nearly the same distance as the last of them, in no order; the order is decided here,
-/// in the same single-precision arithmetic as <see cref="InMemoryPresence"/>, so both answer the
-/// same question the same way.
+/// The script looks outward from the reporter's cell, reads whole entries only of the nearest,
+/// and returns them and those at nearly the same distance as the last of them, in no order; the
+/// order is decided here, in the same single-precision arithmetic as <see cref="InMemoryPresence"/>,
+/// so both answer the same question the same way.
 /// </summary>
 public sealed class RedisPresence : IPresence
 {
@@ -24,104 +24,136 @@ public sealed class RedisPresence : IPresence
     // spot is cut at this many times the number asked for.
     private const int SlackFactor = 4;
 
-    private const string ReportScript = """
+    // The cells of the grid each stage is kept on, in town units: with the town 4800 by 379 this
+    // gives 101 by 8 cells, so that the 50 nearest of a busy town lie within a few rings of cells.
+    private const float CellSize = 48;
+    private static readonly int Columns = (int)((TownRules.MaxX - TownRules.MinX) / CellSize) + 1;
+    private static readonly int Rows = (int)((TownRules.MaxY - TownRules.MinY) / CellSize) + 1;
+
+    // Shared by both scripts: the grid, and forgetting one entry.
+    private const string Common = """
         local p = ARGV[1]
-        local id, xs, ys, stage, seen, cutoff = ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7]
-        local costume, rest, max, default, ttl, width = ARGV[8], ARGV[9], tonumber(ARGV[10]), ARGV[11], ARGV[12], tonumber(ARGV[13])
-        local slack = tonumber(ARGV[14])
         local entries, seens = p .. 'e', p .. 's'
-        local gone = redis.call('ZRANGEBYSCORE', seens, '-inf', '(' .. cutoff)
-        for _, g in ipairs(gone) do
-          local e = redis.call('HGET', entries, g)
-          if e then redis.call('ZREM', p .. 'x' .. string.match(e, '^%S+ %S+ (%S+)'), g) end
-          redis.call('HDEL', entries, g)
+        local size, minx, miny, cols, rows = tonumber(ARGV[2]), tonumber(ARGV[3]), tonumber(ARGV[4]), tonumber(ARGV[5]), tonumber(ARGV[6])
+        local function cellOf(cx, cy)
+          local c, r = math.floor((cx - minx) / size), math.floor((cy - miny) / size)
+          if c < 0 then c = 0 elseif c >= cols then c = cols - 1 end
+          if r < 0 then r = 0 elseif r >= rows then r = rows - 1 end
+          return c, r
         end
-        if #gone > 0 then redis.call('ZREMRANGEBYSCORE', seens, '-inf', '(' .. cutoff) end
+        local function cellKey(st, c, r) return p .. 'c' .. st .. ':' .. c .. ':' .. r end
+        -- The cell an entry was placed in, from the entry itself.
+        local function cellOfEntry(e)
+          local ex, ey, es = string.match(e, '^(%S+) (%S+) (%S+)')
+          return cellKey(es, cellOf(tonumber(ex), tonumber(ey)))
+        end
+        local function forget(who)
+          local e = redis.call('HGET', entries, who)
+          if e then redis.call('HDEL', cellOfEntry(e), who) end
+          redis.call('HDEL', entries, who)
+          redis.call('ZREM', seens, who)
+        end
+        """;
+
+    private const string ReportScript = Common + "\n" + """
+        local id, xs, ys, stage, seen, cutoff = ARGV[7], ARGV[8], ARGV[9], ARGV[10], ARGV[11], ARGV[12]
+        local costume, rest, max, default, ttl, slack = ARGV[13], ARGV[14], tonumber(ARGV[15]), ARGV[16], ARGV[17], tonumber(ARGV[18])
+        for _, g in ipairs(redis.call('ZRANGEBYSCORE', seens, '-inf', '(' .. cutoff)) do forget(g) end
+        local x, y = tonumber(xs), tonumber(ys)
+        local c0, r0 = cellOf(x, y)
+        local here = cellKey(stage, c0, r0)
         local before = redis.call('HGET', entries, id)
         if before then
-          local bs, bc = string.match(before, '^%S+ %S+ (%S+) %S+ (%S+)')
-          if bs ~= stage then redis.call('ZREM', p .. 'x' .. bs, id) end
-          if costume == '' then costume = bc end
+          local was = cellOfEntry(before)
+          if was ~= here then redis.call('HDEL', was, id) end
+          if costume == '' then costume = string.match(before, '^%S+ %S+ %S+ %S+ (%S+)') end
         end
         if costume == '' then costume = default end
         local entry = xs .. ' ' .. ys .. ' ' .. stage .. ' ' .. seen .. ' ' .. costume .. ' ' .. rest
-        local along = p .. 'x' .. stage
-        local x, y = tonumber(xs), tonumber(ys)
         redis.call('HSET', entries, id, entry)
         redis.call('ZADD', seens, seen, id)
-        redis.call('ZADD', along, x, id)
+        redis.call('HSET', here, id, xs .. ' ' .. ys)
         redis.call('PEXPIRE', entries, ttl)
         redis.call('PEXPIRE', seens, ttl)
-        redis.call('PEXPIRE', along, ttl)
+        redis.call('PEXPIRE', here, ttl)
         local out = { entry }
         if max <= 0 then return out end
-        -- Bounds written out in full, so that the bands that meet at one never both hold a player.
-        local function num(v) return string.format('%.17g', v) end
-        -- Adds to found everyone whose x lies from lo to hi, with the square of their distance, in no order.
-        local function add(found, lo, hi)
-          local ids = redis.call('ZRANGEBYSCORE', along, lo, hi)
-          for i = 1, #ids, 500 do
-            local chunk = { unpack(ids, i, math.min(i + 499, #ids)) }
-            local es = redis.call('HMGET', entries, unpack(chunk))
-            for j, e in ipairs(es) do
-              local other = chunk[j]
-              if e and other ~= id then
-                local ex, ey = string.match(e, '^(%S+) (%S+)')
-                local dx, dy = tonumber(ex) - x, tonumber(ey) - y
-                found[#found + 1] = { dx * dx + dy * dy, tonumber(other), e }
+        -- Outward from the reporter's cell, ring by ring, as the in-memory grid does; distances in
+        -- double precision, with room to spare wherever they decide who is in. Side by side arrays,
+        -- so that a candidate costs no table of its own.
+        local ds, ids, n = {}, {}, 0
+        local lastRing = math.max(c0, cols - 1 - c0, r0, rows - 1 - r0)
+        for ring = 0, lastRing do
+          -- Every cell of this ring lies at least ring - 1 whole cells away: once that many are
+          -- nearer than that, nothing further out can be among the nearest.
+          if ring > 0 and n >= max then
+            local bound = (ring - 1) * size
+            bound = (bound * bound - 1e-3) / (1 + 1e-5)
+            local nearer = 0
+            for i = 1, n do
+              if ds[i] < bound then nearer = nearer + 1 end
+            end
+            if nearer >= max then break end
+          end
+          for row = math.max(0, r0 - ring), math.min(rows - 1, r0 + ring) do
+            local step = 1
+            if ring > 0 and row ~= r0 - ring and row ~= r0 + ring then step = 2 * ring end
+            for col = c0 - ring, c0 + ring, step do
+              if col >= 0 and col < cols then
+                local kv = redis.call('HGETALL', cellKey(stage, col, row))
+                for i = 1, #kv, 2 do
+                  if kv[i] ~= id then
+                    local ex, ey = string.match(kv[i + 1], '^(%S+) (%S+)')
+                    local dx, dy = tonumber(ex) - x, tonumber(ey) - y
+                    n = n + 1
+                    ds[n] = dx * dx + dy * dy
+                    ids[n] = kv[i]
+                  end
+                end
               end
             end
           end
-          return found
         end
-        local function kth(found)
-          local ds = {}
-          for i, f in ipairs(found) do ds[i] = f[1] end
-          table.sort(ds)
-          return ds[max]
-        end
-        -- Widen the band until it holds enough others (the count includes the reporter); then
-        -- everyone nearer than the last of them lies within that distance in x, so one more look
-        -- that wide finds them all.
-        local r = 4
-        while r < width and redis.call('ZCOUNT', along, num(x - r), num(x + r)) <= max do r = r * 2 end
-        local found = add({}, num(x - r), num(x + r))
-        if #found >= max then
-          local reach = math.sqrt(kth(found)) * (1 + 1e-5) + 1e-3
-          if reach > r then
-            add(found, num(x - reach), '(' .. num(x - r))
-            add(found, '(' .. num(x + r), num(x + reach))
-          end
-          local limit = kth(found) * (1 + 1e-5) + 1e-6
-          local kept = {}
-          for _, f in ipairs(found) do
-            if f[1] <= limit then kept[#kept + 1] = f end
+        local kept = {}
+        if n < max then
+          for i = 1, n do kept[i] = ids[i] end
+        else
+          local sorted = {}
+          for i = 1, n do sorted[i] = ds[i] end
+          table.sort(sorted)
+          local limit = sorted[max] * (1 + 1e-5) + 1e-6
+          local near = {}
+          for i = 1, n do
+            if ds[i] <= limit then near[#near + 1] = i end
           end
           -- Only a crowd on one spot keeps more than a few over: then the lowest ids of it.
-          if #kept > max * slack then
-            table.sort(kept, function(a, b) return a[1] < b[1] or (a[1] == b[1] and a[2] < b[2]) end)
-            for i = #kept, max * slack + 1, -1 do kept[i] = nil end
+          if #near > max * slack then
+            table.sort(near, function(a, b) return ds[a] < ds[b] or (ds[a] == ds[b] and tonumber(ids[a]) < tonumber(ids[b])) end)
+            for i = #near, max * slack + 1, -1 do near[i] = nil end
           end
-          found = kept
+          for i, k in ipairs(near) do kept[i] = ids[k] end
         end
-        for _, f in ipairs(found) do
-          out[#out + 1] = f[3]
-          out[#out + 1] = f[2]
+        for i = 1, #kept, 500 do
+          local chunk = { unpack(kept, i, math.min(i + 499, #kept)) }
+          local es = redis.call('HMGET', entries, unpack(chunk))
+          for j, e in ipairs(es) do
+            if e then
+              out[#out + 1] = e
+              out[#out + 1] = tonumber(chunk[j])
+            end
+          end
         end
         return out
         """;
 
-    private const string LeaveScript = """
-        local p, id = ARGV[1], ARGV[2]
-        local e = redis.call('HGET', p .. 'e', id)
-        if e then redis.call('ZREM', p .. 'x' .. string.match(e, '^%S+ %S+ (%S+)'), id) end
-        redis.call('HDEL', p .. 'e', id)
-        redis.call('ZREM', p .. 's', id)
+    private const string LeaveScript = Common + "\n" + """
+        forget(ARGV[7])
         return 0
         """;
 
     private readonly IDatabase _db;
     private readonly string _prefix;
+    private readonly RedisValue[] _grid;
     private readonly long _windowMicroseconds;
 
     /// <summary>
@@ -137,6 +169,7 @@ public sealed class RedisPresence : IPresence
         // One hash slot for every key of the prefix, so the script's keys stay together on a cluster.
         _prefix = prefix.Contains('{', StringComparison.Ordinal) ? prefix : "{" + prefix + "}";
         _windowMicroseconds = window.Ticks / TimeSpan.TicksPerMicrosecond;
+        _grid = [_prefix, Text(CellSize), Text(TownRules.MinX), Text(TownRules.MinY), Columns, Rows];
     }
 
     public async ValueTask<PresenceView> ReportAsync(PresenceReport report, DateTimeOffset now, int maxOthers)
@@ -147,9 +180,9 @@ public sealed class RedisPresence : IPresence
         var costume = report.Costume is { } c && c.Length > 0 && !c.Any(char.IsWhiteSpace) ? c : "";
         var result = (RedisResult[])(await _db.ScriptEvaluateAsync(ReportScript, values:
         [
-            _prefix, Text(report.LobbyId), Text(x), Text(y), Text(report.Stage), Text(seen), Text(seen - _windowMicroseconds),
+            .. _grid, Text(report.LobbyId), Text(x), Text(y), Text(report.Stage), Text(seen), Text(seen - _windowMicroseconds),
             costume, Rest(report.NickName, report.Chat), Math.Max(0, maxOthers), TownRules.DefaultCostume,
-            Text(2 * _windowMicroseconds / 1000), Text(TownRules.MaxX - TownRules.MinX), SlackFactor,
+            Text(2 * _windowMicroseconds / 1000), SlackFactor,
         ]).ConfigureAwait(false))!;
 
         var self = Parse(report.LobbyId, (string)result[0]!) with { Seen = now };
@@ -171,7 +204,7 @@ public sealed class RedisPresence : IPresence
         => (int)await _db.SortedSetLengthAsync(_prefix + "s", Microseconds(now) - _windowMicroseconds).ConfigureAwait(false);
 
     public async ValueTask LeaveAsync(int lobbyId)
-        => await _db.ScriptEvaluateAsync(LeaveScript, values: [_prefix, Text(lobbyId)]).ConfigureAwait(false);
+        => await _db.ScriptEvaluateAsync(LeaveScript, values: [.. _grid, Text(lobbyId)]).ConfigureAwait(false);
 
     private static long Microseconds(DateTimeOffset t) => (t.UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / TimeSpan.TicksPerMicrosecond;
 
