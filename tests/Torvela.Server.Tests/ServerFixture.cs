@@ -8,12 +8,6 @@ using Torvela.Server.Storage;
 
 namespace Torvela.Server.Tests;
 
-/// <summary>Where a test's store keeps its data: a SQLite file, or a schema of its own on the test PostgreSQL.</summary>
-public enum StoreKind { Sqlite, Postgres }
-
-/// <summary>Where a test's presence is kept: in the service's memory, or under keys of its own on the test Redis.</summary>
-public enum PresenceKind { Memory, Redis }
-
 /// <summary>A game service on a fresh database (in a temporary folder, or a fresh schema), on a clock the test sets.</summary>
 public sealed class ServerFixture : IDisposable
 {

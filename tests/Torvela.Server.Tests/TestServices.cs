@@ -1,9 +1,5 @@
 using Npgsql;
 using StackExchange.Redis;
-using Xunit.Abstractions;
-using Xunit.Sdk;
-
-[assembly: TestFramework("Torvela.Server.Tests.ServiceTestFramework", "Torvela.Server.Tests")]
 
 namespace Torvela.Server.Tests;
 
@@ -53,70 +49,5 @@ public static class TestServices
         c.Open();
         using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE;", c);
         cmd.ExecuteNonQuery();
-    }
-}
-
-/// <summary>Every test of the class needs the server that <paramref name="variable"/> names; without it, they are skipped saying so.</summary>
-[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
-public sealed class NeedsServiceAttribute(string variable) : Attribute
-{
-    public string Variable { get; } = variable;
-}
-
-/// <summary>xunit as usual, but a test of a class whose server is not there is reported skipped, with the reason.</summary>
-public sealed class ServiceTestFramework(IMessageSink sink) : XunitTestFramework(sink)
-{
-    protected override ITestFrameworkDiscoverer CreateDiscoverer(IAssemblyInfo assemblyInfo)
-        => new Discoverer(assemblyInfo, SourceInformationProvider, DiagnosticMessageSink);
-
-    private sealed class Discoverer(IAssemblyInfo assembly, ISourceInformationProvider source, IMessageSink sink)
-        : XunitTestFrameworkDiscoverer(assembly, source, sink)
-    {
-        protected override bool FindTestsForMethod(ITestMethod testMethod, bool includeSourceInformation, IMessageBus messageBus, ITestFrameworkDiscoveryOptions discoveryOptions)
-        {
-            var missing = testMethod.TestClass.Class.GetCustomAttributes(typeof(NeedsServiceAttribute))
-                .Select(a => (string)a.GetConstructorArguments().First())
-                .FirstOrDefault(v => string.IsNullOrEmpty(Environment.GetEnvironmentVariable(v)));
-            if (missing is null || !testMethod.Method.GetCustomAttributes(typeof(FactAttribute)).Any())
-                return base.FindTestsForMethod(testMethod, includeSourceInformation, messageBus, discoveryOptions);
-            var skipped = new XunitSkippedDataRowTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(),
-                discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod, $"{missing} is not set: ./test starts that server");
-            return ReportDiscoveredTestCase(skipped, includeSourceInformation, messageBus);
-        }
-    }
-}
-
-/// <summary>
-/// One empty database of a test's own, of either kind, that any number of stores may open at once,
-/// as servers sharing it do.
-/// </summary>
-public sealed class TestDatabase : IDisposable
-{
-    private readonly string? _folder;
-
-    public TestDatabase(StoreKind kind)
-    {
-        Kind = kind;
-        if (kind == StoreKind.Postgres) Connection = TestServices.FreshPostgresSchema();
-        else
-        {
-            _folder = Directory.CreateTempSubdirectory("torvela-store-").FullName;
-            Connection = Path.Combine(_folder, "s.db");
-        }
-    }
-
-    public StoreKind Kind { get; }
-
-    /// <summary>The SQLite file, or the PostgreSQL connection string.</summary>
-    public string Connection { get; }
-
-    public Torvela.Server.Storage.IGameStore Open() => Kind == StoreKind.Postgres
-        ? new Torvela.Server.Storage.PostgresGameStore(Connection)
-        : new Torvela.Server.Storage.SqliteGameStore(Connection);
-
-    public void Dispose()
-    {
-        if (Kind == StoreKind.Postgres) TestServices.DropPostgresSchema(Connection);
-        else try { Directory.Delete(_folder!, recursive: true); } catch (IOException) { }
     }
 }
