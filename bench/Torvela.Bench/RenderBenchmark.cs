@@ -21,9 +21,11 @@ public static class RenderBenchmark
     private static readonly int[] Counts = [250, 500, 1000, 2000, 4000];
     private const int Frames = 60;
 
-    public static void Run()
+    /// <summary>Prints the table (unless <paramref name="quiet"/>) and returns sprites per frame at 30 fps: ours, plain raylib.</summary>
+    public static (double Ours, double Plain) Run(bool quiet = false)
     {
-        var log = new Logger(Console.Error);
+        var log = new Logger(quiet ? TextWriter.Null : Console.Error);
+        var say = quiet ? TextWriter.Null : Console.Out;
         var host = new WindowHost(FolderResources.BesideProgram(), new Torvela.App.GameSettings(), log);
         Raylib.SetTargetFPS(0);
         var image = Raylib.GenImageGradientLinear(64, 128, 0, Color.Pink, Color.SkyBlue);
@@ -32,7 +34,7 @@ public static class RenderBenchmark
         var picture = new Torvela.Platform.Seams.Picture(64, 128);
         for (var i = 0; i < picture.Pixels.Length; i += 4) { picture.Pixels[i] = 255; picture.Pixels[i + 1] = 126; picture.Pixels[i + 2] = 182; picture.Pixels[i + 3] = 255; }
 
-        Console.WriteLine("sprites  ours ms/frame  raylib ms/frame  ours/raylib");
+        say.WriteLine("sprites  ours ms/frame  raylib ms/frame  ours/raylib");
         double oursAt30 = 0, plainAt30 = 0;
         foreach (var n in Counts)
         {
@@ -66,13 +68,14 @@ public static class RenderBenchmark
                     Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 64, 128), new Rectangle(p.X - 32, p.Y - 64, 64, 128), Vector2.Zero, 0, Color.White);
                 }
             });
-            Console.WriteLine($"{n,7}  {ours,13:F2}  {plain,15:F2}  {plain / ours,10:P0}   ({garbage} bytes allocated per frame)");
+            say.WriteLine($"{n,7}  {ours,13:F2}  {plain,15:F2}  {plain / ours,10:P0}   ({garbage} bytes allocated per frame)");
             if (ours <= 1000.0 / 30) oursAt30 = n * (1000.0 / 30) / ours;
             if (plain <= 1000.0 / 30) plainAt30 = n * (1000.0 / 30) / plain;
         }
-        Console.WriteLine($"sprites per frame at 30 fps (from the largest count that kept up): ours {oursAt30:F0}, raylib {plainAt30:F0}, ratio {oursAt30 / Math.Max(1, plainAt30):P0}");
+        say.WriteLine($"sprites per frame at 30 fps (from the largest count that kept up): ours {oursAt30:F0}, raylib {plainAt30:F0}, ratio {oursAt30 / Math.Max(1, plainAt30):P0}");
         Raylib.UnloadTexture(texture);
         host.Dispose();
+        return (oursAt30, plainAt30);
     }
 
     private static double Time(Action draw) => WindowTiming.Time(draw, Frames, 5);

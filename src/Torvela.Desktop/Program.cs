@@ -16,6 +16,7 @@ public static class Program
     {
         env ??= Environment.GetEnvironmentVariable;
         WindowHost? window = null;
+        Task<(GameConfig config, IDisposable? server)>? serverStart = null;
         try
         {
             var options = CommandLine.Parse(args);
@@ -35,10 +36,13 @@ public static class Program
             var script = options.Script is null ? null : ReadScript(options.Script, () => window);
 
             var resources = FolderResources.BesideProgram();
+            // The server inside the game starts while the window opens: neither waits for the other.
+            serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
             if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
             var platform = DesktopPlatform.Create(folders, settings, log, resources,
                 window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer));
-            var (config, server) = GameServerChoice.Resolve(settings, folders, log);
+            var (config, server) = serverStart.GetAwaiter().GetResult();
+            serverStart = null;
             if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
             using (server)
             {
@@ -56,6 +60,20 @@ public static class Program
         finally
         {
             window?.Dispose();
+            if (serverStart is not null) StopUnused(serverStart);
+        }
+    }
+
+    // The start failed before the game took the server: stop it once it is up.
+    private static void StopUnused(Task<(GameConfig config, IDisposable? server)> serverStart)
+    {
+        try
+        {
+            serverStart.GetAwaiter().GetResult().server?.Dispose();
+        }
+        catch (SettingsException)
+        {
+            // It did not start either; the failure already reported came first.
         }
     }
 

@@ -60,10 +60,23 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     /// </summary>
     public void Draw(IReadOnlyList<GameObject> roots, Letterbox box, bool pictures = true)
     {
+        Collect(roots);
+        DrawCollected(box, pictures);
+    }
+
+    /// <summary>Collects what is shown under <paramref name="roots"/>, bottom first, for <see cref="DrawCollected"/>.</summary>
+    public UiDrawOrder.Buffer Collect(IReadOnlyList<GameObject> roots)
+    {
+        UiDrawOrder.Collect(roots, _order);
+        return _order;
+    }
+
+    /// <summary>Draws what the last <see cref="Collect"/> found, as <see cref="Draw"/> does.</summary>
+    public void DrawCollected(Letterbox box, bool pictures = true)
+    {
         _box = box;
         var (vx, vy, vw, vh) = box.Viewport;
         _viewport = new Rectangle(vx, vy, vw, vh);
-        UiDrawOrder.Collect(roots, _order);
         _clipRects.Clear();
         for (var i = 0; i < _order.Clips.Count; i++) _clipRects.Add(null);
         _pictureOf.Clear();
@@ -227,7 +240,16 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
                 return;
         }
         if (sprite.flipX) src = src with { Width = -src.Width };
+        Mipmaps(frame, src, dest, p.Rotation);
         DrawQuad(frame.Texture, src, dest, p.Rotation, colour);
+    }
+
+    // An atlas drawn smaller than its pixels, or turned, samples its mipmaps: make them before the quad.
+    private void Mipmaps(in SpriteFrame frame, Rectangle src, Rectangle dest, float rotation)
+    {
+        if (frame.Texture.Mipmaps > 1) return;
+        if (rotation != 0 || MathF.Abs(dest.Width) < MathF.Abs(src.Width) || MathF.Abs(dest.Height) < MathF.Abs(src.Height))
+            atlas.Mipmap(frame.Texture);
     }
 
     private static void DrawQuad(Texture2D texture, Rectangle src, Rectangle dest, float rotation, Color colour)
@@ -264,6 +286,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
             var dst = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
             if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
+            Mipmaps(frame, src, dst, 0);
             Raylib.DrawTexturePro(frame.Texture, src, dst, Vector2.Zero, 0, colour);
         }
     }
@@ -345,6 +368,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var src = frame.Source;
         var dest = new Rectangle(centre.X, centre.Y, src.Width * scale.X * _box.Scale, src.Height * scale.Y * _box.Scale);
         if (rend.flipX) src = src with { Width = -src.Width };
+        Mipmaps(frame, src, dest, rotation);
         Raylib.DrawTexturePro(frame.Texture, src, dest, new Vector2(dest.Width / 2, dest.Height / 2), rotation, ToColor(rend.color with { a = e.Alpha }));
     }
 

@@ -15,7 +15,8 @@ public readonly record struct SpriteFrame(Texture2D Texture, Rectangle Source, f
 /// The packaged sprite atlases: each "Atlas/NAME.png" comes with "Atlas/NAME.txt", one sprite a
 /// line: "name|x|y|width|height" and optionally "|left|bottom|right|top" slice borders. The
 /// indexes are read at start; an atlas picture is loaded the first time one of its sprites is
-/// drawn. A built-in "white" sprite is always there for plain fills.
+/// drawn, and mipmapped the first time one is drawn small (<see cref="Mipmap"/>). A built-in
+/// "white" sprite is always there for plain fills.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -96,13 +97,32 @@ public sealed class SpriteAtlas : IDisposable
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        // Parts are also drawn small (saved-outfit cards): mipmaps keep them from shimmering.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         sheet.Texture = texture;
         sheet.Failed = false;
         _log.Detail($"loaded sprite atlas {sheet.Picture}");
         return true;
+    }
+
+    /// <summary>
+    /// Gives the atlas of <paramref name="texture"/> its mipmaps, for a sprite about to be drawn
+    /// smaller than its pixels or turned. Parts are also drawn small (saved-outfit cards), and
+    /// mipmaps keep them from shimmering; an atlas only ever drawn at its size or larger never
+    /// samples them, so it is spared making them (most of the cost of showing it the first time).
+    /// </summary>
+    public void Mipmap(Texture2D texture)
+    {
+        if (texture.Mipmaps > 1 || texture.Id == White.Id) return;
+        foreach (var sheet in _sheets)
+        {
+            if (sheet.Texture is not { } t || t.Id != texture.Id) continue;
+            if (t.Mipmaps > 1) return;
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            sheet.Texture = t;
+            _log.Detail($"mipmapped sprite atlas {sheet.Picture}");
+            return;
+        }
     }
 
     /// <summary>The sprite of that name; false (and one log line per name) when there is none.</summary>

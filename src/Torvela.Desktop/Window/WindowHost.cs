@@ -1,10 +1,13 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Torvela.App;
 using Torvela.Desktop.Audio;
 using Torvela.Desktop.Render;
 using Torvela.Desktop.Text;
+using Torvela.Platform.Input;
 using Torvela.Platform.Io;
 using Torvela.Platform.Logging;
+using Torvela.Platform.Scene;
 using Torvela.Platform.Seams;
 
 namespace Torvela.Desktop.Window;
@@ -24,6 +27,26 @@ public sealed class WindowHost : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly TextureCache _textures;
     private string? _pendingShot;
+    private readonly SceneLook _look = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Stopwatch _sinceDrawn = Stopwatch.StartNew();
+    private TimeSpan _frameDue, _frameStart;
+    private bool _focused;
+
+    /// <summary>The frame rate the window keeps to.</summary>
+    public const int FramesPerSecond = 30;
+
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
+
+    /// <summary>The longest the window shows one drawing before drawing again, changed or not.</summary>
+    public static readonly TimeSpan RedrawAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>Frames drawn layer by layer, and frames that kept showing the last drawing.</summary>
+    public int DrawnFrames { get; private set; }
+    public int KeptFrames { get; private set; }
+
+    /// <summary>Seconds from the start of the last frame to the start of this one.</summary>
+    public double LastFrameSeconds { get; private set; } = 1.0 / FramesPerSecond;
 
     public SceneRenderer Renderer { get; }
     public RaylibAudio Audio => _audio;
@@ -41,7 +64,8 @@ public sealed class WindowHost : IDisposable
         DisplayConnection.OpenWindow(width, height, Title);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape asks the game, which asks the player
-        Raylib.SetTargetFPS(30);
+        // The window paces its own frames (DrawFrame), so that a frame not drawn waits all the same.
+        Raylib.SetTargetFPS(0);
         _audio = new RaylibAudio(resources, log);
         var fonts = FontLocator.Find(settings.Font, log)
                     ?? throw new SettingsException("no Korean-capable font found: install fonts-nanum or set font in the settings");
@@ -74,7 +98,7 @@ public sealed class WindowHost : IDisposable
             {
                 // The frame's time is the monotonic timer's; a long stall is cut short for the
                 // game's motion but counted whole for the server clock.
-                steady = Raylib.GetFrameTime();
+                steady = LastFrameSeconds;
                 dt = Math.Min((float)steady, 0.25f);
                 now = DateTime.Now;
             }
@@ -83,16 +107,63 @@ public sealed class WindowHost : IDisposable
             app.Scene.Step(dt, now, steady);
             _audio.Update();
 
+            DrawFrame(app.Scene.Roots, box);
+        }
+    }
+
+    /// <summary>
+    /// One frame of the scene in the window, then the wait for the next frame's time. When nothing
+    /// on screen changed since the last frame drawn, the window keeps showing that frame and the
+    /// layers are not drawn again: the input is still read. A screenshot, a change of size or
+    /// focus, and a second without drawing each draw the frame anew whatever the scene did.
+    /// </summary>
+    public void DrawFrame(IReadOnlyList<GameObject> roots, Letterbox box)
+    {
+        var order = Renderer.Collect(roots);
+        var changed = _look.Changed(order, box.WindowWidth, box.WindowHeight);
+        var focused = Raylib.IsWindowFocused();
+        // Without a compositor the window's pixels can be lost behind another window: a frame
+        // drawn now and then puts them back.
+        var due = changed || _pendingShot is not null || focused != _focused || Raylib.IsWindowResized()
+                  || _sinceDrawn.Elapsed >= RedrawAtLeastEvery;
+        _focused = focused;
+        if (due)
+        {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            Renderer.Draw(app.Scene.Roots, box);
+            Renderer.DrawCollected(box);
             if (_pendingShot is { } path)
             {
                 _pendingShot = null;
                 SaveScreenshot(path);
             }
             Raylib.EndDrawing();
+            _sinceDrawn.Restart();
+            DrawnFrames++;
         }
+        else
+        {
+            Raylib.PollInputEvents();
+            KeptFrames++;
+        }
+        WaitForNextFrame();
+    }
+
+    // Frames keep to their times on the monotonic clock; one that ran late starts the count afresh
+    // instead of hurrying the next ones.
+    private void WaitForNextFrame()
+    {
+        var now = _clock.Elapsed;
+        var next = _frameDue + FrameTime;
+        if (next > now)
+        {
+            Thread.Sleep(next - now);
+            _frameDue = next;
+        }
+        else _frameDue = now;
+        var start = _clock.Elapsed;
+        LastFrameSeconds = (start - _frameStart).TotalSeconds;
+        _frameStart = start;
     }
 
     /// <summary>The host's script step: saves what the window shows at the end of this frame.</summary>

@@ -30,11 +30,12 @@ public sealed class Logger
 
     private void Write(string line)
     {
+        // The server inside the game logs from its own threads: lines go out whole, one at a time.
         lock (_recent)
         {
             if (_recent.Count >= Keep) _recent.RemoveRange(0, Keep / 2);
             _recent.Add(line);
+            _out?.WriteLine(line);
         }
-        _out?.WriteLine(line);
     }
 }

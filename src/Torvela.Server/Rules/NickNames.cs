@@ -17,29 +17,33 @@ public static class NickNames
     }
 
     /// <summary>
-    /// Without the reply grammar's separators, control characters or direction controls; trimmed;
+    /// Without the reply grammar's separators, control characters, direction controls or
+    /// noncharacters; trimmed;
     /// at most <paramref name="maxLength"/> characters.
     /// </summary>
     public static string Clean(string? text, int maxLength)
     {
-        var clean = WithoutDirectionControls(ReplyText.Clean(text ?? "")).Trim();
+        var clean = WithoutHiddenCharacters(ReplyText.Clean(text ?? "")).Trim();
         var info = new StringInfo(clean);
         // Cut by whole characters, so a surrogate pair or a combined letter is never split.
         return info.LengthInTextElements <= maxLength ? clean : info.SubstringByTextElements(0, maxLength).TrimEnd();
     }
 
     // A direction control turns the rest of a name around where other players see it, so one name
-    // can pass for another.
-    private static string WithoutDirectionControls(string text)
+    // can pass for another. A noncharacter (U+FFFE, say) is no letter at all, and the offensive-word
+    // check's normalisation throws on it.
+    private static string WithoutHiddenCharacters(string text)
     {
         var sb = new StringBuilder(text.Length);
-        foreach (var c in text)
-            if (!IsDirectionControl(c)) sb.Append(c);
+        foreach (var r in text.EnumerateRunes())
+            if (!IsDirectionControl(r.Value) && !IsNonCharacter(r.Value)) sb.Append(r.ToString());
         return sb.ToString();
     }
 
-    private static bool IsDirectionControl(char c)
-        => c is '\u061C' or '\u200E' or '\u200F' || c is >= '\u202A' and <= '\u202E' || c is >= '\u2066' and <= '\u2069';
+    private static bool IsDirectionControl(int c)
+        => c is 0x061C or 0x200E or 0x200F or >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
+
+    private static bool IsNonCharacter(int c) => c is >= 0xFDD0 and <= 0xFDEF || (c & 0xFFFE) == 0xFFFE;
 
     public static bool IsOffensive(string name)
     {

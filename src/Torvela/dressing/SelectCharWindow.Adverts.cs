@@ -21,6 +21,8 @@ public sealed partial class SelectCharWindow
             case "1":
                 // Every record is read before any is applied, so a bad one changes nothing.
                 var paid = Replies.Read<AdsReward.Record>(AdsReward.Request, _text).ToList();
+                // One advert watched earns one reward: more would pay and tell the player over and over.
+                if (paid.Count > 1) throw new FormatException($"adsreward reply: {paid.Count} rewards for one advert");
                 if (paid.Exists(p => p.Jewel < 0)) throw new FormatException("adsreward reply: a negative jewel balance");
                 foreach (var (jewels, balance) in paid)
                 {

@@ -60,6 +60,7 @@ public sealed partial class PHPServerLayer
         // Both position lists are read before anything changes, so a damaged one changes nothing.
         var buyStates = UserData.ReadPositionList(record.BuyStates, "item buy states");
         var jobCounts = UserData.ReadPositionList(record.JobCounts, "job counts");
+        if (record.Jewel < 0) throw new FormatException("login reply: a negative jewel balance");
 
         var profile = Main.m_UserData;
         profile.SetNickName(record.NickName);

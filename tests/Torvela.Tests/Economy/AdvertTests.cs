@@ -201,7 +201,7 @@ public class AdvertTests
     {
         // the reply, the balance after it (1,000 before), the message
         { "adsreward?1&20`980&", 980, "118:20" }, // the server's balance stands even when it is lower
-        { "adsreward?1&20`1020&30`1050&", 1050, "118:20" }, // one message a record; the first shows first
+        { "adsreward?1&20`1020&30`1050&", 1000, "unreadable" }, // one advert pays once: a reply of two rewards is not applied
         { "adsreward?0&", 1000, "" },
         { "adsreward?2&", 1000, "refused" },
         { "adsreward?7&", 1000, null },

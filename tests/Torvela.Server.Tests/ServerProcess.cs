@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Torvela.Server.Tests;
+
+/// <summary>
+/// A stand-alone server in a process of its own, on a free loopback port, as it runs in
+/// production. Every process started here is killed when disposed, and when the test host exits.
+/// </summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    private static readonly ConcurrentDictionary<int, Process> Running = new();
+
+    static ServerProcess()
+    {
+        // A test that times out or a host that is stopped must not leave servers behind.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (var p in Running.Values) Stop(p);
+        };
+    }
+
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _tail = new();
+
+    /// <summary>The address clients post to, as the server printed it.</summary>
+    public string Url { get; private set; } = "";
+
+    private int _id;
+
+    private ServerProcess(Process process) => _process = process;
+
+    /// <summary>
+    /// Starts the server with these options (the listening address is added) and waits for its
+    /// "listening on" line.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> options, TimeSpan timeout)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Torvela.Server.dll");
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add("--urls");
+        info.ArgumentList.Add("http://127.0.0.1:0");
+        foreach (var o in options) info.ArgumentList.Add(o);
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        var server = new ServerProcess(process);
+        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        const string mark = "listening on ";
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            server.Keep(e.Data);
+            var at = e.Data.IndexOf(mark, StringComparison.Ordinal);
+            if (at >= 0) listening.TrySetResult(e.Data[(at + mark.Length)..].Trim());
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) server.Keep("stderr: " + e.Data); };
+        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the server stopped before listening:\n" + server.Tail()));
+        process.Start();
+        server._id = process.Id;
+        Running[server._id] = process;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            server.Url = await listening.Task.WaitAsync(timeout).ConfigureAwait(false);
+            return server;
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>SIGKILL: the process gets no chance to finish anything. A server that stopped by itself is a fault.</summary>
+    public async Task KillAsync()
+    {
+        if (_process.HasExited) throw new InvalidOperationException($"the server stopped by itself (exit code {_process.ExitCode}):\n{Tail()}");
+        await StopAsync().ConfigureAwait(false);
+    }
+
+    private async Task StopAsync()
+    {
+        Stop(_process);
+        await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+        Running.TryRemove(_id, out _);
+    }
+
+    /// <summary>The last lines the server wrote, for a failure message.</summary>
+    public string Tail() => string.Join('\n', _tail);
+
+    private void Keep(string line)
+    {
+        _tail.Enqueue(line);
+        while (_tail.Count > 40) _tail.TryDequeue(out _);
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException) { } // exited meanwhile
+    }
+
+    // The host that runs the tests runs the server too, so both use the same runtime.
+    private static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await StopAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            _process.Dispose();
+        }
+    }
+}
