@@ -90,6 +90,31 @@ public sealed class PostgresStorageTests() : StorageTests(StoreKind.Postgres)
     }
 
     [Fact]
+    public async Task The_reads_a_request_refuses_from_agree_with_the_writes()
+    {
+        using var database = new TestDatabase(StoreKind.Postgres);
+        using var store = new PostgresGameStore(database.Connection);
+        var voter = (await store.LoginAsync("g-voter", "Mina", "AB", 1000, 5, 1)).Account.Id;
+        var entrant = (await store.LoginAsync("g-entrant", "Jun", "CD", 1000, 6, 1)).Account.Id;
+        Assert.Equal((entrant, null), (store.FindAccountByGoogleId("g-entrant")!.Id, store.FindAccountByGoogleId("g-none")));
+
+        Assert.Equal(0, store.ItemState(voter, 200));
+        await store.BuyItemAsync(voter, 200, 300, 2);
+        Assert.Equal(1, store.ItemState(voter, 200));
+
+        Assert.Null(store.ContestEntryId(entrant, 0));
+        var entry = (await store.AddContestEntryAsync(entrant, "Jun", "c", 0, 10, 2))!.Value;
+        Assert.Equal(entry, store.ContestEntryId(entrant, 0));
+        Assert.Null(store.ContestEntryId(entrant, 10));
+
+        Assert.False(store.MayVote(voter, entry, entrant, 0)); // not handed out yet
+        await store.HandOutContestEntriesAsync(voter, 0, n => n, 3);
+        Assert.Equal([true, false, false], [store.MayVote(voter, entry, entrant, 0), store.MayVote(voter, entry, voter, 0), store.MayVote(entrant, entry, entrant, 0)]);
+        await store.VoteContestAsync(voter, entry, entrant, 0, 1, 4);
+        Assert.False(store.MayVote(voter, entry, entrant, 0));
+    }
+
+    [Fact]
     public void A_database_from_a_newer_server_is_refused()
     {
         using var database = new TestDatabase(StoreKind.Postgres);

@@ -185,6 +185,44 @@ public sealed class PostgresGameStore : IGameStore
         return cmd.ExecuteScalar() is long id ? id : null;
     }
 
+    /// <summary>The account of a sign-in identifier, or null when there is none.</summary>
+    public Account? FindAccountByGoogleId(string googleId)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", googleId);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadAccount(r) : null;
+    }
+
+    /// <summary>The buy state of one item (0 when the account has none for it).</summary>
+    public int ItemState(long accountId, int itemIndex)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, "SELECT state FROM item_states WHERE account_id = $1 AND item_index = $2;", accountId, itemIndex);
+        return cmd.ExecuteScalar() is int state ? state : 0;
+    }
+
+    /// <summary>The account's entry in the round, or null when there is none.</summary>
+    public long? ContestEntryId(long accountId, long roundStart)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, "SELECT id FROM contest_entries WHERE round_start = $1 AND account_id = $2;", roundStart, accountId);
+        return cmd.ExecuteScalar() as long?;
+    }
+
+    /// <summary>False when a vote with these values would surely count nothing; the vote's own write checks again.</summary>
+    public bool MayVote(long accountId, long entryId, long entrantId, long roundStart)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, """
+            SELECT 1 FROM contest_entries e
+            JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $1
+            WHERE e.id = $2 AND e.account_id = $3 AND e.account_id <> $1 AND e.round_start = $4
+              AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $1);
+            """, accountId, entryId, entrantId, roundStart);
+        return cmd.ExecuteScalar() is not null;
+    }
+
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
         => Pairs("SELECT item_index, state FROM item_states WHERE account_id = $1;", accountId);
 
