@@ -26,6 +26,8 @@ public sealed class PostgresGameStore : IGameStore
     public PostgresGameStore(string connectionString)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // The same few statements serve every request: each connection prepares them once they repeat.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0) builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
         _source = builder.Build();
         try
         {
