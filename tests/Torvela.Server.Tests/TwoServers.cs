@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Torvela.Protocol;
 using Torvela.Server.Storage;
 
@@ -12,7 +11,7 @@ namespace Torvela.Server.Tests;
 public sealed class TwoServers : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("torvela-two-").FullName;
-    private readonly List<Process> _processes = new();
+    private readonly List<ServerProcess> _processes = new();
     private readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(30) };
     private int _redisDatabase;
 
@@ -50,44 +49,18 @@ public sealed class TwoServers : IAsyncLifetime
 
     private async Task<string> Start()
     {
-        var start = new ProcessStartInfo("dotnet",
+        var server = await ServerProcess.StartAsync(
         [
-            Path.Combine(AppContext.BaseDirectory, "Torvela.Server.dll"), "--urls", "http://127.0.0.1:0",
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
             "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
-        ])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var process = new Process { StartInfo = start };
-        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var errors = new List<string>();
-        // Every request logs a line: the output is read all along, so the server never waits on it.
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.StartsWith("torvela server: listening on ", StringComparison.Ordinal) == true)
-                listening.TrySetResult(e.Data["torvela server: listening on ".Length..]);
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
-        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the server stopped: " + string.Join('\n', errors)));
-        process.EnableRaisingEvents = true;
-        process.Start();
-        lock (_processes) _processes.Add(process);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        ], TimeSpan.FromSeconds(60));
+        lock (_processes) _processes.Add(server);
+        return server.Url;
     }
 
     public async Task DisposeAsync()
     {
-        foreach (var p in _processes)
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            await p.WaitForExitAsync();
-            p.Dispose();
-        }
+        foreach (var p in _processes) await p.DisposeAsync();
         _client.Dispose();
         if (Postgres.Length > 0) TestServices.DropPostgresSchema(Postgres);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
