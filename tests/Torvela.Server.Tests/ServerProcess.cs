@@ -28,6 +28,9 @@ public sealed class ServerProcess : IAsyncDisposable
 
     private int _id;
 
+    /// <summary>The server's process id, to read its memory from /proc.</summary>
+    public int Pid => _id;
+
     private ServerProcess(Process process) => _process = process;
 
     /// <summary>

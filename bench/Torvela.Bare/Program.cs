@@ -1,0 +1,65 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Torvela.Protocol;
+
+// The least a server of this protocol can do per request: read the form, decipher the envelope,
+// parse its JSON and encipher a fixed small reply. The game server's figures are measured against
+// this one, on the same framework with the same Kestrel settings.
+string? urls = null, keyFile = null;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--urls": urls = args[i + 1]; break;
+        case "--key-file": keyFile = args[i + 1]; break;
+        default: return Fail($"unknown option {args[i]}");
+    }
+}
+if (args.Length % 2 != 0 || urls is null || keyFile is null) return Fail("usage: Torvela.Bare --urls URL --key-file FILE");
+var key = File.ReadLines(keyFile).FirstOrDefault()?.Trim() ?? "";
+if (!WireCipher.IsValidKey(key)) return Fail($"the key in {keyFile} must be 16, 24 or 32 bytes of UTF-8");
+
+const int MaxBodyBytes = 16 * 1024; // as the game server's default
+const string Reply = "bare?1&0&";
+
+var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+builder.Logging.ClearProviders();
+builder.WebHost.ConfigureKestrel(k =>
+{
+    k.Limits.MaxRequestBodySize = MaxBodyBytes;
+    k.AddServerHeader = false;
+});
+builder.WebHost.UseUrls(urls);
+var app = builder.Build();
+app.MapPost("/", async (HttpContext http) =>
+{
+    using var reader = new StreamReader(http.Request.Body, System.Text.Encoding.UTF8);
+    var body = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
+    var form = QueryHelpers.ParseNullableQuery(body);
+    var data = form is not null && form.TryGetValue("data", out var values) && values.Count == 1 ? values[0] : null;
+    http.Response.ContentType = "text/plain; charset=utf-8";
+    if (data is null || !WireCipher.TryDecrypt(data, key, out var json) || !WireJson.TryRead(json, out _))
+    {
+        http.Response.StatusCode = StatusCodes.Status400BadRequest;
+        await http.Response.WriteAsync("Bad Request").ConfigureAwait(false);
+        return;
+    }
+    await http.Response.WriteAsync(WireCipher.Encrypt(Reply, key)).ConfigureAwait(false);
+});
+await app.StartAsync().ConfigureAwait(false);
+var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+Console.WriteLine($"torvela bare: listening on {address.TrimEnd('/')}/");
+await app.WaitForShutdownAsync().ConfigureAwait(false);
+return 0;
+
+static int Fail(string message)
+{
+    Console.Error.WriteLine("torvela bare: " + message);
+    return 2;
+}

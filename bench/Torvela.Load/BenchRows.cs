@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Torvela.Load;
+
+/// <summary>
+/// The benchmark table's rows from the runs of one bench: each scenario against the game server
+/// ("server") beside the same scenario against the bare endpoint ("bare"), with its goal. Where
+/// a side ran more than once, its run with the most requests per second stands for it.
+/// Rows are tab-separated: ROW, figure, ours, baseline, ratio, goal, met.
+/// </summary>
+public static class BenchRows
+{
+    private sealed record Goal(string Scenario, double? ShareOfBare, double? PerSecond, double? P99);
+
+    private static readonly Goal[] Goals =
+    [
+        new("profile", 0.8, null, null),
+        new("reportmypos", 0.8, null, null),
+        new("refusedbuy", 0.7, null, null),
+        new("mix", null, 20_000, 20),
+        new("writes", null, 10_000, 20),
+        new("logins", null, 5_000, null),
+        new("crowd", null, null, null),
+    ];
+
+    public static IEnumerable<string> Rows(IEnumerable<LoadResult> results)
+    {
+        var list = results.ToList();
+        foreach (var goal in Goals)
+        {
+            var ours = Best(list, goal.Scenario, "server");
+            var bare = Best(list, goal.Scenario, "bare");
+            if (ours is null) continue;
+            var title = Scenario.Find(goal.Scenario)?.Title ?? goal.Scenario;
+            // A failure in any run of a side counts, not only in the run that stands for it.
+            var (oursErrors, oursKinds) = Errors(list, goal.Scenario, "server");
+            var (bareErrors, bareKinds) = Errors(list, goal.Scenario, "bare");
+            var clean = oursErrors == 0 && ours.Answered > 0;
+
+            string rateGoal = "-", rateMet = "-";
+            if (goal.ShareOfBare is { } share)
+            {
+                rateGoal = $">= {F(share, "0.0")} of bare";
+                rateMet = YesNo(clean && bare is not null && bare.PerSecond > 0 && ours.PerSecond >= share * bare.PerSecond);
+            }
+            else if (goal.PerSecond is { } rate)
+            {
+                rateGoal = $">= {F(rate, "0")}/s" + (goal.P99 is { } p ? $" at p99 <= {F(p, "0")} ms" : "");
+                rateMet = YesNo(clean && ours.PerSecond >= rate && (goal.P99 is not { } p99 || ours.P99 <= p99));
+            }
+            yield return Row($"{title}: requests/s", F(ours.PerSecond, "0"), bare is null ? "-" : F(bare.PerSecond, "0"),
+                Ratio(ours.PerSecond, bare?.PerSecond), rateGoal, rateMet);
+            yield return Row($"{title}: p50 / p99 / p99.9 ms", $"{F(ours.P50, "0.00")} / {F(ours.P99, "0.00")} / {F(ours.P999, "0.00")}",
+                bare is null ? "-" : $"{F(bare.P50, "0.00")} / {F(bare.P99, "0.00")} / {F(bare.P999, "0.00")}",
+                Ratio(ours.P99, bare?.P99), goal.P99 is { } limit ? $"p99 <= {F(limit, "0")} ms" : "-",
+                goal.P99 is { } l ? YesNo(clean && ours.P99 <= l) : "-");
+            if (oursErrors > 0 || bareErrors > 0)
+                yield return Row($"{title}: errors", $"{oursErrors} ({oursKinds})", bare is null ? "-" : $"{bareErrors} ({bareKinds})", "-", "0", YesNo(oursErrors == 0));
+        }
+    }
+
+    private static LoadResult? Best(List<LoadResult> results, string scenario, string target)
+        => results.Where(r => r.Scenario == scenario && r.Target == target).MaxBy(r => r.PerSecond);
+
+    private static (long count, string kinds) Errors(List<LoadResult> results, string scenario, string target)
+    {
+        var runs = results.Where(r => r.Scenario == scenario && r.Target == target && r.Errors > 0).ToList();
+        return (runs.Sum(r => r.Errors), string.Join("; ", runs.Select(r => r.ErrorKinds)));
+    }
+
+    private static string Row(params string[] cells) => "ROW\t" + string.Join('\t', cells.Select(c => c.Replace('\t', ' ')));
+
+    private static string Ratio(double ours, double? bare) => bare is > 0 ? F(ours / bare.Value, "0.00") : "-";
+
+    private static string YesNo(bool met) => met ? "yes" : "no";
+
+    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,56 @@
+namespace Torvela.Load;
+
+/// <summary>
+/// What a run has seen: latencies and the count of answered requests while measuring, and every
+/// failure at any time. The soak takes a fresh window each minute with <see cref="TakeWindow"/>.
+/// </summary>
+public sealed class LoadStats
+{
+    private LatencyHistogram _latencies = new();
+    private long _answered;
+    private volatile bool _measuring;
+
+    public ErrorCounts Errors { get; private set; } = new();
+
+    public bool Measuring
+    {
+        get => _measuring;
+        set => _measuring = value;
+    }
+
+    public LatencyHistogram Latencies => Volatile.Read(ref _latencies);
+
+    public long Answered => Interlocked.Read(ref _answered);
+
+    public void Answer(long micros)
+    {
+        if (!_measuring) return;
+        Volatile.Read(ref _latencies).Record(micros);
+        Interlocked.Increment(ref _answered);
+    }
+
+    public void Fail(string kind) => Errors.Add(kind);
+
+    /// <summary>Runs one step of a player; a reply whose records cannot be read is a failure of the server, not the end of the run.</summary>
+    public async ValueTask Guard(Func<ValueTask> step)
+    {
+        try
+        {
+            await step().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
+        {
+            Fail("damaged reply: " + e.Message);
+        }
+    }
+
+    /// <summary>The latencies, answered count and failures since the last window, and a fresh start for the next.</summary>
+    public (LatencyHistogram latencies, long answered, ErrorCounts errors) TakeWindow()
+    {
+        var latencies = Interlocked.Exchange(ref _latencies, new LatencyHistogram());
+        var answered = Interlocked.Exchange(ref _answered, 0);
+        var errors = Errors;
+        Errors = new ErrorCounts();
+        return (latencies, answered, errors);
+    }
+}

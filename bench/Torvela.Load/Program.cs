@@ -1,0 +1,1 @@
+return await Torvela.Load.LoadProgram.RunAsync(args, Console.Out, Console.Error);

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
+
+namespace Torvela.Load;
+
+/// <summary>
+/// Posts envelopes as the game does (form field "data", enciphered JSON) over one pooled HTTP
+/// client, times each round trip, and checks that the reply deciphers and is the one expected.
+/// Against the bare endpoint every reply is its fixed one, so only the cipher is checked.
+/// </summary>
+public sealed class WireClient : IDisposable
+{
+    public const string BareReplyName = "bare";
+
+    private readonly HttpClient _http;
+    private readonly Uri _url;
+    private readonly string _key;
+
+    public bool Bare { get; }
+    public LoadStats Stats { get; }
+
+    public WireClient(Uri url, string key, int connections, bool bare, LoadStats stats)
+    {
+        _url = url;
+        _key = key;
+        Bare = bare;
+        Stats = stats;
+        _http = new HttpClient(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = connections,
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+            UseProxy = false,
+            UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+        })
+        {
+            // The game's transport gives up after 20 s; a reply later than that is a failure.
+            Timeout = TimeSpan.FromSeconds(20),
+        };
+    }
+
+    /// <summary>The request with the player's login keys appended, as JSON.</summary>
+    public static string Json(Request request, Player player, params string?[] values)
+    {
+        var dic = request.Build(values);
+        dic.Add(RequestKeys.UserIDLoginKey, player.UserId.Length == 0 ? null : player.UserId);
+        dic.Add(RequestKeys.LoginKey, player.LoginKey);
+        return WireJson.Write(dic);
+    }
+
+    /// <summary>
+    /// Sends one request and returns the records of its reply when the result code is one of
+    /// <paramref name="expected"/>. Anything else is counted as a failure and gives null, as does
+    /// every reply of the bare endpoint (there is nothing to read in it).
+    /// </summary>
+    public async ValueTask<(string code, string[] records)?> CallAsync(Request request, string json, params string[] expected)
+    {
+        var body = "data=" + Uri.EscapeDataString(WireCipher.Encrypt(json, _key));
+        var started = Stopwatch.GetTimestamp();
+        string text;
+        try
+        {
+            using var content = new StringContent(body, Encoding.ASCII);
+            content.Headers.ContentType = new("application/x-www-form-urlencoded");
+            using var response = await _http.PostAsync(_url, content).ConfigureAwait(false);
+            text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (response.StatusCode != HttpStatusCode.OK)
+            {
+                Stats.Fail($"http {(int)response.StatusCode}");
+                return null;
+            }
+        }
+        catch (TaskCanceledException)
+        {
+            Stats.Fail("timeout");
+            return null;
+        }
+        catch (HttpRequestException e)
+        {
+            Stats.Fail("transport: " + (e.InnerException is SocketException s ? s.SocketErrorCode.ToString() : e.HttpRequestError.ToString()));
+            return null;
+        }
+        catch (IOException e)
+        {
+            Stats.Fail("transport: " + (e.InnerException is SocketException s ? s.SocketErrorCode.ToString() : "connection lost"));
+            return null;
+        }
+        var micros = (long)Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+
+        if (!WireCipher.TryDecrypt(text, _key, out var plain)) return Failed("undecipherable reply");
+        if (!ReplyText.TryParse(plain, out var name, out var code, out var payload)) return Failed("unreadable reply");
+        if (Bare)
+        {
+            if (name != BareReplyName) return Failed($"{name} from the bare endpoint");
+            Stats.Answer(micros);
+            return null;
+        }
+        if (name == Replies.Error) return Failed("error: " + payload);
+        if (Replies.AnswersAnyRequest(name)) return Failed(name);
+        if (name != request.Name) return Failed($"{name} answering {request.Name}");
+        if (Array.IndexOf(expected, code) < 0) return Failed($"{name}?{code}");
+        Stats.Answer(micros);
+        return (code, ReplyText.Records(payload));
+    }
+
+    private (string, string[])? Failed(string kind)
+    {
+        Stats.Fail(kind);
+        return null;
+    }
+
+    public void Dispose() => _http.Dispose();
+}

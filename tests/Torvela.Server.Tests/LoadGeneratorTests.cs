@@ -1,0 +1,113 @@
+using Torvela.Load;
+
+namespace Torvela.Server.Tests;
+
+/// <summary>
+/// The load generator's own judgement: its requests are all ones the server grants (so a
+/// failure it counts is the server's), its percentiles are right, it loads nothing off this
+/// machine, and the soak's verdict catches each way a long run goes bad.
+/// </summary>
+public sealed class LoadGeneratorTests
+{
+    [Fact]
+    public async Task EveryScenarioSendsOnlyRequestsTheServerGrants()
+    {
+        await using var server = await ServerUnderLoad.StartAsync();
+        foreach (var scenario in Scenario.All)
+        {
+            // A few players, a few hundred requests: a check of what is sent, not a measurement.
+            var result = await LoadRun.RunAsync(new LoadRun.Settings(server.Url, server.Key, scenario, Bare: false, "server",
+                Connections: 4, PlayersPerConnection: 3, TimeSpan.Zero, TimeSpan.FromSeconds(20), MaxRequests: 400, $"check-{scenario.Name}"), TextWriter.Null);
+            Assert.True(result.Errors == 0, $"{scenario.Name}: {result.ErrorKinds}");
+            Assert.True(result.Answered > 0, $"{scenario.Name}: nothing answered");
+        }
+    }
+
+    [Fact]
+    public async Task AWrongKeyIsCountedAsAFailureNotAnAnswer()
+    {
+        await using var server = await ServerUnderLoad.StartAsync();
+        var result = await LoadRun.RunAsync(new LoadRun.Settings(server.Url, "fedcba9876543210fedcba9876543210", Scenario.Find("logins")!, Bare: false, "server",
+            Connections: 2, PlayersPerConnection: 1, TimeSpan.Zero, TimeSpan.FromSeconds(20), MaxRequests: 10, "wrong-key"), TextWriter.Null);
+        Assert.Equal((0L, 10L), (result.Answered, result.Errors));
+        Assert.StartsWith("http 4", result.ErrorKinds);
+    }
+
+    [Fact]
+    public void PercentilesAreWithinTheBucketPrecision()
+    {
+        var h = new LatencyHistogram();
+        Assert.Equal(0, h.Percentile(0.99));
+        for (var us = 1; us <= 100_000; us++) h.Record(us);
+        foreach (var (q, exact) in new[] { (0.5, 50_000.0), (0.99, 99_000.0), (0.999, 99_900.0), (1.0, 100_000.0) })
+        {
+            var got = h.Percentile(q);
+            Assert.InRange(got, exact, exact * 1.016);
+        }
+        var small = new LatencyHistogram();
+        foreach (var us in new[] { 3, 3, 7, 90 }) small.Record(us);
+        Assert.Equal((3L, 7L, 90L), (small.Percentile(0.5), small.Percentile(0.75), small.Percentile(0.99)));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/", true)]
+    [InlineData("http://localhost:1/", true)]
+    [InlineData("https://127.0.0.1/", true)]
+    [InlineData("http://10.0.0.5:5080/", false)]
+    [InlineData("http://example.org/", false)]
+    [InlineData("http://127.0.0.1.example.org/", false)]
+    [InlineData("http://[::1]:5080/", false)]
+    [InlineData("ftp://127.0.0.1/", false)]
+    [InlineData("127.0.0.1:5080", false)]
+    public void OnlyThisMachineIsLoaded(string url, bool allowed)
+    {
+        if (allowed) Assert.Equal(url, LoopbackUrl.Check(url).ToString());
+        else Assert.Throws<ArgumentException>(() => LoopbackUrl.Check(url));
+    }
+
+    public static TheoryData<string, SoakMinute[], string?> Soaks => new()
+    {
+        { "steady", [M(1, p99: 4, rss: 100), M(2, p99: 5, rss: 120), M(3, p99: 6, rss: 125), M(4, p99: 5, rss: 130)], null },
+        { "a failed request", [M(1), M(2, errors: 1), M(3)], "minute 2: 1 requests failed" },
+        { "p99 drifting past twice the first and 20 ms", [M(1, p99: 10), M(2, p99: 15), M(3, p99: 21)], "p99 grew" },
+        { "p99 doubling but under 20 ms", [M(1, p99: 4), M(2, p99: 9), M(3, p99: 19)], null },
+        { "p99 over 20 ms but not doubled", [M(1, p99: 15), M(2, p99: 25), M(3, p99: 29)], null },
+        { "memory growing from minute 2", [M(1, rss: 50), M(2, rss: 100), M(3, rss: 110), M(4, rss: 121)], "the server's memory grew" },
+        { "memory growing only in the first minute", [M(1, rss: 50), M(2, rss: 100), M(3, rss: 100), M(4, rss: 119)], null },
+        { "a minute with nothing answered", [M(1), M(2, answered: 0), M(3)], "minute 2: no request was answered" },
+        { "no minute", [], "no minute was sampled" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Soaks))]
+    public void TheSoakVerdictCatchesEachWayALongRunGoesBad(string _, SoakMinute[] minutes, string? failure)
+    {
+        var failures = SoakVerdict.Failures(minutes);
+        if (failure is null) Assert.Empty(failures);
+        else Assert.Contains(failures, f => f.StartsWith(failure, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("profile", 850, 1000, 5, 0, "yes")]
+    [InlineData("profile", 750, 1000, 5, 0, "no")]
+    [InlineData("profile", 950, 1000, 5, 3, "no")]
+    [InlineData("refusedbuy", 720, 1000, 5, 0, "yes")]
+    [InlineData("mix", 21000, 50000, 19.5, 0, "yes")]
+    [InlineData("mix", 21000, 50000, 25, 0, "no")]
+    [InlineData("mix", 19000, 50000, 5, 0, "no")]
+    [InlineData("logins", 5200, 40000, 90, 0, "yes")]
+    [InlineData("crowd", 100, 40000, 900, 0, "-")]
+    public void TheTableSaysWhetherEachGoalIsMet(string scenario, double ours, double bare, double p99, long errors, string met)
+    {
+        LoadResult Run(string target, double rate, double p, long e) => new(scenario, target, rate, 1, p, p, 1000, e, e == 0 ? "-" : "timeout=1");
+        // The slower run of the server stands aside, but its failures still count.
+        var rows = BenchRows.Rows([Run("bare", bare, 2, 0), Run("server", ours / 2, p99, errors), Run("server", ours, p99, 0), Run("bare", bare / 3, 2, 0)])
+            .Select(r => r.Split('\t')).ToList();
+        var rate = rows[0];
+        Assert.Equal([$"{ours:0}", $"{bare:0}", $"{ours / bare:0.00}", met], new[] { rate[2], rate[3], rate[4], rate[6] });
+        Assert.Equal(errors > 0, rows.Any(r => r[1].EndsWith(": errors", StringComparison.Ordinal)));
+    }
+
+    private static SoakMinute M(int minute, double p99 = 5, long rss = 100, long errors = 0, long answered = 12_000)
+        => new(minute, answered, errors, errors == 0 ? "-" : "timeout=1", p99, rss * 1024 * 1024);
+}
