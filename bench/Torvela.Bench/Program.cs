@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 // "client-child" is its measuring half).
 // "render" and "town" draw through the window (run them under xvfb-run); everything else goes to the CPU benchmarks.
 if (args.Length > 0 && args[0] == "render") Torvela.Bench.RenderBenchmark.Run();
+else if (args.Length > 0 && args[0] == "serverloop") return Torvela.Bench.ServerLoop.Run(args[1..]);
 else if (args.Length > 0 && args[0] == "client") return Torvela.Bench.ClientSuite.Run(args[1..]);
 else if (args.Length > 1 && args[0] == "client-child") return Torvela.Bench.ClientSuite.Child(args[1], args[2..]);
 else if (args.Length > 0 && args[0] == "town") Torvela.Bench.TownRenderBenchmark.Run(args.Length > 1 && args[1].Split('x') is [var w, var h] ? (int.Parse(w), int.Parse(h)) : null);

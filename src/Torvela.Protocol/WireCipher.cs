@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -19,9 +20,21 @@ public static class WireCipher
 
     public static string Encrypt(string plain, string key)
     {
-        using var aes = Create(key);
-        var cipher = aes.EncryptCbc(Utf8.GetBytes(plain), ZeroIv, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher);
+        var aes = For(key);
+        var plainBytes = ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(plain.Length));
+        var length = Utf8.GetBytes(plain, plainBytes);
+        var cipher = ArrayPool<byte>.Shared.Rent((length / Block + 1) * Block);
+        try
+        {
+            var written = aes.EncryptCbc(plainBytes.AsSpan(0, length), ZeroIv, cipher, PaddingMode.PKCS7);
+            return Convert.ToBase64String(cipher.AsSpan(0, written));
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(plainBytes.AsSpan(0, length));
+            ArrayPool<byte>.Shared.Return(plainBytes);
+            ArrayPool<byte>.Shared.Return(cipher);
+        }
     }
 
     /// <summary>The plain text; raises <see cref="CryptographicException"/> or <see cref="FormatException"/> on anything unreadable.</summary>
@@ -38,28 +51,31 @@ public static class WireCipher
         plain = "";
         if (!IsValidKey(key)) throw new CryptographicException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
         var max = (base64.Length / 4 + 1) * 3;
-        Span<byte> cipher = max <= 4096 ? stackalloc byte[max] : new byte[max];
-        if (!Convert.TryFromBase64String(base64, cipher, out var length)) return false;
-        if (length == 0 || length % Block != 0) return false;
-        cipher = cipher[..length];
-
-        using var aes = Create(key);
-        var clear = new byte[length];
-        aes.DecryptCbc(cipher, ZeroIv, clear, PaddingMode.None);
-        var pad = PaddingLength(clear);
-        if (pad == 0) return false;
+        var rented = ArrayPool<byte>.Shared.Rent(max * 2);
         try
         {
-            plain = Utf8.GetString(clear, 0, length - pad);
-            return true;
-        }
-        catch (DecoderFallbackException)
-        {
-            return false;
+            var cipher = rented.AsSpan(0, max);
+            if (!Convert.TryFromBase64String(base64, cipher, out var length)) return false;
+            if (length == 0 || length % Block != 0) return false;
+            cipher = cipher[..length];
+            var clear = rented.AsSpan(max, length);
+            For(key).DecryptCbc(cipher, ZeroIv, clear, PaddingMode.None);
+            var pad = PaddingLength(clear);
+            if (pad == 0) return false;
+            try
+            {
+                plain = Utf8.GetString(clear[..(length - pad)]);
+                return true;
+            }
+            catch (DecoderFallbackException)
+            {
+                return false;
+            }
         }
         finally
         {
-            CryptographicOperations.ZeroMemory(clear);
+            CryptographicOperations.ZeroMemory(rented.AsSpan(max, max));
+            ArrayPool<byte>.Shared.Return(rented);
         }
     }
 
@@ -76,13 +92,20 @@ public static class WireCipher
         return bad == 0 ? n : 0;
     }
 
-    private static Aes Create(string key)
+    // One cipher object per thread and key: making one costs more than a short message's cipher.
+    [ThreadStatic] private static string? t_key;
+    [ThreadStatic] private static Aes? t_aes;
+
+    private static Aes For(string key)
     {
+        if (t_aes is { } cached && string.Equals(t_key, key, StringComparison.Ordinal)) return cached;
         var bytes = Utf8.GetBytes(key);
         if (bytes.Length is not (16 or 24 or 32)) throw new CryptographicException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
         var aes = Aes.Create();
         aes.Key = bytes;
         CryptographicOperations.ZeroMemory(bytes);
+        t_aes?.Dispose();
+        (t_key, t_aes) = (key, aes);
         return aes;
     }
 }

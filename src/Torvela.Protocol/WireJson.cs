@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -59,9 +60,12 @@ public static class WireJson
     public static bool TryRead(string json, out Dictionary<string, string?> members)
     {
         members = new Dictionary<string, string?>(StringComparer.Ordinal);
+        byte[]? rented = null;
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { MaxDepth = 2 });
+            rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
+            var length = Encoding.UTF8.GetBytes(json, rented);
+            var reader = new Utf8JsonReader(rented.AsSpan(0, length), new JsonReaderOptions { MaxDepth = 2 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
             while (true)
             {
@@ -82,6 +86,10 @@ public static class WireJson
         {
             members.Clear();
             return false;
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 }

@@ -116,6 +116,8 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         http.Response.StatusCode = status;
         http.Response.ContentType = "text/plain; charset=utf-8";
+        // With its length known the answer goes out in one piece instead of chunked.
+        http.Response.ContentLength = System.Text.Encoding.UTF8.GetByteCount(text);
         return http.Response.WriteAsync(text);
     }
 

@@ -163,7 +163,7 @@ public sealed class GameService : IDisposable
     {
         var userId = request.Field(RequestKeys.UserID);
         if (string.IsNullOrEmpty(userId)) throw new RequestRefused("Missing field: UserID.");
-        if (userId.Length > MaxUserIdLength || !userId.All(char.IsAsciiDigit)
+        if (userId.Length > MaxUserIdLength || userId.AsSpan().ContainsAnyExceptInRange('0', '9')
             || !long.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             throw new RequestRefused("Bad field: UserID.");
 
@@ -188,14 +188,31 @@ public sealed class GameService : IDisposable
         _newAccounts.Dispose();
     }
 
-    // The name and result code of a reply, for the log line.
+    // The name and result code of a reply, for the log line; read in place, since a reply may be long.
     private static string ResultOf(string text)
-        => ReplyText.TryParse(text, out var name, out var code, out _) ? (Replies.AnswersAnyRequest(name) ? name : code) : "?";
+    {
+        var end = text.IndexOf(ReplyText.HeadEnd);
+        if (end < 0) return "?";
+        var head = text.AsSpan(0, end);
+        var mark = head.IndexOf(ReplyText.CodeMark);
+        if (mark < 0 || head[(mark + 1)..].Contains(ReplyText.CodeMark)) return "?";
+        var name = head[..mark];
+        foreach (var any in AnyRequestReplies)
+            if (name.SequenceEqual(any)) return any;
+        var code = head[(mark + 1)..];
+        return code.SequenceEqual(Replies.Success) ? Replies.Success : code.ToString();
+    }
+
+    private static readonly string[] AnyRequestReplies = [Replies.Error, Replies.BanUser, Replies.KeyError];
+
+    private static readonly System.Buffers.SearchValues<char> LogNameChars
+        = System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789_");
 
     // A request name as the log may show it: short and plain, whatever the sender put there.
     private static string LogName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "-";
+        if (name.Length <= 32 && !name.AsSpan().ContainsAnyExcept(LogNameChars)) return name;
         var clean = new string(name.Where(c => char.IsAsciiLetterOrDigit(c) || c == '_').Take(32).ToArray());
         return clean.Length == 0 ? "?" : clean;
     }

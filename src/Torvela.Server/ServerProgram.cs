@@ -6,7 +6,12 @@ namespace Torvela.Server;
 /// <summary>The stand-alone server and its admin commands.</summary>
 public static class ServerProgram
 {
-    public static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
+    public static async Task<int> Main(string[] args)
+    {
+        // Standard output is written in batches by the log's own thread, so it is not flushed per line.
+        await using var stdout = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 1 << 16);
+        return await RunAsync(args, stdout, Console.Error).ConfigureAwait(false);
+    }
 
     public const string Usage = """
         usage: Torvela.Server [--urls URL] --key-file FILE [--db FILE | --postgres CONNECTION]
@@ -32,8 +37,11 @@ public static class ServerProgram
                 return 0;
             }
             var options = Parse(args, stdout);
+            // The log writes on a thread of its own, so a request never waits for the console.
+            using var log = new BackgroundLog(stdout);
+            options.Log = log.Write;
             await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
-            stdout.WriteLine($"torvela server: listening on {server.Url}");
+            log.Write($"torvela server: listening on {server.Url}");
             await server.WaitForShutdownAsync().ConfigureAwait(false);
             return 0;
         }

@@ -98,4 +98,20 @@ public class CatalogueRoundTripTests
     [InlineData(250, true)]
     public void Items_of_buy_type_zero_and_a_hundred_or_more_are_always_owned(int buyType, bool owned)
         => Assert.Equal(owned, GameRules.AlwaysOwned(buyType));
+    [Theory]
+    [InlineData(1798000000.25)]
+    [InlineData(1798000000.001)]
+    [InlineData(0)]
+    public void A_town_reply_from_written_places_is_the_reply_of_its_records(double clock)
+    {
+        ReportMyPos.Record[] records =
+        [
+            new(4242, "미나", -1300f, 30.5f, "0,328", "", 0, clock),
+            new(7, "Bo", 0.1f, -349.00003f, "", "hi there", 2, clock),
+            new(-1, "", 1e-7f, 3.4028235e38f, "-1", "x", 9, clock),
+        ];
+        var places = records.Select(r => ReportMyPos.Place(r.LobbyId, r.NickName, r.X, r.Y, r.Costume, r.Chat, r.Stage)).ToList();
+        Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records), ReportMyPos.Reply(places, clock));
+        Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..0]), ReportMyPos.Reply([], clock));
+    }
 }

@@ -126,12 +126,30 @@ public abstract class DressingRequestTests : IDisposable
     }
 
     [Fact]
-    public void No_more_than_60_outfits_are_kept()
+    public async Task No_more_than_60_outfits_are_kept()
     {
-        var costume = Costume((1, 328));
-        for (var i = 0; i < 60; i++) Assert.StartsWith("savecostume?1&", Save(costume));
-        Assert.Equal("savecostume?2&", Save(costume));
-        Assert.Equal(60, _server.Store.Outfits(long.Parse(_user)).Count);
+        var id = long.Parse(_user);
+        for (var i = 0; i < 58; i++) await _server.Store.AddOutfitAsync(id, $"kept {i}", 0);
+        Assert.StartsWith("savecostume?1&", Save(Costume((1, 328))));
+        Assert.StartsWith("savecostume?1&", Save(Costume((1, 205))));
+        Assert.Equal("savecostume?2&", Save(Costume((2, 151))));
+        Assert.Equal(60, _server.Store.Outfits(id).Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task One_save_sent_ten_times_keeps_one_outfit(bool atOnce)
+    {
+        var costume = Costume((1, 328), (2, 151));
+        var replies = atOnce
+            ? await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => Task.Run(() => Save(costume))))
+            : Enumerable.Range(0, 10).Select(_ => Save(costume)).ToArray();
+        Assert.Single(replies, r => r.StartsWith("savecostume?1&", StringComparison.Ordinal));
+        Assert.Equal(9, replies.Count(r => r == "savecostume?2&"));
+        Assert.Single(_server.Store.Outfits(long.Parse(_user)));
+        // The same items in another arrangement is another outfit.
+        Assert.StartsWith("savecostume?1&", Save(Costume((1, 328))));
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class RaceTests : IAsyncLifetime
     [InlineData("the same job claim")]
     [InlineData("the same advert reward")]
     [InlineData("the same vote")]
-    [InlineData("the same save", Skip = "an outfit identical to one kept is not refused yet")]
+    [InlineData("the same save")]
     public async Task Fifty_identical_requests_at_once_take_effect_once(string what)
     {
         var (setup, delta, reason) = Cases[what];

@@ -70,6 +70,36 @@ public sealed class ServerFixture : IDisposable
         return WireCipher.Decrypt(reply.Body, Key);
     }
 
+    /// <summary>
+    /// Holds the store's writer inside a commit until the handle is disposed: writes queue behind
+    /// it, while reads and refusals must still answer.
+    /// </summary>
+    public IDisposable HoldWriter() => new WriterHold(Store);
+
+    private sealed class WriterHold : IDisposable
+    {
+        private readonly ManualResetEventSlim _held = new(), _release = new();
+        private readonly Task _blocked;
+
+        public WriterHold(SqliteGameStore store)
+        {
+            store.Writer.BeforeCommit = () =>
+            {
+                _held.Set();
+                _release.Wait();
+            };
+            _blocked = store.SetBanAsync(-1, null, "");
+            Assert.True(_held.Wait(TimeSpan.FromSeconds(10)), "the writer never took the holding write");
+            store.Writer.BeforeCommit = null;
+        }
+
+        public void Dispose()
+        {
+            _release.Set();
+            Assert.True(_blocked.Wait(TimeSpan.FromSeconds(10)));
+        }
+    }
+
     public string Login(string googleId = "g-1", string? nick = "Mina", string? googleNick = "G")
         => Send(("select", "login"), ("GoogleID", googleId), ("GoogleUserNickName", googleNick), ("UserNickName", nick), ("UserIDLoginKey", null), ("LoginKey", "-1"));
 

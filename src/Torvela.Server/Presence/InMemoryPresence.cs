@@ -77,6 +77,7 @@ public sealed class InMemoryPresence : IPresence
     private Present[] _heap = [];
     private float[] _heapDistance = [];
     private int[] _heapId = [];
+    private long[] _sortKeys = [];
 
     public InMemoryPresence() : this(TownRules.Window) { }
 
@@ -157,9 +158,23 @@ public sealed class InMemoryPresence : IPresence
         }
         var count = 0;
         var grid = self.Grid;
+        if (_byId.Count <= max * 4)
+        {
+            // A small town is quicker to read whole than to search cell by cell.
+            foreach (var other in _byId.Values)
+            {
+                if (other.Grid != grid || ReferenceEquals(other, self) || other.SeenTicks < cutoff) continue;
+                float dx = other.X - self.X, dy = other.Y - self.Y;
+                Offer(other, dx * dx + dy * dy, other.Entry.LobbyId, ref count, max);
+            }
+            return Ordered(count, max);
+        }
         int cx = self.Cell % Columns, cy = self.Cell / Columns;
         var lastRing = Math.Max(Math.Max(cx, Columns - 1 - cx), Math.Max(cy, Rows - 1 - cy));
-        for (var ring = 0; ring <= lastRing; ring++)
+        // Expired entries are gone before a search, so once every other entry of the stage is kept
+        // the rest of the town is empty: a thin crowd does not cost a scan of every cell.
+        var others = grid.Count - 1;
+        for (var ring = 0; ring <= lastRing && count < others; ring++)
         {
             // Every cell of this ring lies at least ring - 1 whole cells away, so once that is farther
             // than the farthest kept, nothing further out can be nearer.
@@ -192,11 +207,23 @@ public sealed class InMemoryPresence : IPresence
                 }
             }
         }
-        var found = new (float Distance, Present Present)[count];
-        for (var i = 0; i < count; i++) found[i] = (_heapDistance[i], _heap[i]);
-        Array.Sort(found, static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Present.Entry.LobbyId.CompareTo(b.Present.Entry.LobbyId));
+        return Ordered(count, max);
+    }
+
+    // The kept entries, nearest first; empties the heap for the next search.
+    private PresenceEntry[] Ordered(int count, int max)
+    {
+        // Nearest first, equal distances by lobby id: one number per entry orders both, as a
+        // distance (never negative) orders like its bits, and the id's sign bit is flipped to
+        // order like an unsigned number.
+        if (_sortKeys.Length < count) _sortKeys = new long[max];
         var nearest = new PresenceEntry[count];
-        for (var i = 0; i < count; i++) nearest[i] = found[i].Present.Entry;
+        for (var i = 0; i < count; i++)
+        {
+            _sortKeys[i] = (long)BitConverter.SingleToInt32Bits(_heapDistance[i]) << 32 | (uint)(_heapId[i] ^ int.MinValue);
+            nearest[i] = _heap[i].Entry;
+        }
+        Array.Sort(_sortKeys, nearest, 0, count);
         Array.Clear(_heap, 0, count);
         return nearest;
     }

@@ -15,6 +15,7 @@ public sealed class AdsRewardRequest(GameServerOptions options, IGameStore store
     public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var limit = Adverts.Limit(options, AdvertLimit.Reward, options.AdvertRewardsPerDay, request.Now);
+        if (!limit.Allows(store.LastAdvertUse(request.Account!.Id, AdvertLimit.Reward))) return Refused;
         var balance = await store.PayAdvertRewardAsync(request.Account!.Id, options.AdvertRewardJewels, limit, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         if (balance is null) return Refused;
         return Replies.Write(AdsReward.Request, Replies.Success, [new AdsReward.Record((int)options.AdvertRewardJewels, balance.Value)]);

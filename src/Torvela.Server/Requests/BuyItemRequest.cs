@@ -22,9 +22,20 @@ public sealed class BuyItemRequest(GameServerOptions options, IGameStore store, 
         if (item is null || item.BuyType is not (1 or 4) || item.Price < 0) return Refused;
         var account = request.Account!;
         var now = GameClock.UnixSeconds(request.Now);
-        var balance = item.BuyType == 1
-            ? await store.BuyItemAsync(account.Id, index, item.Price, now).ConfigureAwait(false)
-            : await store.UnlockAdvertItemAsync(account.Id, index, Adverts.Limit(options, AdvertLimit.Item, options.AdvertItemsPerDay, request.Now), now).ConfigureAwait(false);
+        // Refused from what the reads show, without waiting for the writer; the write checks again.
+        if (item.BuyType == 1 && account.Jewels < item.Price) return Refused;
+        if (store.ItemState(account.Id, index) == 1) return Refused;
+        long? balance;
+        if (item.BuyType == 1)
+        {
+            balance = await store.BuyItemAsync(account.Id, index, item.Price, now).ConfigureAwait(false);
+        }
+        else
+        {
+            var limit = Adverts.Limit(options, AdvertLimit.Item, options.AdvertItemsPerDay, request.Now);
+            if (!limit.Allows(store.LastAdvertUse(account.Id, AdvertLimit.Item))) return Refused;
+            balance = await store.UnlockAdvertItemAsync(account.Id, index, limit, now).ConfigureAwait(false);
+        }
         if (balance is null) return Refused;
         return Replies.Write(BuyItem.Request, Replies.Success, [new BuyItem.Record(index, balance.Value)]);
     }

@@ -23,6 +23,7 @@ public sealed class UploadContestRequest(GameServerOptions options, IGameStore s
         // The name others see is the one the server gave the account, never text the entrant sends along.
         var nickName = NickNames.Clean(account.NickName, options.MaxNickNameLength);
         var (start, end) = GameClock.ContestRound(request.Now, options.ContestRoundDays);
+        if (store.ContestEntryId(account.Id, start) is not null) return Refused;
         if (await store.AddContestEntryAsync(account.Id, nickName, costume, start, end, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false) is null) return Refused;
         return Replies.Write(UploadContest.Request, Replies.Success, [new UploadContest.Record()]);
     }
@@ -66,6 +67,7 @@ public sealed class ContestVoteRequest(GameServerOptions options, IGameStore sto
             || !long.TryParse(request.Field(RequestKeys.VoteUserID), NumberStyles.None, CultureInfo.InvariantCulture, out var entrant))
             return Refused;
         var (start, _) = GameClock.ContestRound(request.Now, options.ContestRoundDays);
+        if (!store.MayVote(request.Account!.Id, entry, entrant, start)) return Refused;
         var balance = await store.VoteContestAsync(request.Account!.Id, entry, entrant, start, options.ContestVoteJewels, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         if (balance is null) return Refused;
         return Replies.Write(ContestVote.Request, Replies.Success, [new ContestVote.Record(balance.Value)]);

@@ -13,6 +13,7 @@ public sealed class DeleteCostumeRequest(IGameStore store)
     {
         if (!int.TryParse(request.Field(RequestKeys.DeleteCostumeIndex), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return Refused;
+        if (!store.Outfits(request.Account!.Id).Any(o => o.Id == id)) return Refused;
         if (!await store.DeleteOutfitAsync(request.Account!.Id, id).ConfigureAwait(false)) return Refused;
         return Replies.Write(DeleteCostume.Request, Replies.Success, [new DeleteCostume.Record(id)]);
     }

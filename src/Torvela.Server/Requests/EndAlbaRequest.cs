@@ -21,8 +21,10 @@ public sealed class EndAlbaRequest(GameServerOptions options, IGameStore store, 
             return Refused;
         var job = tables.FindJob(index);
         if (job is null) return Refused;
+        var latest = GameClock.LatestFinishedEnd(request.Now);
+        if (request.Account!.RunningJob != index || request.Account.JobEnd > latest) return Refused;
         var reward = tables.FindItem(job.RewardItem) is { BuyType: 2 } ? job.RewardItem : -1;
-        var claim = await store.ClaimJobAsync(request.Account!.Id, index, GameClock.LatestFinishedEnd(request.Now), job.RewardJewels,
+        var claim = await store.ClaimJobAsync(request.Account.Id, index, latest, job.RewardJewels,
             count => count % options.JobRewardEvery == 0 ? reward : -1, GameClock.UnixSeconds(request.Now)).ConfigureAwait(false);
         if (claim is null) return Refused;
         return Replies.Write(EndAlba.Request, Replies.Success,

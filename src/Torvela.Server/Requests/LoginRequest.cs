@@ -22,6 +22,12 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
         if (googleId.Length > MaxGoogleIdLength || googleId.Any(char.IsControl)) throw new RequestRefused("Bad field: GoogleID.");
 
         var now = GameClock.UnixSeconds(request.Now);
+        // A banned player is answered from what the read shows; the login's write changes nothing for them anyway.
+        if (store.FindAccountByGoogleId(googleId) is { } known && known.IsBannedAt(now))
+        {
+            request.Account = known;
+            return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(known.BannedUntil!.Value, now));
+        }
         var nickName = NickNames.Choose(request.Field(RequestKeys.UserNickName), request.Field(RequestKeys.GoogleUserNickName), options.MaxNickNameLength);
         var outcome = await store.LoginAsync(googleId, nickName, SecurityCode(), options.StartingJewels, RandomNumberGenerator.GetInt32(1, int.MaxValue), now).ConfigureAwait(false);
         var account = outcome.Account;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 using Torvela.Server.Presence;
@@ -44,9 +45,17 @@ public sealed class ReportMyPosRequest(IPresence presence)
             Stage: stage);
         var view = await presence.ReportAsync(report, request.Now, TownRules.MaxOthers).ConfigureAwait(false);
         var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
-        return Replies.Write(ReportMyPos.Request, Replies.Success, view.Nearest.Prepend(view.Self).Select(e =>
-            new ReportMyPos.Record(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage, clock)));
+        var places = new string[view.Nearest.Count + 1];
+        places[0] = Place(view.Self);
+        for (var i = 0; i < view.Nearest.Count; i++) places[i + 1] = Place(view.Nearest[i]);
+        return ReportMyPos.Reply(places, clock);
     }
+
+    // An entry's text is written once, by the first reply that lists it, and shared by the rest.
+    private static readonly ConditionalWeakTable<PresenceEntry, string> Places = new();
+
+    private static string Place(PresenceEntry e)
+        => Places.GetValue(e, static e => ReportMyPos.Place(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage));
 
     // A decimal number, as the game writes a position; NaN and the infinities are not places.
     private static bool TryCoordinate(string? text, out float value)

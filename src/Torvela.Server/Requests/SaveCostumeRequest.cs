@@ -7,7 +7,8 @@ namespace Torvela.Server.Requests;
 
 /// <summary>
 /// "savecostume": a costume of 20 slots, each empty or an item the player owns that belongs in
-/// that slot, kept as one more of at most 60 saved outfits. Anything else is result "2".
+/// that slot, kept as one more of at most 60 saved outfits unless the player keeps the same costume already.
+/// Anything else is result "2".
 /// </summary>
 public sealed class SaveCostumeRequest(IGameStore store, ServerTables tables)
 {
@@ -18,6 +19,8 @@ public sealed class SaveCostumeRequest(IGameStore store, ServerTables tables)
         var account = request.Account!;
         var canonical = OwnedCostume.Check(request.Field(RequestKeys.CostumeIndex), store, tables, account.Id);
         if (canonical is null) return Refused;
+        var kept = store.Outfits(account.Id);
+        if (kept.Count >= GameRules.MaxSavedOutfits || kept.Any(o => o.Costume == canonical)) return Refused;
         var id = await store.AddOutfitAsync(account.Id, canonical, GameClock.UnixSeconds(request.Now), GameRules.MaxSavedOutfits).ConfigureAwait(false);
         if (id is null) return Refused;
         return Replies.Write(SaveCostume.Request, Replies.Success, [new SaveCostume.Record(checked((int)id.Value), canonical)]);

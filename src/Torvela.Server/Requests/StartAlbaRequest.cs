@@ -23,10 +23,12 @@ public sealed class StartAlbaRequest(IGameStore store, ServerTables tables)
         if (job is null) return Refused;
         var account = request.Account!;
         if (account.RunningJob != -1) return Refused;
+        var day = GameClock.KoreanDay(request.Now);
+        if (account.TodayJobsDay == day && account.TodayJobs >= GameRules.DailyJobLimit) return Refused;
         if (tables.Points(store.ItemStates(account.Id)) < job.OpenPoints) return Refused;
 
         var end = GameClock.UnixSeconds(request.Now) + job.NeedMinutes * 60L;
-        var today = await store.StartJobAsync(account.Id, index, end, GameClock.KoreanDay(request.Now), GameRules.DailyJobLimit).ConfigureAwait(false);
+        var today = await store.StartJobAsync(account.Id, index, end, day, GameRules.DailyJobLimit).ConfigureAwait(false);
         if (today is null) return Refused;
         return Replies.Write(StartAlba.Request, Replies.Success, [new StartAlba.Record(index, checked((int)end), today.Value)]);
     }

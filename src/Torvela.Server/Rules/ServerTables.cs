@@ -15,11 +15,17 @@ public sealed class ServerTables
     /// <summary>Costume slot of each category key: an item of that category may only be worn there.</summary>
     public IReadOnlyDictionary<int, int> CategorySlots { get; }
 
+    // By index, for the look-ups of every request; the first row of an index is the one that counts.
+    private readonly Dictionary<int, ItemRow> _itemsByIndex = new();
+    private readonly Dictionary<int, JobRule> _jobsByIndex = new();
+
     private ServerTables(ItemRow?[] items, JobRule?[] jobs, IReadOnlyDictionary<int, int> categorySlots)
     {
         Items = items;
         Jobs = jobs;
         CategorySlots = categorySlots;
+        foreach (var i in items) if (i is not null) _itemsByIndex.TryAdd(i.Index, i);
+        foreach (var j in jobs) if (j is not null) _jobsByIndex.TryAdd(j.Index, j);
     }
 
     public static ServerTables Load(string folder)
@@ -39,21 +45,13 @@ public sealed class ServerTables
         return new ServerTables(items, jobs, slots);
     }
 
-    public JobRule? FindJob(int index)
-    {
-        foreach (var j in Jobs) if (j is not null && j.Index == index) return j;
-        return null;
-    }
+    public JobRule? FindJob(int index) => _jobsByIndex.GetValueOrDefault(index);
 
     /// <summary>The player's points by the shared rule: items owned from the start count as marked 1.</summary>
     public long Points(IReadOnlyDictionary<int, int> itemStates)
         => GameRules.Points(Items, i => i.AlwaysOwned ? 1 : itemStates.GetValueOrDefault(i.Index), i => i.Points);
 
-    public ItemRow? FindItem(int index)
-    {
-        foreach (var i in Items) if (i is not null && i.Index == index) return i;
-        return null;
-    }
+    public ItemRow? FindItem(int index) => _itemsByIndex.GetValueOrDefault(index);
 }
 
 /// <summary>A part-time job: minutes it takes, jewels it pays, points it needs, the item it can hand out.</summary>

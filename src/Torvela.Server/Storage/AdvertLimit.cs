@@ -8,4 +8,8 @@ namespace Torvela.Server.Storage;
 public sealed record AdvertLimit(string Kind, long NowMs, long SpacingMs, long Day, int PerDay)
 {
     public const string Reward = "reward", Item = "item";
+
+    /// <summary>Whether a use now is allowed after <paramref name="last"/> (null: never used).</summary>
+    public bool Allows(AdvertUse? last)
+        => PerDay > 0 && (last is null || (NowMs - last.LastAtMs >= SpacingMs && (last.Day != Day || last.DayCount < PerDay)));
 }

@@ -18,8 +18,14 @@ public interface IGameStore : IDisposable
     /// <summary>The account of a sign-in identifier, without making one.</summary>
     long? FindAccountId(string googleId);
 
+    /// <summary>The account of a sign-in identifier, or null when there is none (or the store cannot tell: the login's write decides).</summary>
+    Account? FindAccountByGoogleId(string googleId) => null;
+
     /// <summary>Item index to buy state, for the items the account has a state for.</summary>
     IReadOnlyDictionary<int, int> ItemStates(long accountId);
+
+    /// <summary>The buy state of one item for the account (0 when it has none).</summary>
+    int ItemState(long accountId, int itemIndex) => ItemStates(accountId).GetValueOrDefault(itemIndex);
 
     /// <summary>Part-time job index to the account's count.</summary>
     IReadOnlyDictionary<int, int> JobCounts(long accountId);
@@ -30,7 +36,10 @@ public interface IGameStore : IDisposable
     /// <summary>Saves an outfit; returns its identifier.</summary>
     Task<long> AddOutfitAsync(long accountId, string costume, long now);
 
-    /// <summary>Saves an outfit unless the account already keeps <paramref name="limit"/>; returns its identifier, or null.</summary>
+    /// <summary>
+    /// Saves an outfit unless the account already keeps <paramref name="limit"/> or keeps the same
+    /// costume string already; returns its identifier, or null with nothing changed.
+    /// </summary>
     Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit);
 
     /// <summary>Deletes one of the account's own outfits; false when it has none with that identifier.</summary>
@@ -108,6 +117,22 @@ public interface IGameStore : IDisposable
 
     /// <summary>The award ledger: every place of every settled round, oldest first.</summary>
     IReadOnlyList<ContestAward> ContestAwards();
+
+    /// <summary>
+    /// The last use of an advert kind, or null when there is none. A request refuses from it
+    /// without queueing a write; the write checks again. A store that cannot tell answers null
+    /// and lets the write decide.
+    /// </summary>
+    AdvertUse? LastAdvertUse(long accountId, string kind) => null;
+
+    /// <summary>The account's entry in the round, or null when there is none (or the store cannot tell: the write decides).</summary>
+    long? ContestEntryId(long accountId, long roundStart) => null;
+
+    /// <summary>
+    /// False when <see cref="VoteContestAsync"/> with these values would surely count nothing; a
+    /// store that cannot tell answers true and lets the write decide.
+    /// </summary>
+    bool MayVote(long accountId, long entryId, long entrantId, long roundStart) => true;
 
     /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
     Task SetItemStateAsync(long accountId, int itemIndex, int state);

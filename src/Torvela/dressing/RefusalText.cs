@@ -16,8 +16,8 @@ public static class RefusalText
 
     public static readonly string[] Save =
     [
-        "코디를 저장하지 못했어요. 갖고 있지 않은 아이템을 입고 있거나, 코디가 이미 60개 저장되어 있어요.",
-        "The outfit wasn't saved: it has an item you don't own, or 60 outfits are saved already.",
+        "코디를 저장하지 못했어요. 갖고 있지 않은 아이템을 입고 있거나, 같은 코디가 이미 저장되어 있거나, 코디가 이미 60개 저장되어 있어요.",
+        "The outfit wasn't saved: it has an item you don't own, or it is already saved, or 60 outfits are saved already.",
     ];
 
     public static readonly string[] Delete =
