@@ -42,8 +42,10 @@ public abstract class StoreRaceTests(StoreKind kind) : IDisposable
         ["one claim of a job"] = new(async (s, id) => (await s.StartJobAsync(id, 1, 500, 1, 5))!.Value,
             async (s, id, _, _) => await s.ClaimJobAsync(id, 1, 600, 40, _ => -1, 600) is not null, 20, 1,
             (s, id, _) => Assert.Equal((1040L, 2, 1), (s.FindAccount(id)!.Jewels, s.Ledger(id).Count, s.JobCounts(id)[1]))),
+        // All at the same moment: with no spacing only the day's count holds them back (a use timed
+        // before the last one is refused, which would make the count depend on the order of arrival).
         ["adverts up to the day's limit"] = new(Nothing,
-            async (s, id, _, i) => await s.PayAdvertRewardAsync(id, 25, new AdvertLimit(AdvertLimit.Reward, 1_000_000 + i, 0, 1, 3), 100) is not null, 20, 3,
+            async (s, id, _, _) => await s.PayAdvertRewardAsync(id, 25, new AdvertLimit(AdvertLimit.Reward, 1_000_000, 0, 1, 3), 100) is not null, 20, 3,
             (s, id, _) => Assert.Equal((1075L, 4), (s.FindAccount(id)!.Jewels, s.Ledger(id).Count))),
         ["one contest entry a round"] = new(Nothing,
             async (s, id, _, i) => await s.AddContestEntryAsync(id, "Mina", "c" + i, 0, 10, 5) is not null, 20, 1,
