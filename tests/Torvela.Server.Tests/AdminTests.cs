@@ -113,6 +113,7 @@ public class SharedStoreCommandTests
         finally
         {
             File.Delete(key);
+            Directory.Delete(Path.GetDirectoryName(db)!, recursive: true);
         }
     }
 

@@ -136,9 +136,17 @@ public sealed class PostgresStorageTests() : StorageTests(StoreKind.Postgres)
 }
 
 /// <summary>What the SQLite file keeps to of its own: its journal mode and the upgrade of older files.</summary>
-public class SqliteFileTests
+public sealed class SqliteFileTests : IDisposable
 {
-    private static string TempDb() => Path.Combine(Directory.CreateTempSubdirectory("torvela-store-").FullName, "s.db");
+    private readonly string _folder = Directory.CreateTempSubdirectory("torvela-store-").FullName;
+
+    private string TempDb() => Path.Combine(_folder, "s.db");
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     private static object? Scalar(string db, string sql)
     {
