@@ -26,8 +26,17 @@ torvela_need_debs() {
   [ ${#missing[@]} -eq 0 ] && return 0
   if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "torvela: installing ${missing[*]}" >&2
-    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+    # Database packages start a system-wide service on install; the tests start servers of their
+    # own, so services are kept from starting while apt-get runs, unless the machine has a policy.
+    local policy=/usr/sbin/policy-rc.d made_policy=0
+    if [ ! -e "$policy" ]; then
+      printf '#!/bin/sh\nexit 101\n' >"$policy" && chmod 755 "$policy" && made_policy=1
+    fi
+    local status=0
+    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null || status=$?
+    [ "$status" -ne 0 ] || DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null || status=$?
+    [ "$made_policy" -eq 1 ] && rm -f "$policy"
+    return "$status"
   else
     echo "torvela: missing packages; run:  sudo apt-get install ${missing[*]}" >&2
     exit 1
@@ -37,8 +46,9 @@ torvela_need_debs() {
 # Packages the game and its tests use: a Korean-capable font, a virtual X screen, and the
 # OpenGL, X and sound libraries that the window loads at run time.
 TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
-# What the tests add: a sound server with a null sink, and its recorder, to hear the game's output.
-TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils)
+# What the tests add: a sound server with a null sink, and its recorder, to hear the game's output;
+# a PostgreSQL and a Redis server for the tests of several servers sharing their players.
+TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils postgresql redis-server)
 
 # torvela_build ARGS... : dotnet build, quiet unless it fails. One build at a time in this tree:
 # two at once would overwrite each other's obj/ files.

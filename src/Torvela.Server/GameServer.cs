@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Torvela.Server.Presence;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
 
@@ -19,16 +20,18 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
     private readonly IGameStore _store;
+    private readonly IDisposable? _redis;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, IGameStore store, GameService service, string url)
+    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, GameService service, string url)
     {
         _app = app;
         _store = store;
+        _redis = redis;
         Service = service;
         Url = url;
     }
@@ -36,11 +39,18 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         var tables = ServerTables.Load(options.TablesFolder);
-        var store = new SqliteGameStore(options.DatabasePath);
+        IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
+        StackExchange.Redis.ConnectionMultiplexer? redis = null;
         GameService? service = null;
         try
         {
-            service = new GameService(options, store, tables);
+            IPresence? presence = null;
+            if (options.RedisAddress is { } address)
+            {
+                redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(address).ConfigureAwait(false);
+                presence = new RedisPresence(redis);
+            }
+            service = new GameService(options, store, tables, presence);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -57,12 +67,13 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             var app = builder.Build();
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
             await app.StartAsync(cancel).ConfigureAwait(false);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServer(app, store, service, address.TrimEnd('/') + "/");
+            var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new GameServer(app, store, redis, service, url.TrimEnd('/') + "/");
         }
         catch
         {
             service?.Dispose();
+            redis?.Dispose();
             store.Dispose();
             throw;
         }
@@ -117,6 +128,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Service.Dispose();
+        _redis?.Dispose();
         _store.Dispose();
     }
 

@@ -14,6 +14,18 @@ public sealed class GameServerOptions
     /// <summary>The SQLite database file; created with its schema when missing.</summary>
     public string DatabasePath { get; set; } = "torvela.db";
 
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=...;Database=..."): the store that several servers
+    /// share, used instead of the SQLite file when set.
+    /// </summary>
+    public string? PostgresConnection { get; set; }
+
+    /// <summary>
+    /// A Redis server (HOST:PORT, or any StackExchange.Redis configuration) that keeps who is in
+    /// the town for every server naming it; in this process's memory when not set.
+    /// </summary>
+    public string? RedisAddress { get; set; }
+
     /// <summary>The folder of the packaged game tables (ITM3.txt, ALB.txt, ...).</summary>
     public string TablesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "GameTable");
 

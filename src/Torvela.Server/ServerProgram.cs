@@ -14,15 +14,16 @@ public static class ServerProgram
     }
 
     public const string Usage = """
-        usage: Torvela.Server [--urls URL] --key-file FILE [--db FILE] [--tables DIR]
+        usage: Torvela.Server [--urls URL] --key-file FILE [--db FILE | --postgres CONNECTION]
+                              [--redis HOST:PORT] [--tables DIR]
                               [--starting-jewels N] [--contest-reward ITEM] [--required-version V]
                               [--advert-jewels N] [--advert-seconds S] [--advert-rewards-per-day N]
                               [--advert-items-per-day N] [--job-reward-every N]
                               [--contest-round-days N] [--contest-vote-jewels N]
                               [--wrong-keys-per-address N] [--wrong-keys-per-account N]
                               [--new-accounts-per-address N]
-               Torvela.Server ban --db FILE --user ID (--for 3d|12h|30m | --forever)
-               Torvela.Server unban --db FILE --user ID
+               Torvela.Server ban (--db FILE | --postgres CONNECTION) --user ID (--for 3d|12h|30m | --forever)
+               Torvela.Server unban (--db FILE | --postgres CONNECTION) --user ID
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr)
@@ -48,6 +49,11 @@ public static class ServerProgram
         {
             stderr.WriteLine("torvela server: " + e.Message);
             return 2;
+        }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or StackExchange.Redis.RedisConnectionException)
+        {
+            stderr.WriteLine($"torvela server: {(e is Npgsql.NpgsqlException ? "the PostgreSQL database" : "Redis")} cannot be reached: {e.Message}");
+            return 1;
         }
     }
 
@@ -77,6 +83,8 @@ public static class ServerProgram
                 case "--urls": options.Urls = v; break;
                 case "--key-file": options.Key = KeyText.ReadFile(v); break;
                 case "--db": options.DatabasePath = v; break;
+                case "--postgres": options.PostgresConnection = v; break;
+                case "--redis": options.RedisAddress = v; break;
                 case "--tables": options.TablesFolder = v; break;
                 case "--starting-jewels": options.StartingJewels = Number(name, v, 0, long.MaxValue); break;
                 case "--contest-reward": options.ContestRewardIndex = (int)Number(name, v, int.MinValue, int.MaxValue); break;
@@ -98,6 +106,7 @@ public static class ServerProgram
             }
         }
         if (options.Key.Length == 0) throw new ArgumentException("--key-file is needed: no key is built into the server");
+        if (o.ContainsKey("--db") && o.ContainsKey("--postgres")) throw new ArgumentException("--db and --postgres name two stores: give one");
         return options;
     }
 
@@ -109,8 +118,10 @@ public static class ServerProgram
     {
         var ban = args[0] == "ban";
         var o = Options(args, 1, "--forever");
-        var db = o.GetValueOrDefault("--db") ?? throw new ArgumentException("--db is needed");
-        if (!File.Exists(db)) throw new ArgumentException($"no database {db}");
+        var postgres = o.GetValueOrDefault("--postgres");
+        var db = o.GetValueOrDefault("--db");
+        if ((db is null) == (postgres is null)) throw new ArgumentException("--db is needed (or --postgres)");
+        if (db is not null && !File.Exists(db)) throw new ArgumentException($"no database {db}");
         var user = Number("--user", o.GetValueOrDefault("--user") ?? throw new ArgumentException("--user is needed"), 1, long.MaxValue);
         long? until = null;
         if (ban)
@@ -122,7 +133,7 @@ public static class ServerProgram
                 until = DateTimeOffset.UtcNow.Add(span).ToUnixTimeSeconds();
             }
         }
-        using var store = new SqliteGameStore(db);
+        using IGameStore store = postgres is not null ? new PostgresGameStore(postgres) : new SqliteGameStore(db!);
         if (!store.SetBanAsync(user, until, o.GetValueOrDefault("--reason") ?? "").GetAwaiter().GetResult()) throw new ArgumentException($"no account {user}");
         stdout.WriteLine(ban ? $"account {user} banned" + (until == long.MaxValue ? " without end" : $" until {DateTimeOffset.FromUnixTimeSeconds(until!.Value):u}") : $"account {user} unbanned");
         return 0;

@@ -37,6 +37,8 @@ public class AdminTests
     [InlineData(new[] { "--job-reward-every", "0" }, "--job-reward-every must be a whole number from 1")]
     [InlineData(new[] { "--contest-round-days", "0" }, "--contest-round-days must be a whole number from 1")]
     [InlineData(new[] { "--contest-vote-jewels", "-1" }, "--contest-vote-jewels must be a whole number from 0")]
+    [InlineData(new[] { "--db", "a.db", "--postgres", "Host=127.0.0.1", "--key-file", "/nonexistent/key" }, "cannot read")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--postgres", "Host=127.0.0.1", "--user", "1", "--forever" }, "--db is needed (or --postgres)")]
     public async Task A_bad_command_line_says_what_is_wrong(string[] args, string message)
     {
         var (code, output) = await Run(args);
@@ -80,4 +82,74 @@ public class AdminTests
     [InlineData("2w")]
     public void Other_durations_are_refused(string text)
         => Assert.Throws<ArgumentException>(() => ServerProgram.Duration(text));
+}
+
+/// <summary>The stand-alone server and its commands on a shared store.</summary>
+public class SharedStoreCommandTests
+{
+    private static async Task<(int code, string output)> Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = await ServerProgram.RunAsync(args, stdout, stderr);
+        return (code, stdout.ToString() + stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--postgres", "Host=127.0.0.1;Port=1;Timeout=2", "the PostgreSQL database cannot be reached")]
+    [InlineData("--redis", "127.0.0.1:1,connectTimeout=500", "Redis cannot be reached")]
+    public async Task A_shared_store_that_cannot_be_reached_stops_the_start_saying_which(string option, string value, string message)
+    {
+        var key = Path.GetTempFileName();
+        File.WriteAllText(key, ServerFixture.Key + "\n");
+        var db = Path.Combine(Directory.CreateTempSubdirectory("torvela-admin-").FullName, "s.db");
+        try
+        {
+            string[] store = option == "--postgres" ? [] : ["--db", db];
+            var (code, output) = await Run(["--urls", "http://127.0.0.1:0", "--key-file", key, .. store, option, value]);
+            Assert.Equal(1, code);
+            Assert.Contains(message, output);
+        }
+        finally
+        {
+            File.Delete(key);
+        }
+    }
+
+    [Fact]
+    public void Both_stores_at_once_are_refused()
+    {
+        var key = Path.GetTempFileName();
+        File.WriteAllText(key, ServerFixture.Key + "\n");
+        try
+        {
+            var e = Assert.Throws<ArgumentException>(() => ServerProgram.Parse(["--key-file", key, "--db", "a.db", "--postgres", "Host=x"], TextWriter.Null));
+            Assert.Contains("give one", e.Message);
+            var o = ServerProgram.Parse(["--key-file", key, "--postgres", "Host=x;Database=t", "--redis", "127.0.0.1:7"], TextWriter.Null);
+            Assert.Equal(("Host=x;Database=t", "127.0.0.1:7"), (o.PostgresConnection, o.RedisAddress));
+        }
+        finally
+        {
+            File.Delete(key);
+        }
+    }
+}
+
+[NeedsService(TestServices.PostgresVariable)]
+public class PostgresBanCommandTests
+{
+    [Fact]
+    public async Task The_ban_command_bans_and_the_unban_command_lifts_on_a_shared_database()
+    {
+        using var s = new ServerFixture(store: StoreKind.Postgres);
+        s.Clock.Now = DateTimeOffset.UtcNow;
+        var id = s.LoginFields()[1];
+        var output = new StringWriter();
+
+        Assert.Equal(0, await ServerProgram.RunAsync(["ban", "--postgres", s.Options.PostgresConnection!, "--user", id, "--forever"], output, output));
+        Assert.Equal("banuser?0&permanently", s.Login());
+        Assert.Equal(0, await ServerProgram.RunAsync(["unban", "--postgres", s.Options.PostgresConnection!, "--user", id], output, output));
+        Assert.StartsWith("login?1&", s.Login());
+        Assert.Equal(2, await ServerProgram.RunAsync(["ban", "--postgres", s.Options.PostgresConnection!, "--user", "999", "--forever"], output, output));
+    }
 }

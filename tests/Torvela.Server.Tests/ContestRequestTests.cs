@@ -7,7 +7,7 @@ using Torvela.Server.Rules;
 namespace Torvela.Server.Tests;
 
 /// <summary>The contest on the server: entries, handing-out, votes, the ranking and the awards of ended rounds.</summary>
-public sealed class ContestRequestTests
+public abstract class ContestRequestTests(StoreKind store)
 {
     private static List<ContestRanking.Record> Ranking(Player p)
     {
@@ -19,7 +19,7 @@ public sealed class ContestRequestTests
     [Fact]
     public void Two_players_enter_vote_for_each_other_see_the_ranking_and_win_the_award_after_the_round()
     {
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var (mina, jun) = (s.Join("Mina"), s.Join("Jun"));
         Assert.Equal("uploadcontest?1&0&", mina.Enter());
         s.At(ContestServer.Start.AddMinutes(1));
@@ -78,7 +78,7 @@ public sealed class ContestRequestTests
     public void A_refused_entry_or_vote_is_result_2_and_changes_nothing(string why)
     {
         var (setup, send, reply) = RefusalCases[why];
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var (a, b, c) = (s.Join(), s.Join(), s.Join());
         setup(s, a, b, c);
         var before = s.State();
@@ -104,7 +104,7 @@ public sealed class ContestRequestTests
     [Fact]
     public void A_second_entry_is_taken_from_monday_midnight_in_korea_and_the_old_rounds_votes_end_there()
     {
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var (a, b) = (s.Join(), s.Join());
         s.At(DateTimeOffset.Parse("2026-12-27T14:59:59Z", CultureInfo.InvariantCulture));
         Assert.Equal("uploadcontest?1&0&", a.Enter());
@@ -135,7 +135,7 @@ public sealed class ContestRequestTests
     [Fact]
     public void Every_entry_gets_its_share_of_views_never_the_players_own_and_never_one_voted_for()
     {
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var viewer = s.Join();
         viewer.Enter();
         var entrants = Enumerable.Range(0, 30).Select(_ => s.Join()).ToList();
@@ -162,7 +162,7 @@ public sealed class ContestRequestTests
     [Fact]
     public void Entries_shown_equally_come_in_random_order()
     {
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var viewer = s.Join();
         foreach (var e in Enumerable.Range(0, 8).Select(_ => s.Join())) e.Enter();
         var orders = Enumerable.Range(0, 10).Select(_ => string.Join(' ', viewer.Handed().Select(h => h.Entry))).ToList();
@@ -177,7 +177,7 @@ public sealed class ContestRequestTests
     [InlineData(new[] { 0, 1 }, new[] { 1, 0 })]
     public void The_ranking_is_the_top_three_by_likes_the_earlier_entry_first_among_equals(int[] likes, int[] order)
     {
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var entrants = likes.Select(_ => s.Join()).ToList();
         foreach (var e in entrants) e.Enter();
         var voters = Enumerable.Range(0, likes.Max()).Select(_ => s.Join()).ToList();
@@ -201,7 +201,7 @@ public sealed class ContestRequestTests
     public async Task Fifty_at_once_count_once(string what)
     {
         var (setup, send) = AtOnceCases[what];
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var (a, b) = (s.Join(), s.Join());
         setup(s, a, b);
         var replies = new string[50];
@@ -228,7 +228,7 @@ public sealed class ContestRequestTests
     [Fact]
     public async Task A_rounds_award_is_handed_out_once_also_when_the_server_was_down_at_its_end()
     {
-        using var s = new ContestServer();
+        using var s = new ContestServer(store: store);
         var players = Enumerable.Range(0, 5).Select(_ => s.Join()).ToList();
         foreach (var p in players) p.Enter();
         // Likes 4, 3, 2, 1, 0: the first three win.
@@ -258,7 +258,7 @@ public sealed class ContestRequestTests
     [Fact]
     public void With_no_contest_item_the_awards_wait_until_the_server_has_one()
     {
-        using var s = new ContestServer(o => o.ContestRewardIndex = ContestServer.Blouse);
+        using var s = new ContestServer(o => o.ContestRewardIndex = ContestServer.Blouse, store);
         var (a, b) = (s.Join(), s.Join());
         a.Enter();
         b.VoteFor(a);

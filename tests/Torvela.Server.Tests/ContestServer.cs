@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Torvela.Protocol;
 
 namespace Torvela.Server.Tests;
@@ -26,7 +25,7 @@ public sealed class ContestServer : IDisposable
 
     public ServerFixture Server { get; }
 
-    public ContestServer(Action<GameServerOptions>? configure = null)
+    public ContestServer(Action<GameServerOptions>? configure = null, StoreKind store = StoreKind.Sqlite)
     {
         void Table(string name, params string[] lines) => File.WriteAllText(Path.Combine(_tables, name + ".txt"), string.Concat(lines.Select(l => l + "\r\n")));
         Table("CAT", "index|Name|Back|Front|isShow|CategoryIndex", "0|Body|t|f|0|1", "1|Hair|t|f|1|2", "2|Top|t|f|1|3");
@@ -42,7 +41,7 @@ public sealed class ContestServer : IDisposable
             o.TablesFolder = _tables;
             o.ContestRewardIndex = AwardItem;
             configure?.Invoke(o);
-        });
+        }, store);
         Server.Clock.Now = Start;
     }
 
@@ -63,12 +62,8 @@ public sealed class ContestServer : IDisposable
     /// <summary>The identifier of the player's latest entry.</summary>
     public string EntryOf(Player p)
     {
-        using var c = new SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT MAX(id) FROM contest_entries WHERE account_id = $id";
-        cmd.Parameters.AddWithValue("$id", p.Id);
-        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture)!;
+        var max = Server.Query("SELECT MAX(id) FROM contest_entries WHERE account_id = $id", ("$id", p.Id))[0][0];
+        return Convert.ToString(max, CultureInfo.InvariantCulture)!;
     }
 
     public void Dispose()

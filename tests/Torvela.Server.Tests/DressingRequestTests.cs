@@ -3,13 +3,13 @@ using Torvela.Protocol;
 namespace Torvela.Server.Tests;
 
 /// <summary>Buying, saving and deleting outfits, on tables of the test's own.</summary>
-public sealed class DressingRequestTests : IDisposable
+public abstract class DressingRequestTests : IDisposable
 {
     private readonly string _tables = Directory.CreateTempSubdirectory("torvela-tables-").FullName;
     private readonly ServerFixture _server;
     private readonly string _user, _loginKey;
 
-    public DressingRequestTests()
+    protected DressingRequestTests(StoreKind store)
     {
         void Table(string name, params string[] lines) => File.WriteAllText(Path.Combine(_tables, name + ".txt"), string.Concat(lines.Select(l => l + "\r\n")));
         Table("CAT", "index|Name|Back|Front|isShow|CategoryIndex", "0|Body|t|f|0|1", "1|Hair|t|f|1|2", "2|Top|t|f|1|3", "13|Background|t|f|1|14");
@@ -25,7 +25,7 @@ public sealed class DressingRequestTests : IDisposable
             "204|3|Advert shirt|i|r|4|1|80|20|0|0",
             "205|2|Crown hair|i|r|100|1|0|9|0|0");
         Table("ALB", "index|a|b|c|d|NeedMin|Jewels|Open|e|f|g|h|i|j|Reward", "1|a|b|c|d|10|50|0|e|f|g|100|i|j|202");
-        _server = new ServerFixture(o => o.TablesFolder = _tables);
+        _server = new ServerFixture(o => o.TablesFolder = _tables, store);
         var fields = _server.LoginFields();
         (_user, _loginKey) = (fields[1], fields[4]);
     }

@@ -4,14 +4,14 @@ using Torvela.Protocol.Catalogue;
 namespace Torvela.Server.Tests;
 
 /// <summary>Part-time jobs, advert rewards and advert items on the server's clock.</summary>
-public sealed class EconomyRequestTests
+public abstract class EconomyRequestTests(StoreKind store)
 {
     private static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
 
     [Fact]
     public void A_job_runs_on_the_servers_clock_and_pays_once_when_claimed()
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         var end = Unix(EconomyServer.Start) + 60;
         Assert.Equal($"startalba?1&0`1`{end}`1&", e.StartJob("1"));
         var login = e.LoginAgain();
@@ -29,7 +29,7 @@ public sealed class EconomyRequestTests
     [Fact]
     public void An_advert_reward_pays_the_set_jewels_with_a_ledger_row()
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         Assert.Equal("adsreward?1&25`1025&", e.Reward());
         var paid = e.Server.Store.Ledger(e.Id)[^1];
         Assert.Equal((25L, 1025L, "adsreward"), (paid.Delta, paid.Balance, paid.Reason));
@@ -38,7 +38,7 @@ public sealed class EconomyRequestTests
     [Fact]
     public void An_advert_item_is_owned_for_nothing()
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         Assert.Equal($"buyitem?1&{EconomyServer.FirstAdvertItem}`1000&", e.UnlockNext());
         Assert.Equal(1, e.Server.Store.ItemStates(e.Id)[EconomyServer.FirstAdvertItem]);
         Assert.Equal(1000, e.Jewels);
@@ -73,7 +73,7 @@ public sealed class EconomyRequestTests
     public void A_refused_request_is_result_2_and_changes_nothing(string why)
     {
         var (setup, send, reply) = RefusalCases[why];
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         setup(e);
         var before = e.State();
         Assert.Equal(reply, send(e));
@@ -87,7 +87,7 @@ public sealed class EconomyRequestTests
     [InlineData(3600.0, true)]
     public void A_job_may_be_claimed_once_the_games_countdown_reaches_zero(double afterEnd, bool paid)
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         e.StartJob("1");
         e.Wait(60 + afterEnd);
         Assert.Equal(paid, GameRules.JobSecondsLeft(Unix(EconomyServer.Start) + 60, e.Server.Clock.Now.ToUnixTimeMilliseconds() / 1000.0) <= 0);
@@ -102,7 +102,7 @@ public sealed class EconomyRequestTests
     [InlineData("202:1", "3", true)]    // a job item counts once owned
     public async Task The_points_that_open_a_job_are_counted_on_the_server(string states, string job, bool starts)
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         foreach (var pair in states.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var p = pair.Split(':');
@@ -117,7 +117,7 @@ public sealed class EconomyRequestTests
     [InlineData("4", "", new[] { -1, -1, -1, -1, -1, -1 })]    // its item is the contest's, not a job's
     public async Task A_jobs_reward_item_is_handed_out_by_the_completion_count(string job, string owned, int[] items)
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         if (owned.Length > 0) await e.Server.Store.SetItemStateAsync(e.Id, int.Parse(owned), 1);
         var handed = new List<int>();
         for (var i = 1; i <= items.Length; i++)
@@ -156,7 +156,7 @@ public sealed class EconomyRequestTests
     public void Each_days_limit_ends_at_midnight_korean_time(string kind)
     {
         var (take, perDay, apart) = DailyLimitCases[kind];
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         bool Taken() => take(e).Contains("?1&", StringComparison.Ordinal);
         bool Refused() => take(e).EndsWith("?2&", StringComparison.Ordinal);
         for (var i = 0; i < perDay; i++)
@@ -174,7 +174,7 @@ public sealed class EconomyRequestTests
     [Fact]
     public void The_days_job_count_starts_again_at_one_in_the_reply_and_at_login()
     {
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         e.StartJob("1");
         e.Server.Clock.Now = DateTimeOffset.Parse("2026-12-23T15:00:00Z");
         e.ClaimJob("1");
@@ -199,7 +199,7 @@ public sealed class EconomyRequestTests
     public async Task Fifty_at_once_take_effect_once(string what)
     {
         var (setup, send, expected) = AtOnceCases[what];
-        using var e = new EconomyServer();
+        using var e = new EconomyServer(store: store);
         setup(e);
         var before = e.Jewels;
         var replies = new string[50];

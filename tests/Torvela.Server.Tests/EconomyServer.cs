@@ -23,7 +23,7 @@ public sealed class EconomyServer : IDisposable
     public string LoginKey { get; private set; }
     public long Id => long.Parse(User, CultureInfo.InvariantCulture);
 
-    public EconomyServer(Action<GameServerOptions>? configure = null)
+    public EconomyServer(Action<GameServerOptions>? configure = null, StoreKind store = StoreKind.Sqlite)
     {
         void Table(string name, IEnumerable<string> lines) => File.WriteAllText(Path.Combine(_tables, name + ".txt"), string.Concat(lines.Select(l => l + "\r\n")));
         Table("CAT", ["index|Name|Back|Front|isShow|CategoryIndex", "0|Body|t|f|0|1", "1|Hair|t|f|1|2", "2|Top|t|f|1|3"]);
@@ -54,7 +54,7 @@ public sealed class EconomyServer : IDisposable
             o.AdvertItemsPerDay = 2;
             o.JobRewardEvery = 3;
             configure?.Invoke(o);
-        });
+        }, store);
         Server.Clock.Now = Start;
         var fields = Server.LoginFields();
         (User, LoginKey) = (fields[1], fields[4]);

@@ -1,14 +1,13 @@
-using Microsoft.Data.Sqlite;
 using Torvela.Server.Rules;
 
 namespace Torvela.Server.Tests;
 
-public class LoginTests
+public abstract class LoginTests(StoreKind store)
 {
     [Fact]
     public void A_first_login_makes_the_account_and_reports_the_fifteen_fields()
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var f = s.LoginFields();
 
         Assert.Equal(15, f.Length);
@@ -32,7 +31,7 @@ public class LoginTests
     [Fact]
     public void Each_login_draws_a_fresh_key_for_the_same_account()
     {
-        using var s = new ServerFixture(o => o.StartingJewels = 250);
+        using var s = new ServerFixture(o => o.StartingJewels = 250, store);
         var first = s.LoginFields();
         var second = s.LoginFields(nick: "Other");
 
@@ -60,7 +59,7 @@ public class LoginTests
     [InlineData("", "", null)]
     public void The_nickname_is_cleaned_cut_and_replaced_when_empty_or_offensive(string? nick, string googleNick, string? expected)
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var name = s.LoginFields(nick: nick, googleNick: googleNick)[0];
         if (expected is null) Assert.Matches("^NoName[0-9]{4}$", name);
         else Assert.Equal(expected, name);
@@ -69,7 +68,7 @@ public class LoginTests
     [Fact]
     public async Task Buy_states_follow_the_item_table_slot_order()
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var items = ServerTables.Load(s.Options.TablesFolder).Items;
         var id = long.Parse(s.LoginFields()[1]);
         var inside = Array.FindIndex(items, i => i!.Index == 19);
@@ -89,17 +88,10 @@ public class LoginTests
     [InlineData("2026-12-22T15:00:00Z", "5")]   // the start of the day counted
     public void Todays_job_count_resets_at_midnight_korean_time(string at, string count)
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var id = long.Parse(s.LoginFields()[1]);
-        using (var c = new SqliteConnection($"Data Source={s.DatabasePath}"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE accounts SET today_jobs = 5, today_jobs_day = $d WHERE id = $id";
-            cmd.Parameters.AddWithValue("$d", GameClock.KoreanDay(DateTimeOffset.Parse("2026-12-23T10:00:00Z")));
-            cmd.Parameters.AddWithValue("$id", id);
-            cmd.ExecuteNonQuery();
-        }
+        s.Execute("UPDATE accounts SET today_jobs = 5, today_jobs_day = $d WHERE id = $id",
+            ("$d", GameClock.KoreanDay(DateTimeOffset.Parse("2026-12-23T10:00:00Z"))), ("$id", id));
         s.Clock.Now = DateTimeOffset.Parse(at);
         Assert.Equal(count, s.LoginFields()[13]);
     }
@@ -107,7 +99,7 @@ public class LoginTests
     [Fact]
     public void Settings_reach_the_reply()
     {
-        using var s = new ServerFixture(o => { o.ContestRewardIndex = 19; o.RequiredVersion = "8.2"; });
+        using var s = new ServerFixture(o => { o.ContestRewardIndex = 19; o.RequiredVersion = "8.2"; }, store);
         var f = s.LoginFields();
         Assert.Equal(("19", "8.2"), (f[12], f[14]));
     }

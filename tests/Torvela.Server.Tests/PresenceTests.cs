@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 using Torvela.Server.Presence;
@@ -7,10 +6,10 @@ using Torvela.Server.Presence;
 namespace Torvela.Server.Tests;
 
 /// <summary>"reportmypos" through the service: signed-in players reporting to one server on the test's clock.</summary>
-public sealed class ReportMyPosTests : IDisposable
+public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
 {
     private const string Outfit = "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,200";
-    private readonly ServerFixture _server = new();
+    private readonly ServerFixture _server = new(presence: presence);
 
     public void Dispose() => _server.Dispose();
 
@@ -37,6 +36,8 @@ public sealed class ReportMyPosTests : IDisposable
     }
 
     private void Wait(double seconds) => _server.Clock.Now = _server.Clock.Now.AddSeconds(seconds);
+
+    private int Present() => _server.Service.Presence.CountPresentAsync(_server.Clock.Now).AsTask().GetAwaiter().GetResult();
 
     [Fact]
     public void The_reply_is_the_players_own_record_in_the_wire_layout_with_the_servers_clock()
@@ -85,7 +86,7 @@ public sealed class ReportMyPosTests : IDisposable
         Assert.Equal(2, Records(Report(me, "0", "0")).Count);
         Wait(0.001);
         Assert.Single(Records(Report(me, "0", "0")));
-        Assert.Equal(1, _server.Service.Presence.CountPresent(_server.Clock.Now));
+        Assert.Equal(1, Present());
 
         Report(other, "0", "0");
         Assert.Equal(2, Records(Report(me, "0", "0")).Count);
@@ -101,7 +102,7 @@ public sealed class ReportMyPosTests : IDisposable
 
         Assert.Empty(Records(Report(other, "0", "0", stage: "-1")));
         Assert.Single(Records(Report(me, "0", "0")));
-        Assert.Equal(1, _server.Service.Presence.CountPresent(_server.Clock.Now));
+        Assert.Equal(1, Present());
     }
 
     [Theory]
@@ -177,15 +178,8 @@ public sealed class ReportMyPosTests : IDisposable
     {
         var me = SignIn("g-me", "Mina");
         var impostor = SignIn("g-imp", "Imp");
-        using (var c = new SqliteConnection($"Data Source={_server.DatabasePath};Pooling=False"))
-        {
-            // A name written before names were cleaned, or by hand.
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE accounts SET nickname = 'Im`p&o?r\nter' WHERE id = $id";
-            cmd.Parameters.AddWithValue("$id", impostor.Code);
-            cmd.ExecuteNonQuery();
-        }
+        // A name written before names were cleaned, or by hand.
+        _server.Execute("UPDATE accounts SET nickname = 'Im`p&o?r\nter' WHERE id = $id", ("$id", (long)impostor.Code));
 
         var reply = Report(impostor, "0", "0", chat: "hi`1&2?3\r\n!", id: me.Id, extra: [("UserNickName", "Mina"), ("NickName", "Mina")]);
 
@@ -209,7 +203,7 @@ public sealed class ReportMyPosTests : IDisposable
             Assert.Equal(players[i].Code, records[0].LobbyId);
             Assert.Equal(records.Count - 1, records.Skip(1).Select(r => r.LobbyId).Distinct().Count());
         }
-        Assert.Equal(50, _server.Service.Presence.CountPresent(_server.Clock.Now));
+        Assert.Equal(50, Present());
         var last = Records(Report(players[50], "0", "0"));
         Assert.Equal(players.Take(50).Select(p => p.Code).ToHashSet(), last.Skip(1).Select(r => r.LobbyId).ToHashSet());
     }
@@ -225,10 +219,12 @@ public sealed class ReportMyPosTests : IDisposable
     }
 }
 
-/// <summary>The in-memory presence on its own: the nearest-first query against a plain sort of everyone.</summary>
-public sealed class InMemoryPresenceTests
+/// <summary>A presence on its own: the nearest-first query against a plain sort of everyone, and the window.</summary>
+public abstract class PresenceRuleTests
 {
     private static readonly DateTimeOffset Start = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+    protected abstract IPresence Create();
 
     private static PresenceReport At(int id, float x, float y, int stage = 0) => new(id, "P" + id, x, y, null, "", stage);
 
@@ -252,10 +248,10 @@ public sealed class InMemoryPresenceTests
     [InlineData(2, 2000, false)]   // spread over the town
     [InlineData(3, 2000, true)]    // crowded round two spots, some standing on the same point
     [InlineData(4, 400, false)]
-    public void The_nearest_50_are_those_a_full_sort_finds_after_moves_stage_changes_and_expiry(int seed, int players, bool crowded)
+    public async Task The_nearest_50_are_those_a_full_sort_finds_after_moves_stage_changes_and_expiry(int seed, int players, bool crowded)
     {
         var random = new Random(seed);
-        var presence = new InMemoryPresence();
+        var presence = Create();
         var world = new Dictionary<int, (float X, float Y, int Stage, DateTimeOffset Seen)>();
         var now = Start;
         float Coordinate(float min, float max, float spot) => crowded
@@ -269,7 +265,7 @@ public sealed class InMemoryPresenceTests
                 if (round > 0 && random.Next(3) != 0) continue; // most stand still and age
                 var spot = random.Next(2) == 0 ? 0f : 2500f;
                 var report = At(i, Coordinate(-1300, 3500, spot), Coordinate(-349, 30, -100), random.Next(5) == 0 ? 1 : 0);
-                var view = presence.Report(report, now, TownRules.MaxOthers);
+                var view = await presence.ReportAsync(report, now, TownRules.MaxOthers);
                 world[i] = (report.X, report.Y, report.Stage, now);
                 Assert.Equal(i, view.Self.LobbyId);
                 if (i % 37 == 0)
@@ -277,33 +273,49 @@ public sealed class InMemoryPresenceTests
             }
             now = now.AddSeconds(4);
         }
-        Assert.Equal(world.Count(p => now - p.Value.Seen <= TownRules.Window), presence.CountPresent(now));
+        Assert.Equal(world.Count(p => now - p.Value.Seen <= TownRules.Window), await presence.CountPresentAsync(now));
     }
 
     [Fact]
-    public void No_more_than_the_cap_are_listed_and_the_nearest_of_them_first()
+    public async Task No_more_than_the_cap_are_listed_and_the_nearest_of_them_first()
     {
-        var presence = new InMemoryPresence();
-        for (var i = 1; i <= 120; i++) presence.Report(At(i, i * 10, 0), Start, TownRules.MaxOthers);
+        var presence = Create();
+        for (var i = 1; i <= 120; i++) await presence.ReportAsync(At(i, i * 10, 0), Start, TownRules.MaxOthers);
 
-        var view = presence.Report(At(0, 0, 0), Start, TownRules.MaxOthers);
+        var view = await presence.ReportAsync(At(0, 0, 0), Start, TownRules.MaxOthers);
 
         Assert.Equal(Enumerable.Range(1, 50), view.Nearest.Select(e => e.LobbyId));
-        Assert.Equal(Enumerable.Range(1, 5), presence.Report(At(0, 0, 0), Start, 5).Nearest.Select(e => e.LobbyId));
+        Assert.Equal(Enumerable.Range(1, 5), (await presence.ReportAsync(At(0, 0, 0), Start, 5)).Nearest.Select(e => e.LobbyId));
     }
 
     [Fact]
-    public void An_expired_player_coming_back_is_a_newcomer_wearing_the_default()
+    public async Task An_expired_player_coming_back_is_a_newcomer_wearing_the_default()
     {
-        var presence = new InMemoryPresence();
+        var presence = Create();
         const string Worn = "1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1";
-        presence.Report(At(7, 0, 0) with { Costume = Worn }, Start, 50);
-        Assert.Equal(Worn, presence.Report(At(7, 0, 0), Start.AddSeconds(10), 50).Self.Costume);
+        await presence.ReportAsync(At(7, 0, 0) with { Costume = Worn }, Start, 50);
+        Assert.Equal(Worn, (await presence.ReportAsync(At(7, 0, 0), Start.AddSeconds(10), 50)).Self.Costume);
 
-        var back = presence.Report(At(7, 0, 0), Start.AddSeconds(26), 50);
+        var back = await presence.ReportAsync(At(7, 0, 0), Start.AddSeconds(26), 50);
 
         Assert.Equal(TownRules.DefaultCostume, back.Self.Costume);
-        Assert.Equal(1, presence.CountPresent(Start.AddSeconds(26)));
-        Assert.Equal(0, presence.CountPresent(Start.AddSeconds(42)));
+        Assert.Equal(1, await presence.CountPresentAsync(Start.AddSeconds(26)));
+        Assert.Equal(0, await presence.CountPresentAsync(Start.AddSeconds(42)));
     }
+}
+
+public sealed class ReportMyPosInMemoryTests() : ReportMyPosTests(PresenceKind.Memory);
+
+[NeedsService(TestServices.RedisVariable)]
+public sealed class ReportMyPosOnRedisTests() : ReportMyPosTests(PresenceKind.Redis);
+
+public sealed class InMemoryPresenceRuleTests : PresenceRuleTests
+{
+    protected override IPresence Create() => new InMemoryPresence();
+}
+
+[NeedsService(TestServices.RedisVariable)]
+public sealed class RedisPresenceRuleTests : PresenceRuleTests
+{
+    protected override IPresence Create() => new RedisPresence(TestServices.RedisConnection, TestServices.FreshRedisPrefix());
 }

@@ -1,6 +1,6 @@
 namespace Torvela.Server.Tests;
 
-public class RequestRuleTests
+public abstract class RequestRuleTests(StoreKind store)
 {
     public static TheoryData<string, Func<string[], string[], (string? user, string? keyUser, string? key)>> KeyCases => new()
     {
@@ -21,7 +21,7 @@ public class RequestRuleTests
     [MemberData(nameof(KeyCases))]
     public void Every_request_but_login_carries_the_keys_of_the_latest_login(string reply, Func<string[], string[], (string? user, string? keyUser, string? key)> send)
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var first = s.LoginFields();
         var second = s.LoginFields();
         var (user, keyUser, key) = send(first, second);
@@ -31,7 +31,7 @@ public class RequestRuleTests
     [Fact]
     public async Task The_profile_request_lists_the_saved_outfits_in_order()
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var f = s.LoginFields();
         var id = long.Parse(f[1]);
         var a = await s.Store.AddOutfitAsync(id, "0,328,151", 1);
@@ -43,7 +43,7 @@ public class RequestRuleTests
     [Fact]
     public async Task A_banned_account_is_told_how_long_and_a_lifted_ban_lets_it_in()
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         var f = s.LoginFields();
         var id = long.Parse(f[1]);
         await s.Store.SetBanAsync(id, s.Clock.Now.AddDays(3).ToUnixTimeSeconds(), "spam");
@@ -83,7 +83,7 @@ public class RequestRuleTests
     [MemberData(nameof(Refused))]
     public void A_readable_request_that_breaks_a_rule_gets_an_error_and_changes_nothing((string, string?)[] fields, string reply)
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(store: store);
         Assert.Equal(reply, s.Send(fields));
         Assert.Null(s.Store.FindAccount(1));
     }

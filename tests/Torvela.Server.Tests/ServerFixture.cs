@@ -1,30 +1,47 @@
+using System.Globalization;
+using Npgsql;
 using Torvela.Protocol;
 using Torvela.Server;
+using Torvela.Server.Presence;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
 
 namespace Torvela.Server.Tests;
 
-/// <summary>A game service on a fresh database in a temporary folder, on a clock the test sets.</summary>
+/// <summary>A game service on a fresh database (in a temporary folder, or a fresh schema), on a clock the test sets.</summary>
 public sealed class ServerFixture : IDisposable
 {
     public const string Key = "0123456789abcdef0123456789abcdef";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("torvela-server-").FullName;
+    private readonly string? _postgres;
+    private readonly string? _redisPrefix;
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
     public List<string> Log { get; } = new();
     public GameServerOptions Options { get; }
-    public SqliteGameStore Store { get; private set; }
+    public IGameStore Store { get; private set; }
     public GameService Service { get; private set; }
+    public StoreKind Kind { get; }
     public string DatabasePath => Path.Combine(_folder, "game.db");
 
-    public ServerFixture(Action<GameServerOptions>? configure = null)
+    public ServerFixture(Action<GameServerOptions>? configure = null, StoreKind store = StoreKind.Sqlite, PresenceKind presence = PresenceKind.Memory)
     {
-        Options = new GameServerOptions { Key = Key, DatabasePath = DatabasePath, Clock = Clock, Log = l => { lock (Log) Log.Add(l); } };
+        Kind = store;
+        try
+        {
+            if (store == StoreKind.Postgres) _postgres = TestServices.FreshPostgresSchema();
+        }
+        catch
+        {
+            Directory.Delete(_folder, recursive: true);
+            throw;
+        }
+        if (presence == PresenceKind.Redis) _redisPrefix = TestServices.FreshRedisPrefix();
+        Options = new GameServerOptions { Key = Key, DatabasePath = DatabasePath, PostgresConnection = _postgres, Clock = Clock, Log = l => { lock (Log) Log.Add(l); } };
         configure?.Invoke(Options);
-        Store = new SqliteGameStore(Options.DatabasePath);
-        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder));
+        Store = OpenStore();
+        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence());
     }
 
     /// <summary>Stops the service and starts a new one on the same database, as a server restart does.</summary>
@@ -33,9 +50,14 @@ public sealed class ServerFixture : IDisposable
         Service.Dispose();
         Store.Dispose();
         configure?.Invoke(Options);
-        Store = new SqliteGameStore(Options.DatabasePath);
-        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder));
+        Store = OpenStore();
+        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence());
     }
+
+    private IGameStore OpenStore() => _postgres is not null ? new PostgresGameStore(_postgres) : new SqliteGameStore(Options.DatabasePath);
+
+    // A restarted service keeps the shared presence, as a server does that restarts beside others.
+    private IPresence OpenPresence() => _redisPrefix is not null ? new RedisPresence(TestServices.RedisConnection, _redisPrefix) : new InMemoryPresence();
 
     /// <summary>Sends a request dictionary and returns the deciphered reply text.</summary>
     public string Send(params (string key, string? value)[] fields) => SendAsync(fields).GetAwaiter().GetResult();
@@ -98,6 +120,7 @@ public sealed class ServerFixture : IDisposable
     {
         Service.Dispose();
         Store.Dispose();
+        if (_postgres is not null) TestServices.DropPostgresSchema(_postgres);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
@@ -107,21 +130,60 @@ public sealed class ServerFixture : IDisposable
     /// </summary>
     public string Rows(long? id, params string[] queries)
     {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        c.Open();
-        return string.Join(" | ", queries.Select(sql =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            if (id is not null) cmd.Parameters.AddWithValue("$id", id.Value);
-            using var r = cmd.ExecuteReader();
-            var rows = new List<string>();
-            while (r.Read())
-                rows.Add(string.Join(',', Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
-            return string.Join(';', rows);
-        }));
+        (string, object)[] args = id is null ? [] : [("$id", id.Value)];
+        return string.Join(" | ", queries.Select(sql => string.Join(';', Query(sql, args).Select(row =>
+            string.Join(',', row.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture)))))));
     }
 
+    /// <summary>Runs a statement on the database as it stands (to set up what no request writes); names such as "$id" take the values.</summary>
+    public int Execute(string sql, params (string Name, object Value)[] args)
+    {
+        if (_postgres is null)
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+            return cmd.ExecuteNonQuery();
+        }
+        using var pc = new NpgsqlConnection(_postgres);
+        pc.Open();
+        using var pcmd = PostgresCommand(pc, sql, args);
+        return pcmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The rows a query finds, each as its values.</summary>
+    public List<object?[]> Query(string sql, params (string Name, object Value)[] args)
+    {
+        var rows = new List<object?[]>();
+        if (_postgres is null)
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) rows.Add(Enumerable.Range(0, r.FieldCount).Select(i => r.IsDBNull(i) ? null : r.GetValue(i)).ToArray());
+            return rows;
+        }
+        using var pc = new NpgsqlConnection(_postgres);
+        pc.Open();
+        using var pcmd = PostgresCommand(pc, sql, args);
+        using var pr = pcmd.ExecuteReader();
+        while (pr.Read()) rows.Add(Enumerable.Range(0, pr.FieldCount).Select(i => pr.IsDBNull(i) ? null : pr.GetValue(i)).ToArray());
+        return rows;
+    }
+
+    // SQLite's "$name" is PostgreSQL's "@name" here; the statements are otherwise the same.
+    private static NpgsqlCommand PostgresCommand(NpgsqlConnection c, string sql, (string Name, object Value)[] args)
+    {
+        foreach (var (name, _) in args) sql = sql.Replace(name, "@" + name[1..], StringComparison.Ordinal);
+        var cmd = new NpgsqlCommand(sql, c);
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name[1..], value);
+        return cmd;
+    }
 }
 
 /// <summary>A clock that moves only when told.</summary>

@@ -3,7 +3,135 @@ using Torvela.Server.Storage;
 
 namespace Torvela.Server.Tests;
 
-public class StorageTests
+/// <summary>What every store keeps to, run against each kind.</summary>
+public abstract class StorageTests(StoreKind kind) : IDisposable
+{
+    private readonly TestDatabase _database = new(kind);
+
+    public void Dispose() => _database.Dispose();
+
+    private IGameStore NewStore() => _database.Open();
+
+    [Theory]
+    [InlineData(-400, true, 600)]
+    [InlineData(-1000, true, 0)]
+    [InlineData(-1001, false, 1000)]   // never below zero, and then no ledger row
+    [InlineData(250, true, 1250)]
+    public async Task Every_balance_change_is_one_transaction_with_its_ledger_row(long delta, bool done, long balance)
+    {
+        using var store = NewStore();
+        var id = (await store.LoginAsync("g", "Mina", "AB", 1000, 5, 100)).Account.Id;
+
+        Assert.Equal(done, await store.AdjustJewelsAsync(id, delta, "test", 300));
+
+        Assert.Equal(balance, store.FindAccount(id)!.Jewels);
+        var ledger = store.Ledger(id);
+        Assert.Equal(done ? 2 : 1, ledger.Count);
+        Assert.Equal(balance, ledger[^1].Balance);
+        Assert.Equal(ledger.Sum(l => l.Delta), balance);
+    }
+
+    [Fact]
+    public async Task Texts_that_look_like_sql_are_stored_as_they_stand()
+    {
+        using var store = NewStore();
+        const string id = "x'); DROP TABLE accounts; --";
+        var a = (await store.LoginAsync(id, "Robert'); --", "AB", 1000, 5, 100)).Account;
+        Assert.Equal(id, store.FindAccount(a.Id)!.GoogleId);
+        Assert.Equal(a.Id, (await store.LoginAsync(id, "n", "AB", 1000, 6, 100)).Account.Id);
+    }
+
+    [Fact]
+    public async Task Concurrent_first_logins_of_one_player_make_one_account()
+    {
+        using var store = NewStore();
+        using var other = NewStore(); // a second server on the same database
+        var ids = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(async () => (await (i % 2 == 0 ? store : other).LoginAsync("same", "n", "AB", 1000, i + 1, 100)).Account.Id)));
+        Assert.Single(ids.Distinct());
+        Assert.Single(store.Ledger(ids[0]));
+    }
+
+    [Fact]
+    public async Task A_banned_account_keeps_its_login_key_and_a_lifted_ban_lets_it_in_again()
+    {
+        using var store = NewStore();
+        var id = (await store.LoginAsync("g", "Mina", "AB", 1000, 5, 100)).Account.Id;
+        Assert.True(await store.SetBanAsync(id, 500, "spam"));
+        Assert.False(await store.SetBanAsync(id + 99, 500, "spam"));
+
+        var banned = await store.LoginAsync("g", "Mina", "AB", 1000, 6, 200);
+        Assert.Equal((5, 500L), (banned.Account.LoginKey, banned.Account.BannedUntil));
+        Assert.Equal(7, (await store.LoginAsync("g", "Mina", "AB", 1000, 7, 500)).Account.LoginKey); // the ban has ended
+        Assert.True(await store.SetBanAsync(id, long.MaxValue, "spam"));
+        Assert.True(await store.SetBanAsync(id, null, ""));
+        Assert.Null(store.FindAccount(id)!.BannedUntil);
+    }
+}
+
+public sealed class SqliteStorageTests() : StorageTests(StoreKind.Sqlite);
+
+[NeedsService(TestServices.PostgresVariable)]
+public sealed class PostgresStorageTests() : StorageTests(StoreKind.Postgres)
+{
+    [Fact]
+    public async Task The_schema_is_made_once_with_its_version_even_by_servers_starting_together()
+    {
+        using var database = new TestDatabase(StoreKind.Postgres);
+        var stores = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(database.Open)));
+        var id = (await stores[0].LoginAsync("g", "Mina", "AB", 1000, 5, 100)).Account.Id;
+        foreach (var s in stores) s.Dispose();
+
+        using var reopened = database.Open();
+        Assert.Equal(1000, reopened.FindAccount(id)!.Jewels);
+        using var c = new Npgsql.NpgsqlConnection(database.Connection);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand("SELECT array_agg(version) FROM schema_version;", c);
+        Assert.Equal([PostgresGameStore.SchemaVersion], (int[])cmd.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public async Task The_reads_a_request_refuses_from_agree_with_the_writes()
+    {
+        using var database = new TestDatabase(StoreKind.Postgres);
+        using var store = new PostgresGameStore(database.Connection);
+        var voter = (await store.LoginAsync("g-voter", "Mina", "AB", 1000, 5, 1)).Account.Id;
+        var entrant = (await store.LoginAsync("g-entrant", "Jun", "CD", 1000, 6, 1)).Account.Id;
+        Assert.Equal((entrant, null), (store.FindAccountByGoogleId("g-entrant")!.Id, store.FindAccountByGoogleId("g-none")));
+
+        Assert.Equal(0, store.ItemState(voter, 200));
+        await store.BuyItemAsync(voter, 200, 300, 2);
+        Assert.Equal(1, store.ItemState(voter, 200));
+
+        Assert.Null(store.ContestEntryId(entrant, 0));
+        var entry = (await store.AddContestEntryAsync(entrant, "Jun", "c", 0, 10, 2))!.Value;
+        Assert.Equal(entry, store.ContestEntryId(entrant, 0));
+        Assert.Null(store.ContestEntryId(entrant, 10));
+
+        Assert.False(store.MayVote(voter, entry, entrant, 0)); // not handed out yet
+        await store.HandOutContestEntriesAsync(voter, 0, n => n, 3);
+        Assert.Equal([true, false, false], [store.MayVote(voter, entry, entrant, 0), store.MayVote(voter, entry, voter, 0), store.MayVote(entrant, entry, entrant, 0)]);
+        await store.VoteContestAsync(voter, entry, entrant, 0, 1, 4);
+        Assert.False(store.MayVote(voter, entry, entrant, 0));
+    }
+
+    [Fact]
+    public void A_database_from_a_newer_server_is_refused()
+    {
+        using var database = new TestDatabase(StoreKind.Postgres);
+        database.Open().Dispose();
+        using (var c = new Npgsql.NpgsqlConnection(database.Connection))
+        {
+            c.Open();
+            using var cmd = new Npgsql.NpgsqlCommand("UPDATE schema_version SET version = 99;", c);
+            cmd.ExecuteNonQuery();
+        }
+        var e = Assert.Throws<InvalidOperationException>(database.Open);
+        Assert.Contains("99", e.Message);
+    }
+}
+
+/// <summary>What the SQLite file keeps to of its own: its journal mode and the upgrade of older files.</summary>
+public class SqliteFileTests
 {
     private static string TempDb() => Path.Combine(Directory.CreateTempSubdirectory("torvela-store-").FullName, "s.db");
 
@@ -89,43 +217,5 @@ public class StorageTests
         Scalar(db, "PRAGMA user_version = 99;");
         var e = Assert.Throws<InvalidOperationException>(() => new SqliteGameStore(db));
         Assert.Contains("99", e.Message);
-    }
-
-    [Theory]
-    [InlineData(-400, true, 600)]
-    [InlineData(-1000, true, 0)]
-    [InlineData(-1001, false, 1000)]   // never below zero, and then no ledger row
-    [InlineData(250, true, 1250)]
-    public async Task Every_balance_change_is_one_transaction_with_its_ledger_row(long delta, bool done, long balance)
-    {
-        using var store = new SqliteGameStore(TempDb());
-        var id = (await store.LoginAsync("g", "Mina", "AB", 1000, 5, 100)).Account.Id;
-
-        Assert.Equal(done, await store.AdjustJewelsAsync(id, delta, "test", 300));
-
-        Assert.Equal(balance, store.FindAccount(id)!.Jewels);
-        var ledger = store.Ledger(id);
-        Assert.Equal(done ? 2 : 1, ledger.Count);
-        Assert.Equal(balance, ledger[^1].Balance);
-        Assert.Equal(ledger.Sum(l => l.Delta), balance);
-    }
-
-    [Fact]
-    public async Task Texts_that_look_like_sql_are_stored_as_they_stand()
-    {
-        using var store = new SqliteGameStore(TempDb());
-        const string id = "x'); DROP TABLE accounts; --";
-        var a = (await store.LoginAsync(id, "Robert'); --", "AB", 1000, 5, 100)).Account;
-        Assert.Equal(id, store.FindAccount(a.Id)!.GoogleId);
-        Assert.Equal(a.Id, (await store.LoginAsync(id, "n", "AB", 1000, 6, 100)).Account.Id);
-    }
-
-    [Fact]
-    public async Task Concurrent_first_logins_of_one_player_make_one_account()
-    {
-        using var store = new SqliteGameStore(TempDb());
-        var ids = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(async () => (await store.LoginAsync("same", "n", "AB", 1000, i + 1, 100)).Account.Id)));
-        Assert.Single(ids.Distinct());
-        Assert.Single(store.Ledger(ids[0]));
     }
 }

@@ -3,22 +3,22 @@ namespace Torvela.Server.Presence;
 /// <summary>
 /// Who is in the town right now, kept apart from the database: a report replaces the player's
 /// entry and answers with the players nearest to them. One server keeps it in memory; servers
-/// that share their players would put a shared store behind the same interface.
+/// that share their players keep it in Redis (<see cref="RedisPresence"/>).
 /// </summary>
 public interface IPresence
 {
     /// <summary>
     /// Takes <paramref name="report"/> as the player's entry at <paramref name="now"/> and answers
     /// with that entry as kept, and up to <paramref name="maxOthers"/> other players of the same
-    /// stage seen within the presence window, nearest first.
+    /// stage seen within the presence window, nearest first (equal distances by lobby id).
     /// </summary>
-    PresenceView Report(PresenceReport report, DateTimeOffset now, int maxOthers);
+    ValueTask<PresenceView> ReportAsync(PresenceReport report, DateTimeOffset now, int maxOthers);
 
     /// <summary>The players whose entries have not expired at <paramref name="now"/>, on every stage.</summary>
-    int CountPresent(DateTimeOffset now);
+    ValueTask<int> CountPresentAsync(DateTimeOffset now);
 
     /// <summary>Forgets a player who has left the town.</summary>
-    void Leave(int lobbyId);
+    ValueTask LeaveAsync(int lobbyId);
 }
 
 /// <summary>

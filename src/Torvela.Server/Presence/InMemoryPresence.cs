@@ -87,6 +87,17 @@ public sealed class InMemoryPresence : IPresence
         _windowTicks = window.Ticks;
     }
 
+    // Everything is in memory, so the interface's answers are ready at once.
+    ValueTask<PresenceView> IPresence.ReportAsync(PresenceReport report, DateTimeOffset now, int maxOthers) => new(Report(report, now, maxOthers));
+
+    ValueTask<int> IPresence.CountPresentAsync(DateTimeOffset now) => new(CountPresent(now));
+
+    ValueTask IPresence.LeaveAsync(int lobbyId)
+    {
+        Leave(lobbyId);
+        return ValueTask.CompletedTask;
+    }
+
     public PresenceView Report(PresenceReport report, DateTimeOffset now, int maxOthers)
     {
         var nowTicks = now.UtcTicks;

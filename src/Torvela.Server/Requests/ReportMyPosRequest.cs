@@ -20,14 +20,12 @@ public sealed class ReportMyPosRequest(IPresence presence)
 {
     public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
 
-    public ValueTask<string> HandleAsync(RequestContext request) => new(Handle(request));
-
-    private string Handle(RequestContext request)
+    public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var account = request.Account!;
         if (request.Field(RequestKeys.StageType) == GameRules.LeftTownStage.ToString(CultureInfo.InvariantCulture))
         {
-            presence.Leave(checked((int)account.Id));
+            await presence.LeaveAsync(checked((int)account.Id)).ConfigureAwait(false);
             return Replies.Empty(ReportMyPos.Request, Replies.Success);
         }
         if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
@@ -45,7 +43,7 @@ public sealed class ReportMyPosRequest(IPresence presence)
             Costume: costume,
             Chat: NickNames.Clean(request.Field(RequestKeys.LastChatMessage), TownRules.MaxChatLength),
             Stage: stage);
-        var view = presence.Report(report, request.Now, TownRules.MaxOthers);
+        var view = await presence.ReportAsync(report, request.Now, TownRules.MaxOthers).ConfigureAwait(false);
         var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
         var places = new string[view.Nearest.Count + 1];
         places[0] = Place(view.Self);

@@ -1,0 +1,120 @@
+# Sourced by ./test: a PostgreSQL and a Redis server of the tests' own, each in a temporary folder
+# on a free loopback port, started as an unprivileged user and stopped when the caller exits.
+# The tests find them through TORVELA_TEST_POSTGRES (a connection string) and TORVELA_TEST_REDIS
+# (HOST:PORT); a test that needs one of them is skipped when its variable is unset.
+
+TORVELA_PG_BIN="${TORVELA_PG_BIN:-/usr/lib/postgresql/15/bin}"
+torvela_services_dir=""
+torvela_pg_pid=""
+torvela_redis_pid=""
+torvela_watch_pid=""
+
+# A port nothing listens on yet; the server's own bind is the final check, so callers retry.
+torvela_free_port() {
+  local port
+  for _ in $(seq 50); do
+    port=$(( 20000 + RANDOM % 40000 ))
+    if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then echo "$port"; return 0; fi
+  done
+  return 1
+}
+
+# torvela_as_owner CMD... : becomes CMD, run as the owner of the services' folder: as root the
+# postgres user (the server refuses to run as root), otherwise the caller itself. It replaces the
+# shell it runs in, so started with & its id is the server's own; in the foreground, use ( ).
+torvela_as_owner() {
+  if [ "$(id -u)" -eq 0 ]; then
+    exec setpriv --reuid=postgres --regid=postgres --init-groups --reset-env -- "$@"
+  else
+    exec "$@"
+  fi
+}
+
+torvela_start_postgres() {
+  local data="$torvela_services_dir/pg" port log="$torvela_services_dir/pg.log"
+  mkdir -p "$data"
+  [ "$(id -u)" -eq 0 ] && chown postgres:postgres "$torvela_services_dir" "$data"
+  if ! (torvela_as_owner "$TORVELA_PG_BIN/initdb" -D "$data" -U torvela -A trust -E UTF8 --no-sync --no-instructions) >"$log" 2>&1; then
+    cat "$log" >&2
+    return 1
+  fi
+  for _ in 1 2 3 4 5; do
+    port="$(torvela_free_port)" || return 1
+    # Throw-away data: no fsync, and room for the many small pools the tests open.
+    torvela_as_owner "$TORVELA_PG_BIN/postgres" -D "$data" -p "$port" -k "$torvela_services_dir" \
+      -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c full_page_writes=off \
+      -c max_connections=400 -c shared_buffers=64MB >>"$log" 2>&1 &
+    torvela_pg_pid=$!
+    for _ in $(seq 100); do
+      if ! kill -0 "$torvela_pg_pid" 2>/dev/null; then break; fi
+      if "$TORVELA_PG_BIN/pg_isready" -q -h 127.0.0.1 -p "$port" -U torvela -d postgres; then
+        export TORVELA_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=torvela;Database=postgres"
+        return 0
+      fi
+      sleep 0.1
+    done
+    kill -QUIT "$torvela_pg_pid" 2>/dev/null; wait "$torvela_pg_pid" 2>/dev/null
+    torvela_pg_pid=""
+  done
+  echo "torvela: PostgreSQL did not start:" >&2
+  tail -n 20 "$log" >&2
+  return 1
+}
+
+torvela_start_redis() {
+  local port log="$torvela_services_dir/redis.log"
+  for _ in 1 2 3 4 5; do
+    port="$(torvela_free_port)" || return 1
+    torvela_as_owner redis-server --bind 127.0.0.1 --port "$port" --dir "$torvela_services_dir" \
+      --save "" --appendonly no --daemonize no --logfile "$log" &
+    torvela_redis_pid=$!
+    for _ in $(seq 100); do
+      if ! kill -0 "$torvela_redis_pid" 2>/dev/null; then break; fi
+      if [ "$(redis-cli -h 127.0.0.1 -p "$port" ping 2>/dev/null)" = PONG ]; then
+        export TORVELA_TEST_REDIS="127.0.0.1:$port"
+        return 0
+      fi
+      sleep 0.05
+    done
+    kill "$torvela_redis_pid" 2>/dev/null; wait "$torvela_redis_pid" 2>/dev/null
+    torvela_redis_pid=""
+  done
+  echo "torvela: Redis did not start:" >&2
+  tail -n 20 "$log" >&2
+  return 1
+}
+
+# Stops both and removes their folder; safe to call more than once.
+torvela_stop_services() {
+  # SIGINT is PostgreSQL's fast shutdown; Redis stops on SIGTERM.
+  [ -n "$torvela_pg_pid" ] && kill -INT "$torvela_pg_pid" 2>/dev/null
+  [ -n "$torvela_redis_pid" ] && kill -TERM "$torvela_redis_pid" 2>/dev/null
+  [ -n "$torvela_pg_pid" ] && wait "$torvela_pg_pid" 2>/dev/null
+  [ -n "$torvela_redis_pid" ] && wait "$torvela_redis_pid" 2>/dev/null
+  [ -n "$torvela_watch_pid" ] && kill "$torvela_watch_pid" 2>/dev/null && wait "$torvela_watch_pid" 2>/dev/null
+  torvela_pg_pid="" torvela_redis_pid="" torvela_watch_pid=""
+  [ -n "$torvela_services_dir" ] && rm -rf "$torvela_services_dir"
+  torvela_services_dir=""
+  unset TORVELA_TEST_POSTGRES TORVELA_TEST_REDIS
+  return 0
+}
+
+# Starts both. The caller's exit trap must call torvela_stop_services; a watcher also stops them
+# should the caller be killed outright, which no trap sees.
+torvela_start_services() {
+  torvela_services_dir="$(mktemp -d /tmp/torvela-services.XXXXXX)"
+  chmod 755 "$torvela_services_dir"
+  torvela_start_postgres && torvela_start_redis || return 1
+  local caller=$$ pg="$torvela_pg_pid" redis="$torvela_redis_pid" dir="$torvela_services_dir"
+  mkfifo "$dir/tick"
+  (
+    trap '' INT HUP
+    exec >/dev/null 2>&1 </dev/null 9<>"$dir/tick"
+    # A read that times out waits without a child process of its own to leave behind.
+    while kill -0 "$caller"; do read -r -t 1 -u 9 || :; done
+    kill -INT "$pg"; kill -TERM "$redis"
+    for _ in $(seq 50); do kill -0 "$pg" || kill -0 "$redis" || break; read -r -t 0.1 -u 9 || :; done
+    kill -KILL "$pg" "$redis"; rm -rf "$dir"
+  ) &
+  torvela_watch_pid=$!
+}
