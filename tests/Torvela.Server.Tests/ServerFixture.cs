@@ -74,7 +74,7 @@ public sealed class ServerFixture : IDisposable
     /// Holds the store's writer inside a commit until the handle is disposed: writes queue behind
     /// it, while reads and refusals must still answer.
     /// </summary>
-    public IDisposable HoldWriter() => new WriterHold(Store);
+    public IDisposable HoldWriter() => new WriterHold(Store as SqliteGameStore ?? throw new InvalidOperationException("only the SQLite store has one writer to hold"));
 
     private sealed class WriterHold : IDisposable
     {

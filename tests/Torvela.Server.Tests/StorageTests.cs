@@ -66,6 +66,36 @@ public abstract class StorageTests(StoreKind kind) : IDisposable
         Assert.True(await store.SetBanAsync(id, null, ""));
         Assert.Null(store.FindAccount(id)!.BannedUntil);
     }
+
+    [Fact]
+    public async Task The_reads_a_request_refuses_from_agree_with_the_writes()
+    {
+        using var store = NewStore();
+        var voter = (await store.LoginAsync("g-voter", "Mina", "AB", 1000, 5, 1)).Account.Id;
+        var entrant = (await store.LoginAsync("g-entrant", "Jun", "CD", 1000, 6, 1)).Account.Id;
+        Assert.Equal((entrant, null), (store.FindAccountByGoogleId("g-entrant")!.Id, store.FindAccountByGoogleId("g-none")));
+
+        Assert.Equal(0, store.ItemState(voter, 200));
+        await store.BuyItemAsync(voter, 200, 300, 2);
+        Assert.Equal(1, store.ItemState(voter, 200));
+
+        var limit = new AdvertLimit(AdvertLimit.Reward, 5000, 0, 3, 10);
+        Assert.Null(store.LastAdvertUse(voter, AdvertLimit.Reward));
+        await store.PayAdvertRewardAsync(voter, 20, limit, 2);
+        await store.PayAdvertRewardAsync(voter, 20, limit with { NowMs = 6000 }, 2);
+        Assert.Equal((new AdvertUse(6000, 3, 2), null), (store.LastAdvertUse(voter, AdvertLimit.Reward), store.LastAdvertUse(voter, AdvertLimit.Item)));
+
+        Assert.Null(store.ContestEntryId(entrant, 0));
+        var entry = (await store.AddContestEntryAsync(entrant, "Jun", "c", 0, 10, 2))!.Value;
+        Assert.Equal(entry, store.ContestEntryId(entrant, 0));
+        Assert.Null(store.ContestEntryId(entrant, 10));
+
+        Assert.False(store.MayVote(voter, entry, entrant, 0)); // not handed out yet
+        await store.HandOutContestEntriesAsync(voter, 0, n => n, 3);
+        Assert.Equal([true, false, false], [store.MayVote(voter, entry, entrant, 0), store.MayVote(voter, entry, voter, 0), store.MayVote(entrant, entry, entrant, 0)]);
+        await store.VoteContestAsync(voter, entry, entrant, 0, 1, 4);
+        Assert.False(store.MayVote(voter, entry, entrant, 0));
+    }
 }
 
 public sealed class SqliteStorageTests() : StorageTests(StoreKind.Sqlite);
@@ -87,31 +117,6 @@ public sealed class PostgresStorageTests() : StorageTests(StoreKind.Postgres)
         c.Open();
         using var cmd = new Npgsql.NpgsqlCommand("SELECT array_agg(version) FROM schema_version;", c);
         Assert.Equal([PostgresGameStore.SchemaVersion], (int[])cmd.ExecuteScalar()!);
-    }
-
-    [Fact]
-    public async Task The_reads_a_request_refuses_from_agree_with_the_writes()
-    {
-        using var database = new TestDatabase(StoreKind.Postgres);
-        using var store = new PostgresGameStore(database.Connection);
-        var voter = (await store.LoginAsync("g-voter", "Mina", "AB", 1000, 5, 1)).Account.Id;
-        var entrant = (await store.LoginAsync("g-entrant", "Jun", "CD", 1000, 6, 1)).Account.Id;
-        Assert.Equal((entrant, null), (store.FindAccountByGoogleId("g-entrant")!.Id, store.FindAccountByGoogleId("g-none")));
-
-        Assert.Equal(0, store.ItemState(voter, 200));
-        await store.BuyItemAsync(voter, 200, 300, 2);
-        Assert.Equal(1, store.ItemState(voter, 200));
-
-        Assert.Null(store.ContestEntryId(entrant, 0));
-        var entry = (await store.AddContestEntryAsync(entrant, "Jun", "c", 0, 10, 2))!.Value;
-        Assert.Equal(entry, store.ContestEntryId(entrant, 0));
-        Assert.Null(store.ContestEntryId(entrant, 10));
-
-        Assert.False(store.MayVote(voter, entry, entrant, 0)); // not handed out yet
-        await store.HandOutContestEntriesAsync(voter, 0, n => n, 3);
-        Assert.Equal([true, false, false], [store.MayVote(voter, entry, entrant, 0), store.MayVote(voter, entry, voter, 0), store.MayVote(entrant, entry, entrant, 0)]);
-        await store.VoteContestAsync(voter, entry, entrant, 0, 1, 4);
-        Assert.False(store.MayVote(voter, entry, entrant, 0));
     }
 
     [Fact]

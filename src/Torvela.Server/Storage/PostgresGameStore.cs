@@ -204,6 +204,15 @@ public sealed class PostgresGameStore : IGameStore
         return cmd.ExecuteScalar() is int state ? state : 0;
     }
 
+    /// <summary>The last use of an advert kind, or null when there is none.</summary>
+    public AdvertUse? LastAdvertUse(long accountId, string kind)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, "SELECT last_at_ms, day, day_count FROM advert_uses WHERE account_id = $1 AND kind = $2;", accountId, kind);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new AdvertUse(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)) : null;
+    }
+
     /// <summary>The account's entry in the round, or null when there is none.</summary>
     public long? ContestEntryId(long accountId, long roundStart)
     {
