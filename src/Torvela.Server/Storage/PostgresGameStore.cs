@@ -264,8 +264,13 @@ public sealed class PostgresGameStore : IGameStore
         {
             // The account's row is the lock: two saves at once on two servers count one after the other.
             if (await ScalarAsync(c, tx, "SELECT id FROM accounts WHERE id = $1 FOR UPDATE;", accountId).ConfigureAwait(false) is null) return null;
-            var kept = (long)(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM outfits WHERE account_id = $1;", accountId).ConfigureAwait(false))!;
-            if (kept >= limit) return (long?)null;
+            await using (var cmd = Command(c, tx, "SELECT COUNT(*), COUNT(*) FILTER (WHERE costume = $2) FROM outfits WHERE account_id = $1;", accountId, costume))
+            await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
+            {
+                await r.ReadAsync().ConfigureAwait(false);
+                // The same costume twice is one outfit: a save sent again (or replayed) keeps nothing more.
+                if (r.GetInt64(0) >= limit || r.GetInt64(1) > 0) return (long?)null;
+            }
             var id = (long)(await ScalarAsync(c, tx, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($1, $2, $3) RETURNING id;",
                 accountId, costume, now).ConfigureAwait(false))!;
             await tx.CommitAsync().ConfigureAwait(false);
