@@ -48,6 +48,7 @@ public static class CrashStorm
         var watch = Stopwatch.StartNew();
         var servers = new ServerProcess?[store.Servers];
         var cycle = 0;
+        Task<ServerProcess>? restarting = null;
         try
         {
             FaultTables.Write(folder);
@@ -89,11 +90,12 @@ public static class CrashStorm
                     await servers[victim]!.DisposeAsync();
                     servers[victim] = null;
                     var atKill = Acknowledged();
-                    var restart = Start();
+                    var restart = restarting = Start();
                     // The survivors carry on alone: nothing the killed server held may stall them.
                     if (servers.Length > 1)
                         await Until(() => Acknowledged() >= atKill + 20, $"the other servers took no writes after server {victim} was killed", servers, storm, deadline.Token);
                     servers[victim] = await restart;
+                    restarting = null;
                     var back = new WireClient(servers[victim]!.Url, connections: Clients, timeout: TimeSpan.FromSeconds(10));
                     clients.Add(back);
                     live.Up(victim, back);
@@ -121,6 +123,9 @@ public static class CrashStorm
         finally
         {
             foreach (var p in servers) if (p is not null) await p.DisposeAsync();
+            // A restart still under way when the run failed: its server is stopped too.
+            if (restarting is not null)
+                try { await (await restarting).DisposeAsync(); } catch (InvalidOperationException) { } catch (TimeoutException) { }
         }
     }
 
