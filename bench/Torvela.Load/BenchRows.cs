@@ -6,6 +6,8 @@ namespace Torvela.Load;
 /// The benchmark table's rows from the runs of one bench: each scenario against the game server
 /// ("server") beside the same scenario against the bare endpoint ("bare"), with its goal. Where
 /// a side ran more than once, its run with the most requests per second stands for it.
+/// Runs against two servers sharing PostgreSQL and Redis ("two") follow each scenario's rows,
+/// beside the single SQLite server of the same bench as their baseline.
 /// Rows are tab-separated: ROW, figure, ours, baseline, ratio, goal, met.
 /// </summary>
 public static class BenchRows
@@ -22,6 +24,9 @@ public static class BenchRows
         new("logins", null, 5_000, null),
         new("crowd", null, null, null),
     ];
+
+    /// <summary>The target label of runs against two servers sharing PostgreSQL and Redis.</summary>
+    public const string TwoServers = "two";
 
     public static IEnumerable<string> Rows(IEnumerable<LoadResult> results)
     {
@@ -56,6 +61,13 @@ public static class BenchRows
                 goal.P99 is { } l ? YesNo(clean && ours.P99 <= l) : "-");
             if (oursErrors > 0 || bareErrors > 0)
                 yield return Row($"{title}: errors", $"{oursErrors} ({oursKinds})", bare is null ? "-" : $"{bareErrors} ({bareKinds})", "-", "0", YesNo(oursErrors == 0));
+            if (Best(list, goal.Scenario, TwoServers) is not { } two) continue;
+            var (twoErrors, twoKinds) = Errors(list, goal.Scenario, TwoServers);
+            var shared = $"{title}, two servers on PostgreSQL + Redis";
+            yield return Row($"{shared}: requests/s", F(two.PerSecond, "0"), F(ours.PerSecond, "0"), Ratio(two.PerSecond, ours.PerSecond), "-", "-");
+            yield return Row($"{shared}: p50 / p99 / p99.9 ms", $"{F(two.P50, "0.00")} / {F(two.P99, "0.00")} / {F(two.P999, "0.00")}",
+                $"{F(ours.P50, "0.00")} / {F(ours.P99, "0.00")} / {F(ours.P999, "0.00")}", Ratio(two.P99, ours.P99), "-", "-");
+            if (twoErrors > 0) yield return Row($"{shared}: errors", $"{twoErrors} ({twoKinds})", $"{oursErrors}", "-", "0", "no");
         }
     }
 

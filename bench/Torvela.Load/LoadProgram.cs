@@ -6,13 +6,15 @@ namespace Torvela.Load;
 public static class LoadProgram
 {
     public const string Usage = """
-        usage: Torvela.Load --url URL --key-file FILE --scenario NAME [--bare] [--target LABEL]
+        usage: Torvela.Load --url URL[,URL...] --key-file FILE --scenario NAME [--bare] [--target LABEL]
                             [--connections N] [--players-per-connection N] [--warmup S] [--seconds S]
                             [--max-requests N] [--accounts PREFIX] [--result FILE] [--server-pid PID]
                Torvela.Load --soak --url URL --key-file FILE [--players N] [--minutes N]
                             [--sample-seconds S] [--server-pid PID] [--accounts PREFIX]
                Torvela.Load rows FILE
         scenarios: profile, reportmypos, refusedbuy, mix, writes, logins, crowd
+        --url takes several addresses, comma-separated, for servers sharing their players: the
+        connections are spread over them in turn.
         Only 127.0.0.1 and localhost are loaded. A run stops by itself after its warm-up and
         measured time, or once it has sent --max-requests requests.
         """;
@@ -32,13 +34,16 @@ public static class LoadProgram
                 return 0;
             }
             var o = Options(args);
-            var url = LoopbackUrl.Check(Need(o, "--url"));
+            var urls = Need(o, "--url").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(LoopbackUrl.Check).ToArray();
+            if (urls.Length == 0) throw new ArgumentException("--url names no address");
+            var url = urls[0];
             var key = File.ReadLines(Need(o, "--key-file")).FirstOrDefault()?.Trim() ?? "";
             if (!Protocol.WireCipher.IsValidKey(key)) throw new ArgumentException("the key must be 16, 24 or 32 bytes of UTF-8 on the key file's first line");
             var prefix = o.GetValueOrDefault("--accounts") ?? $"load-{DateTime.UtcNow:yyyyMMddHHmmss}";
 
             if (o.ContainsKey("--soak"))
             {
+                if (urls.Length > 1) throw new ArgumentException("the soak loads one server: give --url one address");
                 var soak = await SoakRun.RunAsync(new SoakRun.Settings(url, key,
                     Int(o, "--players", 1000, 1, 100_000), Int(o, "--minutes", 10, 1, 24 * 60),
                     TimeSpan.FromSeconds(Int(o, "--sample-seconds", 60, 1, 3600)),
@@ -59,7 +64,7 @@ public static class LoadProgram
                 TimeSpan.FromSeconds(Int(o, "--warmup", 2, 0, 3600)),
                 TimeSpan.FromSeconds(Int(o, "--seconds", 10, 1, 3600)),
                 Int(o, "--max-requests", 10_000_000, 1, int.MaxValue), prefix,
-                o.ContainsKey("--server-pid") ? Int(o, "--server-pid", 0, 1, int.MaxValue) : null), stdout).ConfigureAwait(false);
+                o.ContainsKey("--server-pid") ? Int(o, "--server-pid", 0, 1, int.MaxValue) : null, urls), stdout).ConfigureAwait(false);
             stdout.WriteLine(result);
             stdout.WriteLine(result.ToLine());
             if (o.GetValueOrDefault("--result") is { } path) await File.AppendAllLinesAsync(path, [result.ToLine()]).ConfigureAwait(false);

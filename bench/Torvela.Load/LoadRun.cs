@@ -10,13 +10,23 @@ public static class LoadRun
 {
     public sealed record Settings(
         Uri Url, string Key, Scenario Scenario, bool Bare, string Target, int Connections, int PlayersPerConnection,
-        TimeSpan Warmup, TimeSpan Duration, long MaxRequests, string AccountPrefix, int? ServerPid = null);
+        TimeSpan Warmup, TimeSpan Duration, long MaxRequests, string AccountPrefix, int? ServerPid = null,
+        IReadOnlyList<Uri>? Urls = null)
+    {
+        /// <summary>Every server the connections are spread over, in turn: <see cref="Urls"/>, or <see cref="Url"/> alone.</summary>
+        public IReadOnlyList<Uri> Servers => Urls is { Count: > 0 } urls ? urls : [Url];
+    }
 
     public static async Task<LoadResult> RunAsync(Settings s, TextWriter log)
     {
         var stats = new LoadStats();
-        using var client = new WireClient(s.Url, s.Key, s.Connections, s.Bare, stats);
-        var actions = new PlayerActions(client, GameTables.Load());
+        var tables = GameTables.Load();
+        // Connection c talks to server c mod n, so each server gets its share of the players,
+        // and a player always to the same one, as behind a balancer that keeps its connections.
+        var servers = s.Servers;
+        var clients = servers.Select(u => new WireClient(u, s.Key, (s.Connections + servers.Count - 1) / servers.Count, s.Bare, stats)).ToArray();
+        using var dispose = new Disposer(clients);
+        var byConnection = Enumerable.Range(0, s.Connections).Select(c => new PlayerActions(clients[c % clients.Length], tables)).ToArray();
         var players = Enumerable.Range(0, s.Connections)
             .Select(c => Enumerable.Range(0, s.PlayersPerConnection).Select(i => new Player($"{s.AccountPrefix}-{c}-{i}")).ToArray())
             .ToArray();
@@ -27,6 +37,7 @@ public static class LoadRun
             await Task.WhenAll(players.Select((own, c) => Task.Run(async () =>
             {
                 var rng = new Random(c);
+                var actions = byConnection[c];
                 foreach (var p in own)
                 {
                     await stats.Guard(async () =>
@@ -47,6 +58,7 @@ public static class LoadRun
         var workers = players.Select((own, c) => Task.Run(async () =>
         {
             var rng = new Random(1000 + c);
+            var actions = byConnection[c];
             for (var i = 0; !Volatile.Read(ref stop); i++)
             {
                 if (Interlocked.Increment(ref sent) > s.MaxRequests) break;
@@ -74,5 +86,13 @@ public static class LoadRun
         return new LoadResult(s.Scenario.Name, s.Target, stats.Answered / Math.Max(seconds, 1e-3),
             h.Percentile(0.50) / 1000.0, h.Percentile(0.99) / 1000.0, h.Percentile(0.999) / 1000.0,
             stats.Answered, stats.Errors.Total, stats.Errors.ToString());
+    }
+
+    private sealed class Disposer(IDisposable[] all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var d in all) d.Dispose();
+        }
     }
 }

@@ -24,6 +24,28 @@ public sealed class LoadGeneratorTests
     }
 
     [Fact]
+    public async Task ConnectionsAreSpreadOverEveryServerAndEachPlayerKeepsToOne()
+    {
+        // Two servers that share nothing: a player whose requests changed server would meet a key error.
+        await using var first = await ServerUnderLoad.StartAsync();
+        await using var second = await ServerUnderLoad.StartAsync();
+        var result = await LoadRun.RunAsync(new LoadRun.Settings(first.Url, first.Key, Scenario.Find("writes")!, Bare: false, "two",
+            Connections: 4, PlayersPerConnection: 3, TimeSpan.Zero, TimeSpan.FromSeconds(20), MaxRequests: 200, "spread",
+            Urls: [first.Url, second.Url]), TextWriter.Null);
+        Assert.True(result.Errors == 0, result.ErrorKinds);
+        Assert.Equal((6L, 6L), (Accounts(first), Accounts(second)));
+    }
+
+    private static long Accounts(ServerUnderLoad server)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM accounts";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
     public async Task AWrongKeyIsCountedAsAFailureNotAnAnswer()
     {
         await using var server = await ServerUnderLoad.StartAsync();
@@ -106,6 +128,18 @@ public sealed class LoadGeneratorTests
         var rate = rows[0];
         Assert.Equal([$"{ours:0}", $"{bare:0}", $"{ours / bare:0.00}", met], new[] { rate[2], rate[3], rate[4], rate[6] });
         Assert.Equal(errors > 0, rows.Any(r => r[1].EndsWith(": errors", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TwoServerRowsStandBesideTheSqliteServer()
+    {
+        LoadResult Run(string target, double rate, double p99, long e = 0) => new("writes", target, rate, 1, p99, p99, 1000, e, e == 0 ? "-" : "timeout=1");
+        var rows = BenchRows.Rows([Run("bare", 90000, 1), Run("server", 12000, 4), Run(BenchRows.TwoServers, 3000, 30, 2), Run(BenchRows.TwoServers, 6000, 10)])
+            .Select(r => r.Split('\t')).Where(r => r[1].Contains("two servers", StringComparison.Ordinal)).ToList();
+        // The faster run stands for the pair, against the SQLite server (not the bare endpoint); a failure in the slower still shows.
+        Assert.Equal(["6000", "12000", "0.50"], rows[0][2..5]);
+        Assert.Equal(["1.00 / 10.00 / 10.00", "1.00 / 4.00 / 4.00", "2.50"], rows[1][2..5]);
+        Assert.Equal("2 (timeout=1)", Assert.Single(rows, r => r[1].EndsWith(": errors", StringComparison.Ordinal))[2]);
     }
 
     private static SoakMinute M(int minute, double p99 = 5, long rss = 100, long errors = 0, long answered = 12_000)

@@ -14,6 +14,7 @@ internal sealed class ServerUnderLoad : IAsyncDisposable
     public Uri Url { get; }
     public string Key => ServerFixture.Key;
     public int Pid => _server.Pid;
+    public string DatabasePath => Path.Combine(_folder, "game.db");
 
     private ServerUnderLoad(ServerProcess server, string folder)
     {
