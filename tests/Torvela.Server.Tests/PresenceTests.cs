@@ -319,3 +319,21 @@ public sealed class RedisPresenceRuleTests : PresenceRuleTests
 {
     protected override IPresence Create() => new RedisPresence(TestServices.RedisConnection, TestServices.FreshRedisPrefix());
 }
+
+public sealed class PresenceEntryTests
+{
+    // A reply keeps each entry's text with the entry; a copy that moves the player must not list
+    // the text of where they were, and listing an entry must not change what it equals.
+    [Fact]
+    public void A_copy_of_a_listed_entry_lists_its_own_place_and_equality_ignores_what_was_listed()
+    {
+        var seen = new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        var entry = new PresenceEntry(7, "Mina", 10, 20, TownRules.DefaultCostume, "hi", 0, seen);
+        var listed = entry.PlaceUtf8();
+        var moved = entry with { X = 30 };
+        Assert.Equal(ReportMyPos.PlaceUtf8(7, "Mina", 30, 20, TownRules.DefaultCostume, "hi", 0), moved.PlaceUtf8());
+        Assert.Same(listed, entry.PlaceUtf8());
+        Assert.Equal(new PresenceEntry(7, "Mina", 10, 20, TownRules.DefaultCostume, "hi", 0, seen), entry);
+        Assert.Equal(entry with { }, entry);
+    }
+}
