@@ -37,6 +37,16 @@ public static class WireCipher
         }
     }
 
+    /// <summary>How many bytes the cipher text of <paramref name="plainLength"/> bytes takes: whole blocks, padding included.</summary>
+    public static int CipherLength(int plainLength) => (plainLength / Block + 1) * Block;
+
+    /// <summary>
+    /// Enciphers UTF-8 bytes into <paramref name="cipher"/> (at least <see cref="CipherLength"/>
+    /// long) and gives the length written; the same bytes as <see cref="Encrypt"/> before its Base64.
+    /// </summary>
+    public static int EncryptTo(ReadOnlySpan<byte> plain, string key, Span<byte> cipher)
+        => For(key).EncryptCbc(plain, ZeroIv, cipher, PaddingMode.PKCS7);
+
     /// <summary>The plain text; raises <see cref="CryptographicException"/> or <see cref="FormatException"/> on anything unreadable.</summary>
     public static string Decrypt(string base64, string key)
         => TryDecrypt(base64, key, out var plain) ? plain : throw new CryptographicException("the envelope cannot be deciphered");

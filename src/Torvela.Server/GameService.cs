@@ -23,7 +23,7 @@ public sealed class GameService : IDisposable
 
     private readonly GameServerOptions _options;
     private readonly IGameStore _store;
-    private readonly Dictionary<string, Func<RequestContext, ValueTask<string>>> _requests;
+    private readonly Dictionary<string, Func<RequestContext, ValueTask<ReplyBody>>> _requests;
     private readonly ContestAwards _awards;
     private readonly KeyGuard _keys;
     private readonly NewAccountGuard _newAccounts;
@@ -49,18 +49,18 @@ public sealed class GameService : IDisposable
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
         {
-            [Login.Request.Name] = login.HandleAsync,
-            [GetCharInfo.Request.Name] = charInfo.HandleAsync,
-            [BuyItem.Request.Name] = new BuyItemRequest(options, store, tables).HandleAsync,
-            [SaveCostume.Request.Name] = new SaveCostumeRequest(store, tables).HandleAsync,
-            [DeleteCostume.Request.Name] = new DeleteCostumeRequest(store).HandleAsync,
-            [StartAlba.Request.Name] = new StartAlbaRequest(store, tables).HandleAsync,
-            [EndAlba.Request.Name] = new EndAlbaRequest(options, store, tables).HandleAsync,
-            [AdsReward.Request.Name] = new AdsRewardRequest(options, store).HandleAsync,
-            [UploadContest.Request.Name] = new UploadContestRequest(options, store, tables).HandleAsync,
-            [GetContestCostume.Request.Name] = new GetContestCostumeRequest(options, store).HandleAsync,
-            [ContestVote.Request.Name] = new ContestVoteRequest(options, store).HandleAsync,
-            [ContestRanking.Request.Name] = new ContestRankingRequest(options, store).HandleAsync,
+            [Login.Request.Name] = Text(login.HandleAsync),
+            [GetCharInfo.Request.Name] = Text(charInfo.HandleAsync),
+            [BuyItem.Request.Name] = Text(new BuyItemRequest(options, store, tables).HandleAsync),
+            [SaveCostume.Request.Name] = Text(new SaveCostumeRequest(store, tables).HandleAsync),
+            [DeleteCostume.Request.Name] = Text(new DeleteCostumeRequest(store).HandleAsync),
+            [StartAlba.Request.Name] = Text(new StartAlbaRequest(store, tables).HandleAsync),
+            [EndAlba.Request.Name] = Text(new EndAlbaRequest(options, store, tables).HandleAsync),
+            [AdsReward.Request.Name] = Text(new AdsRewardRequest(options, store).HandleAsync),
+            [UploadContest.Request.Name] = Text(new UploadContestRequest(options, store, tables).HandleAsync),
+            [GetContestCostume.Request.Name] = Text(new GetContestCostumeRequest(options, store).HandleAsync),
+            [ContestVote.Request.Name] = Text(new ContestVoteRequest(options, store).HandleAsync),
+            [ContestRanking.Request.Name] = Text(new ContestRankingRequest(options, store).HandleAsync),
             [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).HandleAsync,
         };
         // Rounds that ended while no server ran are settled before anything else is answered; a
@@ -76,37 +76,62 @@ public sealed class GameService : IDisposable
     /// <summary>Answers one envelope (the form field "data"), and logs one line for it.</summary>
     public async ValueTask<ServiceReply> HandleAsync(string? envelope, System.Net.IPAddress? client = null)
     {
+        using var reply = await AnswerAsync(envelope, client).ConfigureAwait(false);
+        return reply.Text is { } text ? new ServiceReply(reply.Status, text) : new ServiceReply(reply.Status, Convert.ToBase64String(reply.Cipher));
+    }
+
+    /// <summary>
+    /// As <see cref="HandleAsync"/>, with the reply's cipher text left in a pooled buffer for the
+    /// caller to write out as Base64 and then dispose; a refusal of the envelope is plain text.
+    /// </summary>
+    public async ValueTask<EncipheredReply> AnswerAsync(string? envelope, System.Net.IPAddress? client = null)
+    {
         var started = Stopwatch.GetTimestamp();
         string select = "-", user = "-", result;
-        ServiceReply reply;
+        EncipheredReply reply;
         if (envelope is null || !WireCipher.TryDecrypt(envelope, _options.Key, out var json) || !WireJson.TryRead(json, out var fields))
         {
-            reply = Unreadable;
+            reply = new EncipheredReply(Unreadable.Status, Unreadable.Body);
             result = "unreadable";
         }
         else
         {
             var request = new RequestContext { Fields = fields, Now = _options.Clock.GetUtcNow(), Client = client };
             if (!_awards.NothingDue(request.Now)) await SettleAsync(request.Now).ConfigureAwait(false);
-            string text;
+            ReplyBody body;
             try
             {
                 select = LogName(request.Field(RequestKeys.Select));
-                text = await DispatchAsync(request).ConfigureAwait(false);
+                body = await DispatchAsync(request).ConfigureAwait(false);
             }
             catch (RequestRefused e)
             {
-                text = ReplyText.Plain(Replies.Error, "0", e.Message);
+                body = new(ReplyText.Plain(Replies.Error, "0", e.Message));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault of the server's own (storage, say): the player gets a plain message, the log the kind.
                 _options.Log($"{select} failed: {e.GetType().Name}: {e.Message}");
-                text = ReplyText.Plain(Replies.Error, "0", "The server could not answer. Please try again.");
+                body = new(ReplyText.Plain(Replies.Error, "0", "The server could not answer. Please try again."));
             }
             user = request.User;
-            result = ResultOf(text);
-            reply = new ServiceReply(200, WireCipher.Encrypt(text, _options.Key));
+            if (body.Text is { } text)
+            {
+                result = ResultOf(text);
+                reply = EncipheredReply.Of(text, _options.Key);
+            }
+            else
+            {
+                try
+                {
+                    result = ResultOf(body.Utf8);
+                    reply = EncipheredReply.Of(body.Utf8, _options.Key);
+                }
+                finally
+                {
+                    body.Release();
+                }
+            }
         }
         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _options.Log($"{select} user={user} result={result} {ms.ToString("0.0", CultureInfo.InvariantCulture)} ms");
@@ -127,7 +152,7 @@ public sealed class GameService : IDisposable
         }
     }
 
-    private ValueTask<string> DispatchAsync(RequestContext request)
+    private ValueTask<ReplyBody> DispatchAsync(RequestContext request)
     {
         if (request.Fields.Count > MaxMembers) throw new RequestRefused("Too many fields.");
         foreach (var (key, value) in request.Fields)
@@ -141,14 +166,14 @@ public sealed class GameService : IDisposable
         if (select != Login.Request.Name)
         {
             var denied = CheckLogin(request);
-            if (denied is not null) return new(denied);
+            if (denied is not null) return new(new ReplyBody(denied));
         }
         return select == Login.Request.Name ? LoginAsync(handle, request) : handle(request);
     }
 
     // A login passes the key limits whatever came before, and the address it came from becomes the
     // account's own; only a login that would make an account counts against the new-account limit.
-    private async ValueTask<string> LoginAsync(Func<RequestContext, ValueTask<string>> handle, RequestContext request)
+    private async ValueTask<ReplyBody> LoginAsync(Func<RequestContext, ValueTask<ReplyBody>> handle, RequestContext request)
     {
         var googleId = request.Field(RequestKeys.GoogleID);
         if (!string.IsNullOrEmpty(googleId) && !_newAccounts.Admits(request.Client, () => _store.FindAccountId(googleId) is null))
@@ -188,6 +213,22 @@ public sealed class GameService : IDisposable
         _newAccounts.Dispose();
     }
 
+    // A handler that answers with a text.
+    private static Func<RequestContext, ValueTask<ReplyBody>> Text(Func<RequestContext, ValueTask<string>> handle) => request =>
+    {
+        var text = handle(request);
+        return text.IsCompletedSuccessfully ? new(new ReplyBody(text.Result)) : Later(text);
+    };
+
+    private static async ValueTask<ReplyBody> Later(ValueTask<string> text) => new(await text.ConfigureAwait(false));
+
+    // The same for a reply in UTF-8: only its head is read, and the head is short.
+    private static string ResultOf(ReadOnlySpan<byte> utf8)
+    {
+        var end = utf8.IndexOf((byte)ReplyText.HeadEnd);
+        return ResultOf(System.Text.Encoding.UTF8.GetString(end < 0 ? utf8 : utf8[..(end + 1)]));
+    }
+
     // The name and result code of a reply, for the log line; read in place, since a reply may be long.
     private static string ResultOf(string text)
     {
@@ -220,3 +261,82 @@ public sealed class GameService : IDisposable
 
 /// <summary>What goes back over HTTP: the status and the body text.</summary>
 public sealed record ServiceReply(int Status, string Body);
+
+/// <summary>
+/// A reply's plain text as a handler gives it: a string, or UTF-8 bytes in a buffer rented from
+/// the shared pool (a long reply is written so, and enciphered without a string of it ever made).
+/// </summary>
+public readonly struct ReplyBody
+{
+    private readonly byte[]? _utf8;
+    private readonly int _length;
+
+    public ReplyBody(string text) => Text = text;
+
+    /// <summary>Takes over a rented buffer; <see cref="Release"/> wipes it and gives it back.</summary>
+    public ReplyBody(byte[] rented, int length) => (_utf8, _length) = (rented, length);
+
+    public string? Text { get; }
+
+    public ReadOnlySpan<byte> Utf8 => _utf8 is null ? default : _utf8.AsSpan(0, _length);
+
+    public void Release()
+    {
+        if (_utf8 is null) return;
+        System.Security.Cryptography.CryptographicOperations.ZeroMemory(_utf8.AsSpan(0, _length));
+        System.Buffers.ArrayPool<byte>.Shared.Return(_utf8);
+    }
+}
+
+/// <summary>
+/// A reply as the HTTP side writes it: the cipher text in a buffer rented from the shared pool
+/// (returned by <see cref="Dispose"/>), or, for a refused envelope, a plain text and its status.
+/// </summary>
+public struct EncipheredReply : IDisposable
+{
+    private byte[]? _cipher;
+    private readonly int _length;
+
+    public EncipheredReply(int status, string text) => (Status, Text, _cipher, _length) = (status, text, null, 0);
+
+    private EncipheredReply(byte[] cipher, int length) => (Status, Text, _cipher, _length) = (200, null, cipher, length);
+
+    // Strict, as the string cipher is: text that is not whole UTF-16 fails instead of being patched.
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public int Status { get; }
+
+    /// <summary>The plain body of a refusal; null when the reply is cipher text.</summary>
+    public string? Text { get; }
+
+    public readonly ReadOnlySpan<byte> Cipher => _cipher is null ? default : _cipher.AsSpan(0, _length);
+
+    /// <summary>Enciphers a reply's text; its plain bytes are wiped before the buffer goes back.</summary>
+    public static EncipheredReply Of(string text, string key)
+    {
+        var plain = System.Buffers.ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(text.Length));
+        var length = Utf8.GetBytes(text, plain);
+        try
+        {
+            return Of(plain.AsSpan(0, length), key);
+        }
+        finally
+        {
+            System.Security.Cryptography.CryptographicOperations.ZeroMemory(plain.AsSpan(0, length));
+            System.Buffers.ArrayPool<byte>.Shared.Return(plain);
+        }
+    }
+
+    /// <summary>Enciphers a reply's UTF-8 bytes; the caller keeps (and wipes) them.</summary>
+    public static EncipheredReply Of(ReadOnlySpan<byte> plain, string key)
+    {
+        var cipher = System.Buffers.ArrayPool<byte>.Shared.Rent(WireCipher.CipherLength(plain.Length));
+        return new EncipheredReply(cipher, WireCipher.EncryptTo(plain, key, cipher));
+    }
+
+    public void Dispose()
+    {
+        if (_cipher is { } cipher) System.Buffers.ArrayPool<byte>.Shared.Return(cipher);
+        _cipher = null;
+    }
+}

@@ -113,5 +113,13 @@ public class CatalogueRoundTripTests
         var places = records.Select(r => ReportMyPos.Place(r.LobbyId, r.NickName, r.X, r.Y, r.Costume, r.Chat, r.Stage)).ToList();
         Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records), ReportMyPos.Reply(places, clock));
         Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..0]), ReportMyPos.Reply([], clock));
+        // The same bytes when the reply is written in UTF-8 from places kept as UTF-8.
+        foreach (var count in new[] { records.Length, 0 })
+        {
+            var utf8 = records[..count].Select(r => ReportMyPos.PlaceUtf8(r.LobbyId, r.NickName, r.X, r.Y, r.Costume, r.Chat, r.Stage)).ToList();
+            var (buffer, length) = ReportMyPos.RentReply(utf8, clock);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..count])), buffer[..length]);
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }

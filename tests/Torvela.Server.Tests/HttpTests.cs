@@ -54,6 +54,51 @@ public sealed class HttpTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, bodies[0].Item1);
     }
 
+    // The usual body is read without the form reader; every other way of writing it must still
+    // be read as the form reader reads it.
+    [Theory]
+    [InlineData("data={0}", true)]
+    [InlineData("data={1}", true)]          // escapes in lower case
+    [InlineData("data={2}", true)]          // a letter escaped as well
+    [InlineData("?data={0}", true)]
+    [InlineData("&data={0}&", true)]
+    [InlineData("Data={0}", true)]          // field names are matched whatever their case
+    [InlineData("\ufeffdata={0}", true)]   // a byte-order mark
+    [InlineData("data={0}%2", false)]       // an escape cut short stays in the text
+    [InlineData("data={0}&data={0}", false)]
+    [InlineData("data={0}&x=1", true)]
+    [InlineData("data=", false)]
+    public async Task The_data_field_is_read_however_the_form_is_written(string pattern, bool readable)
+    {
+        string envelope;
+        var n = 0;
+        do
+        {
+            // An envelope with all three escaped characters, so that each escape is exercised.
+            var json = WireJson.Write([new("select", "login"), new("GoogleID", "g-form-" + n++), new("UserIDLoginKey", null), new("LoginKey", "-1")]);
+            envelope = WireCipher.Encrypt(json, ServerFixture.Key);
+        } while (!envelope.Contains('+') || !envelope.Contains('/') || !envelope.EndsWith('='));
+        var escaped = Uri.EscapeDataString(envelope);
+        var lower = escaped.Replace("%2B", "%2b").Replace("%2F", "%2f").Replace("%3D", "%3d");
+        var letter = escaped.IndexOfAny("ABCDEFGHIJKLMNOPQRSTUVWXYZ".ToCharArray());
+        var withLetter = escaped[..letter] + "%" + ((int)escaped[letter]).ToString("X2") + escaped[(letter + 1)..];
+        var body = pattern.Replace("{0}", escaped).Replace("{1}", lower).Replace("{2}", withLetter);
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var r = await _client.PostAsync(_server.Url, content);
+        var text = await r.Content.ReadAsStringAsync();
+        if (readable)
+        {
+            Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+            Assert.StartsWith("login?1&", WireCipher.Decrypt(text, ServerFixture.Key));
+        }
+        else
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+            Assert.Equal("Bad Request", text);
+        }
+    }
+
     [Fact]
     public async Task A_body_above_the_limit_is_refused_before_anything_is_deciphered()
     {

@@ -288,6 +288,34 @@ public abstract class PresenceRuleTests
         Assert.Equal(Enumerable.Range(1, 5), (await presence.ReportAsync(At(0, 0, 0), Start, 5)).Nearest.Select(e => e.LobbyId));
     }
 
+    // Reports from many threads at once, each player moved by one thread only: every answer must
+    // still be a consistent nearest-first list round the reporter's own entry.
+    [Fact]
+    public async Task Reports_from_many_threads_at_once_each_get_a_consistent_nearest_first_list()
+    {
+        var presence = Create();
+        const int Threads = 8, PlayersEach = 40, Reports = 600;
+        await Task.WhenAll(Enumerable.Range(0, Threads).Select(t => Task.Run(async () =>
+        {
+            var random = new Random(t);
+            for (var n = 0; n < Reports; n++)
+            {
+                var id = t * PlayersEach + random.Next(PlayersEach);
+                var report = At(id, random.Next(-200, 200), random.Next(-120, 0), random.Next(8) == 0 ? 1 : 0);
+                var view = await presence.ReportAsync(report, Start.AddMilliseconds(n), TownRules.MaxOthers);
+                var me = view.Self;
+                Assert.Equal((id, report.X, report.Y, report.Stage), (me.LobbyId, me.X, me.Y, me.Stage));
+                Assert.True(view.Nearest.Count <= TownRules.MaxOthers);
+                Assert.All(view.Nearest, e => Assert.Equal(me.Stage, e.Stage));
+                Assert.DoesNotContain(view.Nearest, e => e.LobbyId == id);
+                Assert.Equal(view.Nearest.Count, view.Nearest.Select(e => e.LobbyId).Distinct().Count());
+                var order = view.Nearest.Select(e => (Distance(e.X, e.Y, me.X, me.Y), e.LobbyId)).ToArray();
+                Assert.Equal(order.Order(), order);
+            }
+        })));
+        Assert.True(await presence.CountPresentAsync(Start.AddMilliseconds(Reports)) <= Threads * PlayersEach);
+    }
+
     [Fact]
     public async Task An_expired_player_coming_back_is_a_newcomer_wearing_the_default()
     {
@@ -318,4 +346,22 @@ public sealed class InMemoryPresenceRuleTests : PresenceRuleTests
 public sealed class RedisPresenceRuleTests : PresenceRuleTests
 {
     protected override IPresence Create() => new RedisPresence(TestServices.RedisConnection, TestServices.FreshRedisPrefix());
+}
+
+public sealed class PresenceEntryTests
+{
+    // A reply keeps each entry's text with the entry; a copy that moves the player must not list
+    // the text of where they were, and listing an entry must not change what it equals.
+    [Fact]
+    public void A_copy_of_a_listed_entry_lists_its_own_place_and_equality_ignores_what_was_listed()
+    {
+        var seen = new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        var entry = new PresenceEntry(7, "Mina", 10, 20, TownRules.DefaultCostume, "hi", 0, seen);
+        var listed = entry.PlaceUtf8();
+        var moved = entry with { X = 30 };
+        Assert.Equal(ReportMyPos.PlaceUtf8(7, "Mina", 30, 20, TownRules.DefaultCostume, "hi", 0), moved.PlaceUtf8());
+        Assert.Same(listed, entry.PlaceUtf8());
+        Assert.Equal(new PresenceEntry(7, "Mina", 10, 20, TownRules.DefaultCostume, "hi", 0, seen), entry);
+        Assert.Equal(entry with { }, entry);
+    }
 }

@@ -32,6 +32,45 @@ public static class ReportMyPos
         return text.ToString();
     }
 
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A place as <see cref="Place"/> writes it, as UTF-8 bytes, for <see cref="RentReply"/>.</summary>
+    public static byte[] PlaceUtf8(int lobbyId, string nickName, float x, float y, string costume, string chat, int stage)
+        => Utf8.GetBytes(Place(lobbyId, nickName, x, y, costume, chat, stage));
+
+    /// <summary>
+    /// The UTF-8 bytes of <see cref="Reply"/>'s text, written into a buffer rented from the shared
+    /// pool, which the caller gives back; no text of the whole reply is made on the way.
+    /// </summary>
+    public static (byte[] Buffer, int Length) RentReply(IReadOnlyList<byte[]> places, double serverTime)
+    {
+        var head = Request.Name + ReplyText.CodeMark + Replies.Success + ReplyText.HeadEnd;
+        Span<byte> clock = stackalloc byte[32];
+        clock = clock[..System.Text.Encoding.ASCII.GetBytes(ClockText(serverTime), clock)];
+        var length = head.Length;
+        foreach (var p in places) length += p.Length + clock.Length + 2;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        var into = buffer.AsSpan();
+        var at = System.Text.Encoding.ASCII.GetBytes(head, into);
+        foreach (var p in places)
+        {
+            p.CopyTo(into[at..]);
+            at += p.Length;
+            into[at++] = (byte)ReplyText.FieldMark;
+            clock.CopyTo(into[at..]);
+            at += clock.Length;
+            into[at++] = (byte)ReplyText.HeadEnd;
+        }
+        return (buffer, at);
+    }
+
+    private static string ClockText(double serverTime)
+    {
+        var clockText = new System.Text.StringBuilder(24);
+        new RecordWriter(clockText).Real(serverTime);
+        return clockText.ToString();
+    }
+
     /// <summary>The same text as <see cref="Replies.Write{T}"/> of these records: each place, then the one clock.</summary>
     public static string Reply(IReadOnlyList<string> places, double serverTime)
     {

@@ -1,3 +1,5 @@
+using Torvela.Protocol.Catalogue;
+
 namespace Torvela.Server.Presence;
 
 /// <summary>
@@ -29,7 +31,43 @@ public interface IPresence
 public sealed record PresenceReport(int LobbyId, string NickName, float X, float Y, string? Costume, string Chat, int Stage);
 
 /// <summary>A player as the town knows them: what they last reported, and when.</summary>
-public sealed record PresenceEntry(int LobbyId, string NickName, float X, float Y, string Costume, string Chat, int Stage, DateTimeOffset Seen);
+public sealed record PresenceEntry(int LobbyId, string NickName, float X, float Y, string Costume, string Chat, int Stage, DateTimeOffset Seen)
+{
+    private PlaceText _place;
+
+    /// <summary>
+    /// The entry as a town reply lists it (all but the clock), in UTF-8: written by the first
+    /// reply that lists the entry and shared by every later one.
+    /// </summary>
+    public byte[] PlaceUtf8() => _place.Of(this);
+
+    // No part of the entry's value: entries that are equal stay equal whether or not either has
+    // been listed yet, and a copy made with "with" (which copies the field) writes its own.
+    private struct PlaceText : IEquatable<PlaceText>
+    {
+        private sealed class Made(PresenceEntry entry, byte[] bytes)
+        {
+            public readonly PresenceEntry Entry = entry;
+            public readonly byte[] Bytes = bytes;
+        }
+
+        private Made? _made;
+
+        public byte[] Of(PresenceEntry e)
+        {
+            if (_made is { } made && ReferenceEquals(made.Entry, e)) return made.Bytes;
+            var bytes = ReportMyPos.PlaceUtf8(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage);
+            _made = new Made(e, bytes);
+            return bytes;
+        }
+
+        public readonly bool Equals(PlaceText other) => true;
+
+        public override readonly bool Equals(object? obj) => obj is PlaceText;
+
+        public override readonly int GetHashCode() => 0;
+    }
+}
 
 /// <summary>The answer to a report: the reporter's own entry and the others nearest to them.</summary>
 public sealed record PresenceView(PresenceEntry Self, IReadOnlyList<PresenceEntry> Nearest);

@@ -4,7 +4,8 @@ namespace Torvela.Server.Presence;
 /// Presence for one server: every entry in memory, on a grid of square cells per stage, so that
 /// the nearest players are found by looking outward from the reporter's cell instead of sorting
 /// everyone. Entries are also kept in the order they were last reported, so the expired ones are
-/// dropped from the old end. One lock guards it all: a report holds it for microseconds.
+/// dropped from the old end. A report changes the grid alone, for a moment, and then searches it
+/// alongside the other reports' searches: under load the search, not the change, is what takes time.
 /// </summary>
 public sealed class InMemoryPresence : IPresence
 {
@@ -67,17 +68,22 @@ public sealed class InMemoryPresence : IPresence
         }
     }
 
-    private readonly Lock _gate = new();
+    private readonly ReaderWriterLockSlim _gate = new(LockRecursionPolicy.NoRecursion);
     private readonly long _windowTicks;
     private readonly Dictionary<int, Present> _byId = new();
     private readonly Dictionary<int, StageGrid> _stages = new();
     private Present? _oldest, _newest;
 
-    // The nearest found so far, as a heap with the farthest on top; reused by every report under the lock.
-    private Present[] _heap = [];
-    private float[] _heapDistance = [];
-    private int[] _heapId = [];
-    private long[] _sortKeys = [];
+    // The nearest found so far, as a heap with the farthest on top; one per thread, as searches run side by side.
+    private sealed class Scratch
+    {
+        public PresenceEntry[] Heap = [];
+        public float[] Distance = [];
+        public int[] Id = [];
+        public long[] SortKeys = [];
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
 
     public InMemoryPresence() : this(TownRules.Window) { }
 
@@ -104,10 +110,13 @@ public sealed class InMemoryPresence : IPresence
         var cutoff = nowTicks - _windowTicks;
         // The grid relies on every entry lying inside the town.
         float x = TownRules.ClampX(report.X), y = TownRules.ClampY(report.Y);
-        lock (_gate)
+        Present? present;
+        PresenceEntry self;
+        _gate.EnterWriteLock();
+        try
         {
             Expire(cutoff);
-            if (_byId.TryGetValue(report.LobbyId, out var present))
+            if (_byId.TryGetValue(report.LobbyId, out present))
             {
                 Unlink(present);
                 Lift(present);
@@ -124,37 +133,65 @@ public sealed class InMemoryPresence : IPresence
             present.SeenTicks = nowTicks;
             Place(present, report.Stage);
             LinkNewest(present);
-            return new PresenceView(present.Entry, Nearest(present, maxOthers, cutoff));
+            self = present.Entry;
         }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
+        var scratch = t_scratch ??= new Scratch();
+        int count;
+        _gate.EnterReadLock();
+        try
+        {
+            count = Nearest(scratch, present, maxOthers, cutoff);
+        }
+        finally
+        {
+            _gate.ExitReadLock();
+        }
+        return new PresenceView(self, Ordered(scratch, count));
     }
 
     public void Leave(int lobbyId)
     {
-        lock (_gate)
+        _gate.EnterWriteLock();
+        try
         {
             if (!_byId.Remove(lobbyId, out var present)) return;
             Unlink(present);
             Lift(present);
         }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
     }
 
     public int CountPresent(DateTimeOffset now)
     {
-        lock (_gate)
+        _gate.EnterWriteLock();
+        try
         {
             Expire(now.UtcTicks - _windowTicks);
             return _byId.Count;
         }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
     }
 
-    private IReadOnlyList<PresenceEntry> Nearest(Present self, int max, long cutoff)
+    // Fills the scratch heap with the nearest others and gives their count; runs under the read lock.
+    private int Nearest(Scratch s, Present self, int max, long cutoff)
     {
-        if (max <= 0) return [];
-        if (_heap.Length < max)
+        if (max <= 0) return 0;
+        if (s.Heap.Length < max)
         {
-            _heap = new Present[max];
-            _heapDistance = new float[max];
-            _heapId = new int[max];
+            s.Heap = new PresenceEntry[max];
+            s.Distance = new float[max];
+            s.Id = new int[max];
+            s.SortKeys = new long[max];
         }
         var count = 0;
         var grid = self.Grid;
@@ -165,9 +202,9 @@ public sealed class InMemoryPresence : IPresence
             {
                 if (other.Grid != grid || ReferenceEquals(other, self) || other.SeenTicks < cutoff) continue;
                 float dx = other.X - self.X, dy = other.Y - self.Y;
-                Offer(other, dx * dx + dy * dy, other.Entry.LobbyId, ref count, max);
+                Offer(s, other.Entry, dx * dx + dy * dy, other.Entry.LobbyId, ref count, max);
             }
-            return Ordered(count, max);
+            return count;
         }
         int cx = self.Cell % Columns, cy = self.Cell / Columns;
         var lastRing = Math.Max(Math.Max(cx, Columns - 1 - cx), Math.Max(cy, Rows - 1 - cy));
@@ -181,7 +218,7 @@ public sealed class InMemoryPresence : IPresence
             if (count == max && ring > 0)
             {
                 var bound = (ring - 1) * CellSize;
-                if (bound * bound > _heapDistance[0]) break;
+                if (bound * bound > s.Distance[0]) break;
             }
             for (var row = Math.Max(0, cy - ring); row <= Math.Min(Rows - 1, cy + ring); row++)
             {
@@ -199,38 +236,37 @@ public sealed class InMemoryPresence : IPresence
                         float dx = xs[i] - self.X, dy = ys[i] - self.Y, distance = dx * dx + dy * dy;
                         // Not nearer than the farthest kept: decided without reading the entry itself,
                         // which keeps a crowd on one spot cheap to pass over.
-                        if (count == max && !Nearer(distance, ids[i], _heapDistance[0], _heapId[0])) continue;
+                        if (count == max && !Nearer(distance, ids[i], s.Distance[0], s.Id[0])) continue;
                         var other = cell.Items[i];
                         if (ReferenceEquals(other, self) || other.SeenTicks < cutoff) continue;
-                        Offer(other, distance, ids[i], ref count, max);
+                        Offer(s, other.Entry, distance, ids[i], ref count, max);
                     }
                 }
             }
         }
-        return Ordered(count, max);
+        return count;
     }
 
     // The kept entries, nearest first; empties the heap for the next search.
-    private PresenceEntry[] Ordered(int count, int max)
+    private static PresenceEntry[] Ordered(Scratch s, int count)
     {
         // Nearest first, equal distances by lobby id: one number per entry orders both, as a
         // distance (never negative) orders like its bits, and the id's sign bit is flipped to
         // order like an unsigned number.
-        if (_sortKeys.Length < count) _sortKeys = new long[max];
         var nearest = new PresenceEntry[count];
         for (var i = 0; i < count; i++)
         {
-            _sortKeys[i] = (long)BitConverter.SingleToInt32Bits(_heapDistance[i]) << 32 | (uint)(_heapId[i] ^ int.MinValue);
-            nearest[i] = _heap[i].Entry;
+            s.SortKeys[i] = (long)BitConverter.SingleToInt32Bits(s.Distance[i]) << 32 | (uint)(s.Id[i] ^ int.MinValue);
+            nearest[i] = s.Heap[i];
         }
-        Array.Sort(_sortKeys, nearest, 0, count);
-        Array.Clear(_heap, 0, count);
+        Array.Sort(s.SortKeys, nearest, 0, count);
+        Array.Clear(s.Heap, 0, count);
         return nearest;
     }
 
     // Keeps the max nearest: a heap with the farthest at index 0. Equal distances go by lobby id,
     // so a crowd standing on one spot is listed the same way whatever order it is met in.
-    private void Offer(Present present, float distance, int id, ref int count, int max)
+    private static void Offer(Scratch s, PresenceEntry entry, float distance, int id, ref int count, int max)
     {
         int at;
         if (count < max)
@@ -239,32 +275,32 @@ public sealed class InMemoryPresence : IPresence
             while (at > 0)
             {
                 var parent = (at - 1) / 2;
-                if (!Nearer(_heapDistance[parent], _heapId[parent], distance, id)) break;
-                _heap[at] = _heap[parent];
-                _heapDistance[at] = _heapDistance[parent];
-                _heapId[at] = _heapId[parent];
+                if (!Nearer(s.Distance[parent], s.Id[parent], distance, id)) break;
+                s.Heap[at] = s.Heap[parent];
+                s.Distance[at] = s.Distance[parent];
+                s.Id[at] = s.Id[parent];
                 at = parent;
             }
         }
         else
         {
-            if (!Nearer(distance, id, _heapDistance[0], _heapId[0])) return;
+            if (!Nearer(distance, id, s.Distance[0], s.Id[0])) return;
             at = 0;
             while (true)
             {
                 var child = 2 * at + 1;
                 if (child >= count) break;
-                if (child + 1 < count && Nearer(_heapDistance[child], _heapId[child], _heapDistance[child + 1], _heapId[child + 1])) child++;
-                if (!Nearer(distance, id, _heapDistance[child], _heapId[child])) break;
-                _heap[at] = _heap[child];
-                _heapDistance[at] = _heapDistance[child];
-                _heapId[at] = _heapId[child];
+                if (child + 1 < count && Nearer(s.Distance[child], s.Id[child], s.Distance[child + 1], s.Id[child + 1])) child++;
+                if (!Nearer(distance, id, s.Distance[child], s.Id[child])) break;
+                s.Heap[at] = s.Heap[child];
+                s.Distance[at] = s.Distance[child];
+                s.Id[at] = s.Id[child];
                 at = child;
             }
         }
-        _heap[at] = present;
-        _heapDistance[at] = distance;
-        _heapId[at] = id;
+        s.Heap[at] = entry;
+        s.Distance[at] = distance;
+        s.Id[at] = id;
     }
 
     private static bool Nearer(float distance, int id, float thanDistance, int thanId)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 using Torvela.Server.Presence;
@@ -20,19 +19,19 @@ public sealed class ReportMyPosRequest(IPresence presence)
 {
     public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
 
-    public async ValueTask<string> HandleAsync(RequestContext request)
+    public async ValueTask<ReplyBody> HandleAsync(RequestContext request)
     {
         var account = request.Account!;
         if (request.Field(RequestKeys.StageType) == GameRules.LeftTownStage.ToString(CultureInfo.InvariantCulture))
         {
             await presence.LeaveAsync(checked((int)account.Id)).ConfigureAwait(false);
-            return Replies.Empty(ReportMyPos.Request, Replies.Success);
+            return new(Replies.Empty(ReportMyPos.Request, Replies.Success));
         }
         if (!TryCoordinate(request.Field(RequestKeys.PosX), out var x)
             || !TryCoordinate(request.Field(RequestKeys.PosY), out var y)
             || !int.TryParse(request.Field(RequestKeys.StageType), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stage)
             || stage is < 0 or >= TownRules.StageCount)
-            return Refused;
+            return new(Refused);
         // Written back in the one canonical form, so what others receive is exactly 20 numbers.
         var costume = CostumeText.TryRead(request.Field(RequestKeys.CostumeIndex), out var slots) ? CostumeText.Write(slots) : null;
         var report = new PresenceReport(
@@ -45,17 +44,12 @@ public sealed class ReportMyPosRequest(IPresence presence)
             Stage: stage);
         var view = await presence.ReportAsync(report, request.Now, TownRules.MaxOthers).ConfigureAwait(false);
         var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
-        var places = new string[view.Nearest.Count + 1];
-        places[0] = Place(view.Self);
-        for (var i = 0; i < view.Nearest.Count; i++) places[i + 1] = Place(view.Nearest[i]);
-        return ReportMyPos.Reply(places, clock);
+        var places = new byte[view.Nearest.Count + 1][];
+        places[0] = view.Self.PlaceUtf8();
+        for (var i = 0; i < view.Nearest.Count; i++) places[i + 1] = view.Nearest[i].PlaceUtf8();
+        var (buffer, length) = ReportMyPos.RentReply(places, clock);
+        return new ReplyBody(buffer, length);
     }
-
-    // An entry's text is written once, by the first reply that lists it, and shared by the rest.
-    private static readonly ConditionalWeakTable<PresenceEntry, string> Places = new();
-
-    private static string Place(PresenceEntry e)
-        => Places.GetValue(e, static e => ReportMyPos.Place(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage));
 
     // A decimal number, as the game writes a position; NaN and the infinities are not places.
     private static bool TryCoordinate(string? text, out float value)
