@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Torvela.Server.Storage;
 
 /// <summary>One player's account row.</summary>
@@ -18,6 +20,28 @@ public sealed record Account
 
     /// <summary>Unix second at which a ban ends; <see cref="long.MaxValue"/> for a ban without end; null when not banned.</summary>
     public long? BannedUntil { get; init; }
+
+    /// <summary>The columns every store selects for an account, in the order <see cref="Read"/> takes them.</summary>
+    internal const string Columns = """
+        id, google_id, nickname, security_code, login_key, jewels, running_job, job_end,
+        today_jobs, today_jobs_day, banned_until
+        """;
+
+    /// <summary>The account of the reader's current row of <see cref="Columns"/>.</summary>
+    internal static Account Read(DbDataReader r) => new()
+    {
+        Id = r.GetInt64(0),
+        GoogleId = r.GetString(1),
+        NickName = r.GetString(2),
+        SecurityCode = r.GetString(3),
+        LoginKey = r.GetInt32(4),
+        Jewels = r.GetInt64(5),
+        RunningJob = r.GetInt32(6),
+        JobEnd = r.GetInt64(7),
+        TodayJobs = r.GetInt32(8),
+        TodayJobsDay = r.GetInt64(9),
+        BannedUntil = r.IsDBNull(10) ? null : r.GetInt64(10),
+    };
 
     public bool IsBannedAt(long now) => BannedUntil is { } until && until > now;
 

@@ -16,10 +16,7 @@ public sealed class PostgresGameStore : IGameStore
     public const int SchemaVersion = 1;
 
     private const int Attempts = 5;
-    private const string AccountColumns = """
-        id, google_id, nickname, security_code, login_key, jewels, running_job, job_end,
-        today_jobs, today_jobs_day, banned_until
-        """;
+    private const string AccountColumns = Account.Columns;
 
     private readonly NpgsqlDataSource _source;
 
@@ -177,7 +174,7 @@ public sealed class PostgresGameStore : IGameStore
         using var c = _source.OpenConnection();
         using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE id = $1;", id);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? ReadAccount(r) : null;
+        return r.Read() ? Account.Read(r) : null;
     }
 
     public long? FindAccountId(string googleId)
@@ -193,7 +190,7 @@ public sealed class PostgresGameStore : IGameStore
         using var c = _source.OpenConnection();
         using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", googleId);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? ReadAccount(r) : null;
+        return r.Read() ? Account.Read(r) : null;
     }
 
     /// <summary>The buy state of one item (0 when the account has none for it).</summary>
@@ -599,23 +596,9 @@ public sealed class PostgresGameStore : IGameStore
     {
         await using var cmd = Command(c, tx, sql, args);
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
-        return await r.ReadAsync().ConfigureAwait(false) ? ReadAccount(r) : null;
+        return await r.ReadAsync().ConfigureAwait(false) ? Account.Read(r) : null;
     }
 
-    private static Account ReadAccount(NpgsqlDataReader r) => new()
-    {
-        Id = r.GetInt64(0),
-        GoogleId = r.GetString(1),
-        NickName = r.GetString(2),
-        SecurityCode = r.GetString(3),
-        LoginKey = r.GetInt32(4),
-        Jewels = r.GetInt64(5),
-        RunningJob = r.GetInt32(6),
-        JobEnd = r.GetInt64(7),
-        TodayJobs = r.GetInt32(8),
-        TodayJobsDay = r.GetInt64(9),
-        BannedUntil = r.IsDBNull(10) ? null : r.GetInt64(10),
-    };
 
     // Positional parameters ($1, $2, ...): the text goes to the server as written.
     private static NpgsqlCommand Command(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, params object?[] args)

@@ -51,11 +51,7 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>The writer, for tests that hold it or make its commit fail.</summary>
     internal GroupWriter Writer => _writer;
 
-    private const string AccountColumns = """
-        SELECT id, google_id, nickname, security_code, login_key, jewels, running_job, job_end,
-               today_jobs, today_jobs_day, banned_until
-        FROM accounts
-        """;
+    private const string AccountColumns = "SELECT " + Account.Columns + " FROM accounts";
     private const string AccountById = AccountColumns + " WHERE id = $id;";
     private const string AccountByGoogleId = AccountColumns + " WHERE google_id = $g;";
 
@@ -424,21 +420,7 @@ public sealed class SqliteGameStore : IGameStore
     private static Account? FindBy(SqliteLink l, string sql, (string, object?) key)
     {
         using var r = l.Command(sql, key).ExecuteReader();
-        if (!r.Read()) return null;
-        return new Account
-        {
-            Id = r.GetInt64(0),
-            GoogleId = r.GetString(1),
-            NickName = r.GetString(2),
-            SecurityCode = r.GetString(3),
-            LoginKey = r.GetInt32(4),
-            Jewels = r.GetInt64(5),
-            RunningJob = r.GetInt32(6),
-            JobEnd = r.GetInt64(7),
-            TodayJobs = r.GetInt32(8),
-            TodayJobsDay = r.GetInt64(9),
-            BannedUntil = r.IsDBNull(10) ? null : r.GetInt64(10),
-        };
+        return r.Read() ? Account.Read(r) : null;
     }
 
     public void Dispose()
