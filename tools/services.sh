@@ -3,7 +3,9 @@
 # The tests find them through TORVELA_TEST_POSTGRES (a connection string) and TORVELA_TEST_REDIS
 # (HOST:PORT); a test that needs one of them is skipped when its variable is unset.
 
-TORVELA_PG_BIN="${TORVELA_PG_BIN:-/usr/lib/postgresql/15/bin}"
+# The PostgreSQL programs: the newest installed version's, looked up when first needed (the
+# package may be installed only after this file is read).
+TORVELA_PG_BIN="${TORVELA_PG_BIN:-}"
 torvela_services_dir=""
 torvela_pg_pid=""
 torvela_redis_pid=""
@@ -32,6 +34,11 @@ torvela_as_owner() {
 
 torvela_start_postgres() {
   local data="$torvela_services_dir/pg" port log="$torvela_services_dir/pg.log"
+  [ -n "$TORVELA_PG_BIN" ] || TORVELA_PG_BIN="$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)"
+  if [ ! -x "$TORVELA_PG_BIN/initdb" ]; then
+    echo "torvela: PostgreSQL's programs are not installed (looked in /usr/lib/postgresql/*/bin)" >&2
+    return 1
+  fi
   mkdir -p "$data"
   [ "$(id -u)" -eq 0 ] && chown postgres:postgres "$torvela_services_dir" "$data"
   if ! (torvela_as_owner "$TORVELA_PG_BIN/initdb" -D "$data" -U torvela -A trust -E UTF8 --no-sync --no-instructions) >"$log" 2>&1; then
