@@ -163,12 +163,9 @@ public sealed class GameService : IDisposable
         var select = request.Field(RequestKeys.Select);
         if (string.IsNullOrEmpty(select)) throw new RequestRefused("Missing field: select.");
         if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefused("Unknown request.");
-        if (select != Login.Request.Name)
-        {
-            var denied = CheckLogin(request);
-            if (denied is not null) return new(new ReplyBody(denied));
-        }
-        return select == Login.Request.Name ? LoginAsync(handle, request) : handle(request);
+        if (select == Login.Request.Name) return LoginAsync(handle, request);
+        var denied = CheckLogin(request);
+        return denied is null ? handle(request) : new(new ReplyBody(denied));
     }
 
     // A login passes the key limits whatever came before, and the address it came from becomes the
@@ -261,82 +258,3 @@ public sealed class GameService : IDisposable
 
 /// <summary>What goes back over HTTP: the status and the body text.</summary>
 public sealed record ServiceReply(int Status, string Body);
-
-/// <summary>
-/// A reply's plain text as a handler gives it: a string, or UTF-8 bytes in a buffer rented from
-/// the shared pool (a long reply is written so, and enciphered without a string of it ever made).
-/// </summary>
-public readonly struct ReplyBody
-{
-    private readonly byte[]? _utf8;
-    private readonly int _length;
-
-    public ReplyBody(string text) => Text = text;
-
-    /// <summary>Takes over a rented buffer; <see cref="Release"/> wipes it and gives it back.</summary>
-    public ReplyBody(byte[] rented, int length) => (_utf8, _length) = (rented, length);
-
-    public string? Text { get; }
-
-    public ReadOnlySpan<byte> Utf8 => _utf8 is null ? default : _utf8.AsSpan(0, _length);
-
-    public void Release()
-    {
-        if (_utf8 is null) return;
-        System.Security.Cryptography.CryptographicOperations.ZeroMemory(_utf8.AsSpan(0, _length));
-        System.Buffers.ArrayPool<byte>.Shared.Return(_utf8);
-    }
-}
-
-/// <summary>
-/// A reply as the HTTP side writes it: the cipher text in a buffer rented from the shared pool
-/// (returned by <see cref="Dispose"/>), or, for a refused envelope, a plain text and its status.
-/// </summary>
-public struct EncipheredReply : IDisposable
-{
-    private byte[]? _cipher;
-    private readonly int _length;
-
-    public EncipheredReply(int status, string text) => (Status, Text, _cipher, _length) = (status, text, null, 0);
-
-    private EncipheredReply(byte[] cipher, int length) => (Status, Text, _cipher, _length) = (200, null, cipher, length);
-
-    // Strict, as the string cipher is: text that is not whole UTF-16 fails instead of being patched.
-    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    public int Status { get; }
-
-    /// <summary>The plain body of a refusal; null when the reply is cipher text.</summary>
-    public string? Text { get; }
-
-    public readonly ReadOnlySpan<byte> Cipher => _cipher is null ? default : _cipher.AsSpan(0, _length);
-
-    /// <summary>Enciphers a reply's text; its plain bytes are wiped before the buffer goes back.</summary>
-    public static EncipheredReply Of(string text, string key)
-    {
-        var plain = System.Buffers.ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(text.Length));
-        var length = Utf8.GetBytes(text, plain);
-        try
-        {
-            return Of(plain.AsSpan(0, length), key);
-        }
-        finally
-        {
-            System.Security.Cryptography.CryptographicOperations.ZeroMemory(plain.AsSpan(0, length));
-            System.Buffers.ArrayPool<byte>.Shared.Return(plain);
-        }
-    }
-
-    /// <summary>Enciphers a reply's UTF-8 bytes; the caller keeps (and wipes) them.</summary>
-    public static EncipheredReply Of(ReadOnlySpan<byte> plain, string key)
-    {
-        var cipher = System.Buffers.ArrayPool<byte>.Shared.Rent(WireCipher.CipherLength(plain.Length));
-        return new EncipheredReply(cipher, WireCipher.EncryptTo(plain, key, cipher));
-    }
-
-    public void Dispose()
-    {
-        if (_cipher is { } cipher) System.Buffers.ArrayPool<byte>.Shared.Return(cipher);
-        _cipher = null;
-    }
-}

@@ -138,51 +138,44 @@ public sealed class ServerFixture : IDisposable
     /// <summary>Runs a statement on the database as it stands (to set up what no request writes); names such as "$id" take the values.</summary>
     public int Execute(string sql, params (string Name, object Value)[] args)
     {
-        if (_postgres is null)
-        {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        var (c, cmd) = Command(sql, args);
+        using (c)
+        using (cmd)
             return cmd.ExecuteNonQuery();
-        }
-        using var pc = new NpgsqlConnection(_postgres);
-        pc.Open();
-        using var pcmd = PostgresCommand(pc, sql, args);
-        return pcmd.ExecuteNonQuery();
     }
 
     /// <summary>The rows a query finds, each as its values.</summary>
     public List<object?[]> Query(string sql, params (string Name, object Value)[] args)
     {
         var rows = new List<object?[]>();
-        if (_postgres is null)
-        {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
-            using var r = cmd.ExecuteReader();
+        var (c, cmd) = Command(sql, args);
+        using (c)
+        using (cmd)
+        using (var r = cmd.ExecuteReader())
             while (r.Read()) rows.Add(Enumerable.Range(0, r.FieldCount).Select(i => r.IsDBNull(i) ? null : r.GetValue(i)).ToArray());
-            return rows;
-        }
-        using var pc = new NpgsqlConnection(_postgres);
-        pc.Open();
-        using var pcmd = PostgresCommand(pc, sql, args);
-        using var pr = pcmd.ExecuteReader();
-        while (pr.Read()) rows.Add(Enumerable.Range(0, pr.FieldCount).Select(i => pr.IsDBNull(i) ? null : pr.GetValue(i)).ToArray());
         return rows;
     }
 
-    // SQLite's "$name" is PostgreSQL's "@name" here; the statements are otherwise the same.
-    private static NpgsqlCommand PostgresCommand(NpgsqlConnection c, string sql, (string Name, object Value)[] args)
+    // A statement on a connection of its own to whichever database the store uses. SQLite's
+    // "$name" is PostgreSQL's "@name" here; the statements are otherwise the same.
+    private (System.Data.Common.DbConnection, System.Data.Common.DbCommand) Command(string sql, (string Name, object Value)[] args)
     {
-        foreach (var (name, _) in args) sql = sql.Replace(name, "@" + name[1..], StringComparison.Ordinal);
-        var cmd = new NpgsqlCommand(sql, c);
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name[1..], value);
-        return cmd;
+        System.Data.Common.DbConnection c = _postgres is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False")
+            : new NpgsqlConnection(_postgres);
+        c.Open();
+        var cmd = c.CreateCommand();
+        if (_postgres is not null)
+            foreach (var (name, _) in args) sql = sql.Replace(name, "@" + name[1..], StringComparison.Ordinal);
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var parameter = cmd.CreateParameter();
+            parameter.ParameterName = _postgres is null ? name : name[1..];
+            parameter.Value = value;
+            cmd.Parameters.Add(parameter);
+        }
+        return (c, cmd);
     }
 }
 
