@@ -14,6 +14,7 @@ public static class DesktopPlatform
     public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IResources? resources = null, IAudio? audio = null, IOffscreenRenderer? offscreen = null)
     {
         var callbacks = new CallbackQueue();
+        var chance = new Random(); // a player's runs differ; scripts and tests seed theirs
         var files = new DiskFileStore(folders.Data, folders.Cache);
         Directory.CreateDirectory(folders.Data);
         Directory.CreateDirectory(folders.Cache);
@@ -29,9 +30,10 @@ public static class DesktopPlatform
             Share = new DesktopShare(log),
             Offscreen = offscreen ?? new BlankOffscreenRenderer(),
             Resources = resources ?? FolderResources.BesideProgram(),
+            Random = chance,
             // No advert network serves the desktop: both are simulated, as the settings say.
-            PrimaryAds = new SimulatedPrimaryAdNetwork(callbacks, settings.Adverts.Primary, log: log),
-            FallbackAds = new SimulatedFallbackAdNetwork(callbacks, settings.Adverts.Fallback, log: log),
+            PrimaryAds = new SimulatedPrimaryAdNetwork(callbacks, settings.Adverts.Primary, chance, log),
+            FallbackAds = new SimulatedFallbackAdNetwork(callbacks, settings.Adverts.Fallback, chance, log),
         };
     }
 }

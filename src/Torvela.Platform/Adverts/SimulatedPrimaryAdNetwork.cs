@@ -21,7 +21,7 @@ public sealed class SimulatedPrimaryAdNetwork : IPrimaryAdNetwork
     public SimulatedPrimaryAdNetwork(CallbackQueue callbacks, SimulatedAdSettings settings, Random? random = null, Logger? log = null)
     {
         _timer = new FrameTimer(callbacks);
-        _random = random ?? new Random();
+        _random = random ?? new Random(0); // the same draws every run unless the host passes its own
         _log = log;
         Settings = settings;
         _video = new Video(this);

@@ -14,7 +14,7 @@ public sealed class NetHttp(CallbackQueue callbacks, TimeSpan? timeout = null) :
 
     public int Pending => Volatile.Read(ref _pending);
 
-    public TimeSpan Timeout => _client.Timeout;
+    public void AwaitPending() => SpinWait.SpinUntil(() => Pending == 0, _client.Timeout + TimeSpan.FromSeconds(1));
 
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
     {

@@ -6,11 +6,9 @@ public interface IHttp
     HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form);
 
     /// <summary>
-    /// Requests out on the network whose completion has not been handed to the frame loop yet. A
-    /// seam whose replies come from the frames themselves (a scripted one) has none.
+    /// Blocks until every request out on the network has its completion queued for the frame loop,
+    /// at most the transport's own limit and a second. A seam whose replies come from the frames
+    /// themselves (a scripted one) has nothing to wait for.
     /// </summary>
-    int Pending => 0;
-
-    /// <summary>How long a request may take before it fails.</summary>
-    TimeSpan Timeout => TimeSpan.Zero;
+    void AwaitPending() { }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Torvela.Core;
@@ -96,7 +95,7 @@ public sealed class ScriptRunner
     /// </summary>
     public void BeforeFrame(GameApp app)
     {
-        AwaitNetwork(app.Platform.Http);
+        app.Platform.Http.AwaitPending();
         while (!Done)
         {
             if (_current is null)
@@ -174,14 +173,6 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
         }
-    }
-
-    private static void AwaitNetwork(Torvela.Platform.Seams.IHttp http)
-    {
-        if (http.Pending == 0) return;
-        var limit = Stopwatch.StartNew();
-        var most = http.Timeout + TimeSpan.FromSeconds(1);
-        while (http.Pending > 0 && limit.Elapsed < most) Thread.Sleep(1);
     }
 
     private static IEnumerable<bool> Until(GameApp app, ScriptStep s)

@@ -22,7 +22,6 @@ public sealed class SFXManager : GameComponent
     public IAudioSource? m_BGMAudioAource;
     public string m_LastPlayBGMFileName = "";
 
-    private readonly Random _random = new();
     private UiInput? _input;
 
     protected override void Awake()
@@ -49,7 +48,7 @@ public sealed class SFXManager : GameComponent
 
     public void PlaySound(string name, bool IgnoreOption, float pitch)
     {
-        if (name == "Battle") name = string.Format(CultureInfo.InvariantCulture, "Battle0{0}", _random.Next(1, 6));
+        if (name == "Battle") name = string.Format(CultureInfo.InvariantCulture, "Battle0{0}", Platform.Random.Next(1, 6));
         var record = Main.m_GameTableManager.Find_SDT_Table(name);
         if (record is not null && record.m_isBGM == 1)
         {
