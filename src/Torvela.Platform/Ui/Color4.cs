@@ -26,7 +26,7 @@ public readonly record struct Color4(float r, float g, float b, float a = 1f)
         return true;
     }
 
-    public string ToHex() => $"{To8(r):X2}{To8(g):X2}{To8(b):X2}{(a < 1 ? To8(a).ToString("X2") : "")}";
+    public string ToHex() => $"{To8(r):X2}{To8(g):X2}{To8(b):X2}{(a < 1 ? To8(a).ToString("X2", CultureInfo.InvariantCulture) : "")}";
 
     private static int To8(float v) => (int)MathF.Round(Math.Clamp(v, 0, 1) * 255);
 }

@@ -6,7 +6,7 @@ namespace Torvela.Protocol.Catalogue;
 /// </summary>
 public interface IReplyRecord<TSelf> where TSelf : IReplyRecord<TSelf>
 {
-    static abstract TSelf Read(RecordReader fields);
+    static abstract TSelf Read(RecordReader f);
 
-    void Write(RecordWriter fields);
+    void Write(RecordWriter f);
 }
