@@ -7,6 +7,6 @@ if (args.Length > 0 && args[0] == "render") Torvela.Bench.RenderBenchmark.Run();
 else if (args.Length > 0 && args[0] == "service-cost") return Torvela.Bench.ServiceCost.Run(args[1..]);
 else if (args.Length > 0 && args[0] == "client") return Torvela.Bench.ClientSuite.Run(args[1..]);
 else if (args.Length > 1 && args[0] == "client-child") return Torvela.Bench.ClientSuite.Child(args[1], args[2..]);
-else if (args.Length > 0 && args[0] == "town") Torvela.Bench.TownRenderBenchmark.Run(args.Length > 1 && args[1].Split('x') is [var w, var h] ? (int.Parse(w), int.Parse(h)) : null);
+else if (args.Length > 0 && args[0] == "town") Torvela.Bench.TownRenderBenchmark.Run(args.Length > 1 && args[1].Split('x') is [var w, var h] ? (int.Parse(w, System.Globalization.CultureInfo.InvariantCulture), int.Parse(h, System.Globalization.CultureInfo.InvariantCulture)) : null);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

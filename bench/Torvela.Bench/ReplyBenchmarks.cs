@@ -13,7 +13,7 @@ namespace Torvela.Bench;
 public class ReplyBenchmarks
 {
     [Params(1, 10_000)]
-    public int Records;
+    public int Records { get; set; }
 
     private string _delete = "", _save = "";
 

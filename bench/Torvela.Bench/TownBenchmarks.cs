@@ -82,7 +82,7 @@ public sealed class TownCrowd
 public class TownFrameBenchmarks
 {
     [Params(0, 200)]
-    public int Players;
+    public int Players { get; set; }
 
     private TownCrowd _town = null!;
 

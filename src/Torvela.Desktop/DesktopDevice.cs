@@ -22,10 +22,12 @@ public sealed class DesktopDevice : IDeviceInfo
         };
     }
 
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     /// <summary>The system language as the locale variables give it (LC_ALL, LC_MESSAGES, LANG), else the culture.</summary>
     public static SystemLanguage FromLocale(Func<string, string?> env)
     {
-        var locale = new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v))
+        var locale = LocaleVariables.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v))
                      ?? CultureInfo.CurrentUICulture.Name;
         if (locale.StartsWith("ko", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Korean;
         if (locale.StartsWith("en", StringComparison.OrdinalIgnoreCase) || locale is "C" or "POSIX" or "C.UTF-8") return SystemLanguage.English;

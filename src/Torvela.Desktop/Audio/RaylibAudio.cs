@@ -83,10 +83,10 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
-        if (!Ready || !_bytes.ContainsKey(clip.Name)) return;
+        if (!Ready || !_bytes.TryGetValue(clip.Name, out var bytes)) return;
         if (!_sounds.TryGetValue(clip.Name, out var entry))
         {
-            var wave = Raylib.LoadWaveFromMemory(_extensions[clip.Name], _bytes[clip.Name]);
+            var wave = Raylib.LoadWaveFromMemory(_extensions[clip.Name], bytes);
             var sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             entry = (sound, new List<Sound>());

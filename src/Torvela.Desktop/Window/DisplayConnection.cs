@@ -42,7 +42,7 @@ public sealed partial class DisplayConnection : IDisposable
         try
         {
             // The window's own library calls this too; Xlib wants it before any other call.
-            XInitThreads();
+            _ = XInitThreads(); // fails only without threads, and then so does every later call
             while (true)
             {
                 var display = XOpenDisplay(name);
@@ -60,7 +60,7 @@ public sealed partial class DisplayConnection : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display); // nothing to do about a display that will not close
         _display = IntPtr.Zero;
     }
 

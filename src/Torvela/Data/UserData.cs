@@ -46,7 +46,7 @@ public sealed class UserData : GameComponent
     public void SetNickName(string _strNickName)
     {
         m_NickName = _strNickName;
-        if (Main.m_GoldPanel?.m_NickNameLabel is { } label) label.text = string.Format("{0}", _strNickName);
+        if (Main.m_GoldPanel?.m_NickNameLabel is { } label) label.text = _strNickName;
     }
 
     /// <summary>Loads the items' ownership marks: the i-th number belongs to the item in slot i.</summary>

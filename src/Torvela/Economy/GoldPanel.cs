@@ -1,3 +1,4 @@
+using System.Globalization;
 using Torvela.Protocol;
 using Torvela.Core;
 using Torvela.Platform.Ui;
@@ -37,12 +38,12 @@ public sealed class GoldPanel : GameWindow
     public void UpdatePoint()
     {
         Main.m_UserData.m_Point = GameRules.Points(Main.m_GameTableManager.m_ITM, i => i.m_isBuy, i => i.m_iPoint);
-        if (m_PointLabel is not null) m_PointLabel.text = string.Format("{0}", Main.m_UserData.m_Point);
+        if (m_PointLabel is not null) m_PointLabel.text = Main.m_UserData.m_Point.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows a number in the points label without touching the profile.</summary>
     public void SetPoint(int _Point)
     {
-        if (m_PointLabel is not null) m_PointLabel.text = string.Format("{0}", _Point);
+        if (m_PointLabel is not null) m_PointLabel.text = _Point.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -21,7 +21,7 @@ public sealed class FontLocatorTests : IDisposable
         return path;
     }
 
-    private string Errors => string.Join("\n", _log.Recent.Where(l => l.StartsWith("error:")));
+    private string Errors => string.Join("\n", _log.Recent.Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
 
     [Fact]
     public void The_set_font_comes_first_with_its_bold_sibling()

@@ -12,7 +12,7 @@ namespace Torvela.Tests.Contest;
 /// </summary>
 public sealed class ContestFixture
 {
-    public readonly Dictionary<string, string> Replies = new(StringComparer.Ordinal);
+    public Dictionary<string, string> Replies { get; } = new(StringComparer.Ordinal);
     public TestGame Game { get; }
 
     public ContestFixture()
