@@ -147,7 +147,7 @@ public sealed partial class PHPServerLayer : GameComponent
     }
 
     // Only a reply named after the request sent reaches its handler; the server's own replies
-    // answer any request, the text of an "error" going to <paramref name="error"/>.
+    // answer any request, the text of an "error" going to error.
     private (string, ReplyOutcome) Route(string name, string result, string payload, Func<string, string, string> handler, Action<string> error)
     {
         if (!Replies.AnswersAnyRequest(name) && name != m_SentRequestName)
