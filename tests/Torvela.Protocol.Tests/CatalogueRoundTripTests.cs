@@ -75,6 +75,7 @@ public class CatalogueRoundTripTests
     [Theory]
     [InlineData("5&", "buyitem reply: no field 1 (jewel balance)")]
     [InlineData("5`lots&", "buyitem reply: field 1 (jewel balance) is not a whole number")]
+    [InlineData("5`-10&", "buyitem reply: field 1 (jewel balance) is not a whole number of zero or more")]
     [InlineData("x`10&", "buyitem reply: field 0 (item index) is not a 32-bit whole number")]
     [InlineData("99999999999`10&", "buyitem reply: field 0 (item index) is not a 32-bit whole number")]
     public void A_record_that_cannot_be_read_names_the_field_never_its_value(string payload, string message)

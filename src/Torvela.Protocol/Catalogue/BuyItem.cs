@@ -8,7 +8,7 @@ public static class BuyItem
     /// <summary>The item now owned and the balance after paying for it.</summary>
     public sealed record Record(int ItemIndex, long Jewel) : IReplyRecord<Record>
     {
-        public static Record Read(RecordReader f) => new(f.Int("item index"), f.Long("jewel balance"));
+        public static Record Read(RecordReader f) => new(f.Int("item index"), f.Balance("jewel balance"));
 
         public void Write(RecordWriter f) => f.Int(ItemIndex).Int(Jewel);
     }

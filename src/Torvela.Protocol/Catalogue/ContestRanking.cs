@@ -8,7 +8,7 @@ public static class ContestRanking
     /// <summary>One ranked entry: the entrant's nickname, the costume string and its likes.</summary>
     public sealed record Record(string NickName, string Costume, int Likes) : IReplyRecord<Record>
     {
-        public static Record Read(RecordReader f) => new(f.Text("nickname"), f.Text("costume"), f.Int("likes"));
+        public static Record Read(RecordReader f) => new(f.Text("nickname"), f.Text("costume"), f.Count("likes"));
 
         public void Write(RecordWriter f) => f.Text(NickName).Text(Costume).Int(Likes);
     }

@@ -11,7 +11,7 @@ public static class ContestVote
         public static Record Read(RecordReader f)
         {
             f.Skip("unused");
-            return new(f.Long("jewel balance"));
+            return new(f.Balance("jewel balance"));
         }
 
         public void Write(RecordWriter f) => f.Int(0).Int(Jewel);

@@ -25,7 +25,7 @@ public static class Login
     {
         public static Record Read(RecordReader f) => new(
             f.Text("nickname"), f.Text("user identifier"), f.Int("user code"), f.Text("security code"),
-            f.Int("login key"), f.Long("jewel balance"), f.Text("item buy states"), f.Text("unused"),
+            f.Int("login key"), f.Balance("jewel balance"), f.Text("item buy states"), f.Text("unused"),
             f.Text("job counts"), f.Int("running job"), f.Int("running job's end"), f.Real("server clock"),
             f.Int("contest reward"), f.Int("jobs today"), f.Real("required version"));
 

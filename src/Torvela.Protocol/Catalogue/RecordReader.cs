@@ -24,6 +24,14 @@ public sealed class RecordReader(string reply, string[] fields)
     public long Long(string what)
         => long.TryParse(Take(what), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(what, "a whole number");
 
+    /// <summary>A count of something, never below zero.</summary>
+    public int Count(string what)
+        => Int(what) is var v and >= 0 ? v : throw Bad(what, "a 32-bit whole number of zero or more");
+
+    /// <summary>A balance (of jewels), never below zero.</summary>
+    public long Balance(string what)
+        => Long(what) is var v and >= 0 ? v : throw Bad(what, "a whole number of zero or more");
+
     public double Real(string what)
         => double.TryParse(Take(what), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(what, "a number");
 

@@ -11,7 +11,7 @@ public static class StartAlba
         public static Record Read(RecordReader f)
         {
             f.Skip("unused");
-            return new(f.Int("running job"), f.Int("running job's end"), f.Int("jobs today"));
+            return new(f.Int("running job"), f.Int("running job's end"), f.Count("jobs today"));
         }
 
         public void Write(RecordWriter f) => f.Int(0).Int(AlbaIndex).Int(EndTime).Int(TodayCount);

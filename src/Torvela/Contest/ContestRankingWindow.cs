@@ -1,6 +1,7 @@
 using System.Collections;
 using Torvela.Core;
 using Torvela.Dressing;
+using Torvela.Net;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 
@@ -51,7 +52,7 @@ public sealed class ContestRankingWindow : GameWindow
     }
 
     public IEnumerator REQ_contestranking()
-        => Main.m_PHPServerLayer.SendRequest(ContestRanking.Request, () => [Main.m_UserData.m_ID]);
+        => Main.m_PHPServerLayer.SendRequest(ContestRanking.Request, () => [Main.m_UserData.m_ID], RES_contestranking);
 
     public string RES_contestranking(string _Result, string _text)
     {
@@ -66,7 +67,6 @@ public sealed class ContestRankingWindow : GameWindow
                 {
                     if (!CostumeText.TryRead(r.Costume, out var costume))
                         throw new FormatException($"contestranking reply: place {ranking.Count + 1} has a damaged costume");
-                    if (r.Likes < 0) throw new FormatException($"contestranking reply: place {ranking.Count + 1} has a negative like count");
                     ranking.Add(new DeckInfo { m_iRanking = ranking.Count + 1, m_UserName = r.NickName, m_CostumeIndex = costume, m_iLikeCnt = r.Likes });
                 }
                 m_RankingList.Clear();
@@ -74,8 +74,8 @@ public sealed class ContestRankingWindow : GameWindow
                 if (ranking.Count > 0) Main.m_TownWindow.m_Contest1Dress?.SetData(ranking[0]);
                 UpdateWindow();
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

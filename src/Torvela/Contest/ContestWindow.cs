@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Torvela.Core;
 using Torvela.Dressing;
+using Torvela.Net;
 using Torvela.Platform.Ui;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
@@ -84,10 +85,10 @@ public sealed class ContestWindow : GameWindow
     }
 
     public IEnumerator REQ_getcontestcostume()
-        => Main.m_PHPServerLayer.SendRequest(GetContestCostume.Request, () => [Main.m_UserData.m_ID]);
+        => Main.m_PHPServerLayer.SendRequest(GetContestCostume.Request, () => [Main.m_UserData.m_ID], RES_getcontestcostume);
 
     public IEnumerator REQ_contestvote(int voteId, string voteUserId)
-        => Main.m_PHPServerLayer.SendRequest(ContestVote.Request, () => [Main.m_UserData.m_ID, Request.Number(voteId), voteUserId]);
+        => Main.m_PHPServerLayer.SendRequest(ContestVote.Request, () => [Main.m_UserData.m_ID, Request.Number(voteId), voteUserId], RES_contestvote);
 
     public string RES_getcontestcostume(string _Result, string _text)
     {
@@ -106,8 +107,8 @@ public sealed class ContestWindow : GameWindow
                 if (damaged > 0) Scene.Log.Error($"getcontestcostume reply: {damaged} entr(ies) with a damaged costume left out");
                 OpenWindow();
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;
@@ -119,15 +120,14 @@ public sealed class ContestWindow : GameWindow
         {
             case "1":
                 var votes = Replies.Read<ContestVote.Record>(ContestVote.Request, _text).ToList();
-                if (votes.Exists(v => v.Jewel < 0)) throw new FormatException("contestvote reply: a negative jewel balance");
                 foreach (var v in votes) Main.m_UserData.SetJewel(v.Jewel);
-                break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
                 // The page has turned already; the player learns the vote did not count.
                 RefusalText.Show(RefusalText.ContestVote);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -1,6 +1,6 @@
 namespace Torvela.Core;
 
-/// <summary>The kind of a queued message: which buttons it has and what yes (or OK) does.</summary>
+/// <summary>The kind of a queued message: which buttons it has (what yes does comes with the message).</summary>
 public enum GameMessageType
 {
     NorMessage = 0,

@@ -1,4 +1,3 @@
-using Torvela.Data;
 using Torvela.Dressing;
 using Torvela.Platform.Input;
 using Torvela.Platform.Scene;
@@ -8,7 +7,9 @@ namespace Torvela.Core;
 
 /// <summary>
 /// The game's modal messages: queued by anyone at any time, shown one at a time in queue order,
-/// and answered with yes/no or OK, the yes carrying out the action of the message's kind.
+/// and answered with yes/no or OK, each answer carrying out the action the message was queued with.
+/// The kind picks the buttons; only the application's own kinds (quitting, updating) bring their
+/// yes from here.
 /// </summary>
 public sealed class MessageBoxManager : GameWindow
 {
@@ -38,8 +39,16 @@ public sealed class MessageBoxManager : GameWindow
         UI_IDManager.SetButtonEvent(OKBtnID, gameObject, nameof(ClickYes));
     }
 
-    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex)
-        => m_YesNoWindows.Add(new YesNoWindowElement { WindowType = _WindowType, exp = _Exp ?? "", m_ShowItemIndex = _ShowItemIndex });
+    /// <summary>Queues a message; <paramref name="onYes"/> and <paramref name="onNo"/> run when it is answered so.</summary>
+    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex, Action? onYes = null, Action? onNo = null)
+        => m_YesNoWindows.Add(new YesNoWindowElement
+        {
+            WindowType = _WindowType,
+            exp = _Exp ?? "",
+            m_ShowItemIndex = _ShowItemIndex,
+            m_OnYes = onYes ?? ApplicationYes(_WindowType),
+            m_OnNo = onNo,
+        });
 
     /// <summary>Whether a message of this kind and text is on screen or waiting.</summary>
     public bool HasMessage(GameMessageType kind, string text)
@@ -50,9 +59,9 @@ public sealed class MessageBoxManager : GameWindow
     }
 
     /// <summary>Queues a message unless the same one is on screen or waiting: a repeated answer would only stack up.</summary>
-    public void Add_MessageOnce(GameMessageType kind, string text)
+    public void Add_MessageOnce(GameMessageType kind, string text, Action? onYes = null)
     {
-        if (!HasMessage(kind, text)) Add_Message(kind, text, -1);
+        if (!HasMessage(kind, text)) Add_Message(kind, text, -1, onYes);
     }
 
     public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
@@ -96,14 +105,17 @@ public sealed class MessageBoxManager : GameWindow
         m_ItemSlot.gameObject.SetActive(true);
     }
 
-    public void ClickYes()
-    {
-        var current = m_CurWindowInfo;
-        if (current is not null && isShow) Act(current.WindowType);
-        Close();
-    }
+    public void ClickYes() => Answer(m_CurWindowInfo?.m_OnYes);
 
-    public void ClickNo() => Close();
+    public void ClickNo() => Answer(m_CurWindowInfo?.m_OnNo);
+
+    // Closed before the action runs: an answer is given once, and the action may queue a message of its own.
+    private void Answer(Action? action)
+    {
+        var shown = isShow;
+        Close();
+        if (shown) action?.Invoke();
+    }
 
     /// <summary>Messages answered by their OK button alone.</summary>
     public static bool HasOneButton(GameMessageType kind)
@@ -139,40 +151,23 @@ public sealed class MessageBoxManager : GameWindow
         m_isVisible = false;
     }
 
-    private void Act(GameMessageType kind)
+    // The yes of the application's own messages, whoever queues them.
+    private Action? ApplicationYes(GameMessageType kind) => kind switch
     {
-        switch (kind)
-        {
-            case GameMessageType.ExitGame:
-            case GameMessageType.ExitApp:
-                Scene.Log.Error("application end");
-                Platform.App.Quit();
-                break;
-            case GameMessageType.UpdateApp:
-                if (StorePageUrl.Length > 0) Platform.App.OpenUrl(StorePageUrl);
-                Platform.App.Quit();
-                break;
-            case GameMessageType.LoadDeck:
-                Main.m_DeckListWindow.LoadDeck();
-                break;
-            case GameMessageType.DeleteDeck:
-                Main.m_DeckListWindow.DeleteDeck();
-                break;
-            case GameMessageType.BuyItem:
-                StartTask(Main.m_SelectCharWindow.REQ_buyitem(m_CurWindowInfo?.m_ShowItemIndex ?? -1), nameof(SelectCharWindow.REQ_buyitem));
-                break;
-            case GameMessageType.SaveDeck:
-                StartTask(Main.m_SelectCharWindow.REQ_savecostume(), nameof(SelectCharWindow.REQ_savecostume));
-                break;
-            case GameMessageType.RetryLogin:
-                Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN);
-                break;
-            case GameMessageType.RetryProfile:
-                Main.m_UserData.StartTask(Main.m_UserData.REQ_getcharinfo(), nameof(UserData.REQ_getcharinfo));
-                break;
-            case GameMessageType.UploadContest:
-                StartTask(Main.m_SelectCharWindow.REQ_uploadcontest(), nameof(SelectCharWindow.REQ_uploadcontest));
-                break;
-        }
+        GameMessageType.ExitGame or GameMessageType.ExitApp => Quit,
+        GameMessageType.UpdateApp => OpenStorePageAndQuit,
+        _ => null,
+    };
+
+    private void Quit()
+    {
+        Scene.Log.Error("application end");
+        Platform.App.Quit();
+    }
+
+    private void OpenStorePageAndQuit()
+    {
+        if (StorePageUrl.Length > 0) Platform.App.OpenUrl(StorePageUrl);
+        Platform.App.Quit();
     }
 }

@@ -1,6 +1,6 @@
 namespace Torvela.Core;
 
-/// <summary>One queued message.</summary>
+/// <summary>One queued message, with what its answers do.</summary>
 public sealed class YesNoWindowElement
 {
     public GameMessageType WindowType;
@@ -10,4 +10,10 @@ public sealed class YesNoWindowElement
 
     /// <summary>The item shown under the text, or -1 for none.</summary>
     public int m_ShowItemIndex = -1;
+
+    /// <summary>What yes (or OK) does, given by whoever queued the message; null for nothing.</summary>
+    public Action? m_OnYes;
+
+    /// <summary>What no does; null for nothing.</summary>
+    public Action? m_OnNo;
 }

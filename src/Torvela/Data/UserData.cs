@@ -100,9 +100,10 @@ public sealed class UserData : GameComponent
     /// </summary>
     public IEnumerator REQ_getcharinfo()
     {
-        yield return Main.m_PHPServerLayer.SendRequest(GetCharInfo.Request, () => [m_ID], failed: () =>
+        yield return Main.m_PHPServerLayer.SendRequest(GetCharInfo.Request, () => [m_ID], RES_getcharinfo, failed: () =>
         {
-            Main.m_MessageBoxManager.Add_MessageOnce(GameMessageType.RetryProfile, TwoLanguages.Pick(ServerTexts.ProfileFailed));
+            Main.m_MessageBoxManager.Add_MessageOnce(GameMessageType.RetryProfile, TwoLanguages.Pick(ServerTexts.ProfileFailed),
+                () => StartTask(REQ_getcharinfo(), nameof(REQ_getcharinfo)));
         });
     }
 
@@ -110,13 +111,13 @@ public sealed class UserData : GameComponent
     {
         switch (_Result)
         {
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "1":
                 // Read whole before any is kept, so that an unreadable reply adds nothing.
                 var records = Replies.Read<GetCharInfo.Record>(GetCharInfo.Request, _text).ToList();
                 AddDecks(records.Select(r => (r.OutfitId, r.Costume)), GetCharInfo.Request.Name);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -22,13 +22,13 @@ public sealed class DeckListSlot : PoolSlot
     {
         if (m_DeckInfo is null) return;
         Main.m_DeckListWindow.m_LoadDeckInfo = m_DeckInfo;
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.LoadDeck, ErrorList.GetErrorText(100), -1);
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.LoadDeck, ErrorList.GetErrorText(100), -1, Main.m_DeckListWindow.LoadDeck);
     }
 
     public void ClickDeleteBtn()
     {
         if (m_DeckInfo is null) return;
         Main.m_DeckListWindow.m_DeleteDeckID = m_DeckInfo.m_id;
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.DeleteDeck, ErrorList.GetErrorText(101), -1);
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.DeleteDeck, ErrorList.GetErrorText(101), -1, Main.m_DeckListWindow.DeleteDeck);
     }
 }

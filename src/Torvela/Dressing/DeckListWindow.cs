@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Torvela.Core;
+using Torvela.Net;
 using Torvela.Platform.Ui;
 using Torvela.Protocol.Catalogue;
 
@@ -69,7 +70,7 @@ public sealed class DeckListWindow : GameWindow
     }
 
     public IEnumerator REQ_deletecostume(int id)
-        => Main.m_PHPServerLayer.SendRequest(DeleteCostume.Request, () => [Main.m_UserData.m_ID, Request.Number(id)]);
+        => Main.m_PHPServerLayer.SendRequest(DeleteCostume.Request, () => [Main.m_UserData.m_ID, Request.Number(id)], RES_deletecostume);
 
     public string RES_deletecostume(string _Result, string _text)
     {
@@ -86,11 +87,11 @@ public sealed class DeckListWindow : GameWindow
                 }
                 UpdateDeckList();
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "2":
                 RefusalText.Show(RefusalText.Delete);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Torvela.Core;
+using Torvela.Net;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 
@@ -12,7 +13,7 @@ public sealed partial class SelectCharWindow
     public void ClickShowAdsBtn() => Main.m_PrimaryRewardAds.ShowRewardAds();
 
     /// <summary>Asks the server to pay a rewarded advert watched to its end; the server decides the amount.</summary>
-    public IEnumerator REQ_adsreward() => Main.m_PHPServerLayer.SendRequest(AdsReward.Request, () => [Main.m_UserData.m_ID]);
+    public IEnumerator REQ_adsreward() => Main.m_PHPServerLayer.SendRequest(AdsReward.Request, () => [Main.m_UserData.m_ID], RES_adsreward);
 
     public string RES_adsreward(string _Result, string _text)
     {
@@ -23,7 +24,6 @@ public sealed partial class SelectCharWindow
                 var paid = Replies.Read<AdsReward.Record>(AdsReward.Request, _text).ToList();
                 // One advert watched earns one reward: more would pay and tell the player over and over.
                 if (paid.Count > 1) throw new FormatException($"adsreward reply: {paid.Count} rewards for one advert");
-                if (paid.Exists(p => p.Jewel < 0)) throw new FormatException("adsreward reply: a negative jewel balance");
                 foreach (var (jewels, balance) in paid)
                 {
                     // The server's balance stands, even below the one shown.
@@ -32,11 +32,11 @@ public sealed partial class SelectCharWindow
                         string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(118), jewels), -1);
                 }
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "2":
                 RefusalText.Show(RefusalText.AdsReward);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Torvela.Core;
+using Torvela.Net;
 using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Dressing;
@@ -14,10 +15,11 @@ public sealed partial class SelectCharWindow
 
     /// <summary>Asks before the worn outfit is entered; yes starts <see cref="REQ_uploadcontest"/>.</summary>
     public void ClickUploadContestBtn()
-        => Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1);
+        => Main.m_MessageBoxManager.Add_Message(GameMessageType.UploadContest, ErrorList.GetErrorText(111), -1,
+            () => StartTask(REQ_uploadcontest(), nameof(REQ_uploadcontest)));
 
     public IEnumerator REQ_uploadcontest()
-        => Main.m_PHPServerLayer.SendRequest(UploadContest.Request, () => [Main.m_UserData.m_ID, Main.m_UserData.m_NickName, GetCurDeckString()]);
+        => Main.m_PHPServerLayer.SendRequest(UploadContest.Request, () => [Main.m_UserData.m_ID, Main.m_UserData.m_NickName, GetCurDeckString()], RES_uploadcontest);
 
     public string RES_uploadcontest(string _Result, string _text)
     {
@@ -31,11 +33,11 @@ public sealed partial class SelectCharWindow
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(105), -1);
                 Main.m_ContestWindow.PreOpenWindow();
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "2":
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(116), -1);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Torvela.Core;
 using Torvela.Data;
+using Torvela.Net;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 
@@ -63,7 +64,10 @@ public sealed partial class SelectCharWindow
                     return false;
                 }
                 m_pBuyItemTable = item;
-                box.Add_Message(GameMessageType.BuyItem, string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(109), item.m_isPrice), item.index);
+                // Yes buys the item the prompt shows, whatever is pending by then.
+                var shown = item.index;
+                box.Add_Message(GameMessageType.BuyItem, string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(109), item.m_isPrice), shown,
+                    () => StartTask(REQ_buyitem(shown), nameof(REQ_buyitem)));
                 return false;
             case 4:
                 // Shown through the advert component, which buys the item once the advert has run.
@@ -86,7 +90,7 @@ public sealed partial class SelectCharWindow
             Scene.Log.Error("buyitem: no item to buy");
             return Enumerable.Empty<object>().GetEnumerator();
         }
-        return Main.m_PHPServerLayer.SendRequest(BuyItem.Request, () => [Main.m_UserData.m_ID, Request.Number(itemIndex)]);
+        return Main.m_PHPServerLayer.SendRequest(BuyItem.Request, () => [Main.m_UserData.m_ID, Request.Number(itemIndex)], RES_buyitem);
     }
 
     public string RES_buyitem(string _Result, string _text)
@@ -96,7 +100,6 @@ public sealed partial class SelectCharWindow
             case "1":
                 // Every record is read before any is applied, so a bad one changes nothing.
                 var bought = Replies.Read<BuyItem.Record>(BuyItem.Request, _text).ToList();
-                if (bought.Exists(b => b.Jewel < 0)) throw new FormatException("buyitem reply: a negative jewel balance");
                 if (bought.Count == 0) break;
                 foreach (var (index, balance) in bought)
                 {
@@ -112,12 +115,12 @@ public sealed partial class SelectCharWindow
                 Main.m_GoldPanel.UpdatePoint();
                 SaveCurCostumeState(); // a piece tried on and now bought is kept from now on
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "2":
                 // An advert item is held to the advert limits, not to the price.
                 RefusalText.Show(m_pBuyItemTable?.m_BuyType == 4 ? RefusalText.AdvertItem : RefusalText.Purchase);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;
@@ -126,7 +129,7 @@ public sealed partial class SelectCharWindow
     public void ClickSaveBtn()
     {
         if (Main.m_UserData.m_DeckList.Count < MaxSavedOutfits)
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.SaveDeck, ErrorList.GetErrorText(102), -1);
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.SaveDeck, ErrorList.GetErrorText(102), -1, ClickSaveDeck);
         else
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(103), -1);
     }
@@ -135,7 +138,7 @@ public sealed partial class SelectCharWindow
     public void ClickSaveDeck() => StartTask(REQ_savecostume(), nameof(REQ_savecostume));
 
     public IEnumerator REQ_savecostume()
-        => Main.m_PHPServerLayer.SendRequest(SaveCostume.Request, () => [Main.m_UserData.m_ID, GetCurDeckString()]);
+        => Main.m_PHPServerLayer.SendRequest(SaveCostume.Request, () => [Main.m_UserData.m_ID, GetCurDeckString()], RES_savecostume);
 
     public string RES_savecostume(string _Result, string _text)
     {
@@ -147,11 +150,11 @@ public sealed partial class SelectCharWindow
                 if (Main.m_UserData.AddDecks(saved.Select(r => (r.OutfitId, r.Costume)), SaveCostume.Request.Name) == 0) break;
                 Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(104), -1);
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "2":
                 RefusalText.Show(RefusalText.Save);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Torvela.Core;
 using Torvela.Data;
 using Torvela.Dressing;
+using Torvela.Net;
 using Torvela.Platform.Ui;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
@@ -122,11 +123,11 @@ public sealed class AlbaWindow : GameWindow
     }
 
     public IEnumerator REQ_startalba(int albaIndex)
-        => Main.m_PHPServerLayer.SendRequest(StartAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(albaIndex)]);
+        => Main.m_PHPServerLayer.SendRequest(StartAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(albaIndex)], RES_startalba);
 
     // The running job is read when the request goes out, not when it was asked for.
     public IEnumerator REQ_endalba()
-        => Main.m_PHPServerLayer.SendRequest(EndAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(Main.m_UserData.m_AlbaIndex)]);
+        => Main.m_PHPServerLayer.SendRequest(EndAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(Main.m_UserData.m_AlbaIndex)], RES_endalba);
 
     public string RES_startalba(string _Result, string _text)
     {
@@ -134,7 +135,6 @@ public sealed class AlbaWindow : GameWindow
         {
             case "1":
                 var started = Replies.Read<StartAlba.Record>(StartAlba.Request, _text).ToList();
-                if (started.Exists(r => r.TodayCount < 0)) throw new FormatException("startalba reply: a negative count of jobs today");
                 if (started.Count == 0) break;
                 var profile = Main.m_UserData;
                 foreach (var r in started)
@@ -145,11 +145,11 @@ public sealed class AlbaWindow : GameWindow
                 }
                 UpdateWindow();
                 break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
-                break;
             case "2":
                 RefusalText.Show(RefusalText.JobStart);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;
@@ -163,15 +163,13 @@ public sealed class AlbaWindow : GameWindow
                 var claimed = Replies.Read<EndAlba.Record>(EndAlba.Request, _text).ToList();
                 // One job runs, so one is claimed: more would pay and tell the player over and over.
                 if (claimed.Count > 1) throw new FormatException($"endalba reply: {claimed.Count} claims for one running job");
-                if (claimed.Exists(r => r.Jewel < 0)) throw new FormatException("endalba reply: a negative jewel balance");
-                if (claimed.Exists(r => r.Count < 0)) throw new FormatException("endalba reply: a negative job count");
                 foreach (var r in claimed) Claimed(r);
-                break;
-            case "0":
-                Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, "", -1);
                 break;
             case "2":
                 RefusalText.Show(RefusalText.JobClaim);
+                break;
+            default:
+                ReplyResults.Shared(_Result);
                 break;
         }
         return _Result;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Torvela.Core;
+using Torvela.Net;
 using Torvela.Platform.Layout;
 using Torvela.Platform.Scene;
 using Torvela.Protocol;
@@ -143,7 +144,7 @@ public sealed class LobbyCharManager : GameComponent
             y.ToString(CultureInfo.InvariantCulture),
             Main.m_SelectCharWindow.GetCurDeckString(),
             (stage ?? m_LobbyStageType).ToString(CultureInfo.InvariantCulture),
-        ], quiet: true);
+        ], RES_reportmypos, quiet: true);
 
     public string RES_reportmypos(string _Result, string _text)
     {
@@ -170,9 +171,9 @@ public sealed class LobbyCharManager : GameComponent
                 }
                 UpdateOtherChar();
                 break;
-            case "0":
+            default:
                 // Reports go every 5 seconds: one message is enough.
-                Main.m_MessageBoxManager.Add_MessageOnce(GameMessageType.NorMessage, "");
+                ReplyResults.Shared(_Result, once: true);
                 break;
         }
         return _Result;

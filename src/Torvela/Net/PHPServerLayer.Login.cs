@@ -11,56 +11,48 @@ public sealed partial class PHPServerLayer
     /// <summary>This client's version; a login reply asking for a higher one asks the player to update.</summary>
     public const double ClientVersion = 8.1;
 
-    /// <summary>The login request. Whatever keeps the player from the title is said, with a way to try again.</summary>
+    /// <summary>
+    /// The login request, routed as every other, with a retry of its own: whatever keeps the
+    /// player from the title is said, with a way to try again.
+    /// </summary>
     public IEnumerator REQ_Login()
     {
         var profile = Main.m_UserData;
-        yield return Post(() => Login.Request.Build(profile.m_GoogleID, profile.m_GoogleUserNickName, profile.m_NickName));
-        if (!TryReadReply(out var name, out var result, out var payload))
+        yield return Post(Login.Request, () => [profile.m_GoogleID, profile.m_GoogleUserNickName, profile.m_NickName]);
+        var (_, outcome) = Receive(RES_Login, error: text => RetryLogin(text + "\n" + TwoLanguages.Pick(ServerTexts.TryAgain)));
+        switch (outcome)
         {
-            RetryLogin(TwoLanguages.Pick(ServerTexts.Unreachable));
-            yield break;
-        }
-        if (name == Replies.Error)
-        {
-            RetryLogin(payload + "\n" + TwoLanguages.Pick(ServerTexts.TryAgain));
-            yield break;
-        }
-        if (name != Login.Request.Name || result != Replies.Success)
-        {
-            // A ban or a rejected key ends the game with its own message; anything else may pass.
-            if (Replies.AnswersAnyRequest(name)) Dispatch(name, result, payload);
-            else RetryLogin(TwoLanguages.Pick(ServerTexts.LoginRefused));
-            yield break;
-        }
-        try
-        {
-            RES_Login(result, payload);
-        }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            Scene.Log.Error($"login reply could not be read: {e.Message}");
-            RetryLogin(TwoLanguages.Pick(ServerTexts.Unreadable) + "\n" + TwoLanguages.Pick(ServerTexts.TryAgain));
+            case ReplyOutcome.NoReply:
+                RetryLogin(TwoLanguages.Pick(ServerTexts.Unreachable));
+                break;
+            case ReplyOutcome.Ignored:
+                RetryLogin(TwoLanguages.Pick(ServerTexts.LoginRefused));
+                break;
+            case ReplyOutcome.Unreadable:
+                RetryLogin(TwoLanguages.Pick(ServerTexts.Unreadable) + "\n" + TwoLanguages.Pick(ServerTexts.TryAgain));
+                break;
         }
     }
 
     private static void RetryLogin(string why)
-    {
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryLogin, why, -1);
-    }
+        => Main.m_MessageBoxManager.Add_Message(GameMessageType.RetryLogin, why, -1, () => Main.m_Stage.SetState(GAMEROOMSTATE.LOGIN));
 
     /// <summary>
     /// Applies the login record, then opens the title and checks the version. Only the last record
     /// counts: it is the one whose values would win, and one login makes one profile request.
+    /// A login refused may be tried again.
     /// </summary>
     public string RES_Login(string _Result, string _text)
     {
-        if (_Result != Replies.Success) return _Result;
+        if (_Result != Replies.Success)
+        {
+            RetryLogin(TwoLanguages.Pick(ServerTexts.LoginRefused));
+            return _Result;
+        }
         var record = Replies.Last<Login.Record>(Login.Request, _text) ?? throw new FormatException("login reply: no record");
         // Both position lists are read before anything changes, so a damaged one changes nothing.
         var buyStates = UserData.ReadPositionList(record.BuyStates, "item buy states");
         var jobCounts = UserData.ReadPositionList(record.JobCounts, "job counts");
-        if (record.Jewel < 0) throw new FormatException("login reply: a negative jewel balance");
 
         var profile = Main.m_UserData;
         profile.SetNickName(record.NickName);

@@ -11,8 +11,8 @@ namespace Torvela.Net;
 
 /// <summary>
 /// The only gateway to the game server: one request in flight at a time, the loading panel while
-/// it is out, and the routing of each reply to the handler of the window that owns its name. The
-/// login exchange is in the partial file beside it.
+/// it is out, and the routing of each reply to the handler that the task sending its request named.
+/// The login exchange is in the partial file beside it.
 /// </summary>
 public sealed partial class PHPServerLayer : GameComponent
 {
@@ -57,15 +57,16 @@ public sealed partial class PHPServerLayer : GameComponent
     /// <summary>
     /// The pattern of every exchange, to be yielded by the owner's REQ_ task: waits while another
     /// request is out, then builds the request from <paramref name="values"/> (one per key, read at
-    /// that moment), posts it and routes the reply. <paramref name="done"/> receives what the
-    /// handler returned. <paramref name="failed"/> runs when no reply was handled (no connection,
-    /// an unreadable reply, a reply to something else); without it, an unreadable reply is told
-    /// to the player.
+    /// that moment), posts it and hands the reply to <paramref name="handler"/>, the RES_ method of
+    /// the task that sends it. <paramref name="done"/> receives what the handler returned.
+    /// <paramref name="failed"/> runs when no reply was handled (no connection, an unreadable
+    /// reply, a reply to something else); without it, an unreadable reply is told to the player.
     /// </summary>
-    public IEnumerator SendRequest(Request request, Func<string?[]> values, Action<string>? done = null, Action? failed = null, bool quiet = false)
+    public IEnumerator SendRequest(Request request, Func<string?[]> values, Func<string, string, string> handler,
+        Action<string>? done = null, Action? failed = null, bool quiet = false)
     {
-        yield return Post(() => request.Build(values()), quiet);
-        var (result, outcome) = Receive();
+        yield return Post(request, values, quiet);
+        var (result, outcome) = Receive(handler, TellError);
         if (outcome != ReplyOutcome.Handled)
         {
             if (failed is not null) failed();
@@ -80,29 +81,45 @@ public sealed partial class PHPServerLayer : GameComponent
     // in one step of the frame loop, so no other task can post in between.
     // A quiet request (the town's periodic report) goes out without the loading panel, which
     // would otherwise dim the town every few seconds.
-    private IEnumerator Post(Func<OrderedDictionary<string, string?>> build, bool quiet = false)
+    private IEnumerator Post(Request request, Func<string?[]> values, bool quiet = false)
     {
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
-        var dic = build();
-        m_SentRequestName = dic[RequestKeys.Select] ?? "";
-        var envelope = AES256.GetEncryptString(dic);
-        www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", envelope)]);
+        var dic = request.Build(values());
+        m_SentRequestName = request.Name;
+        www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", Envelope(dic))]);
         SentPacket();
         if (quiet) m_LoadingPanel?.SetActive(false);
         yield return www;
         ReceivePacket();
     }
 
-    /// <summary>Deciphers the reply of <see cref="www"/> and routes it; "0" when nothing was routed.</summary>
-    public string ParseDownloadData()
+    /// <summary>
+    /// The envelope of a request: <paramref name="dic"/> itself gets the account and the key of its
+    /// latest login (which the server checks on every request but the login), then is enciphered.
+    /// </summary>
+    public string Envelope(OrderedDictionary<string, string?> dic)
     {
-        var (result, outcome) = Receive();
+        var profile = Main.m_UserData;
+        dic.Add(RequestKeys.UserIDLoginKey, profile.m_ID);
+        dic.Add(RequestKeys.LoginKey, Request.Number(profile.iLoginKey));
+        return AES256.GetEncryptString(dic, tempkey);
+    }
+
+    /// <summary>
+    /// Deciphers the reply of <see cref="www"/> and routes it to <paramref name="handler"/>, as the
+    /// answer to <see cref="m_SentRequestName"/>; "0" when nothing was handled.
+    /// </summary>
+    public string ParseDownloadData(Func<string, string, string> handler)
+    {
+        var (result, outcome) = Receive(handler, TellError);
         if (outcome == ReplyOutcome.Unreadable) TellUnreadable();
         return result;
     }
 
-    private (string result, ReplyOutcome outcome) Receive()
-        => TryReadReply(out var name, out var result, out var payload) ? Route(name, result, payload) : ("0", ReplyOutcome.NoReply);
+    private (string result, ReplyOutcome outcome) Receive(Func<string, string, string> handler, Action<string> error)
+        => TryReadReply(out var name, out var result, out var payload)
+            ? Route(name, result, payload, handler, error)
+            : ("0", ReplyOutcome.NoReply);
 
     // A failed connection or a body that does not decipher or parse: nothing to route.
     private bool TryReadReply(out string name, out string result, out string payload)
@@ -129,7 +146,9 @@ public sealed partial class PHPServerLayer : GameComponent
         return false;
     }
 
-    private (string, ReplyOutcome) Route(string name, string result, string payload)
+    // Only a reply named after the request sent reaches its handler; the server's own replies
+    // answer any request, the text of an "error" going to error.
+    private (string, ReplyOutcome) Route(string name, string result, string payload, Func<string, string, string> handler, Action<string> error)
     {
         if (!Replies.AnswersAnyRequest(name) && name != m_SentRequestName)
         {
@@ -138,7 +157,20 @@ public sealed partial class PHPServerLayer : GameComponent
         }
         try
         {
-            return (Dispatch(name, result, payload), ReplyOutcome.Handled);
+            switch (name)
+            {
+                case Replies.Error:
+                    error(payload);
+                    return ("", ReplyOutcome.Handled);
+                case Replies.BanUser:
+                    TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + payload);
+                    return ("", ReplyOutcome.Handled);
+                case Replies.KeyError:
+                    TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.DuplicateLogin));
+                    return ("", ReplyOutcome.Handled);
+                default:
+                    return (handler(result, payload), ReplyOutcome.Handled);
+            }
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
@@ -148,47 +180,10 @@ public sealed partial class PHPServerLayer : GameComponent
         }
     }
 
+    // A server that keeps failing (the town reports every 5 seconds) says so once.
+    private static void TellError(string text) => TellOnce(GameMessageType.NorMessage, text);
+
     private static void TellUnreadable() => TellOnce(GameMessageType.NorMessage, TwoLanguages.Pick(ServerTexts.Unreadable));
-
-    private Dictionary<string, Func<string, string, string>>? _handlers;
-
-    // The owner of each reply: the window in the registry slot that handles it.
-    private Dictionary<string, Func<string, string, string>> Handlers() => _handlers ??= new(StringComparer.Ordinal)
-    {
-        [Login.Request.Name] = RES_Login,
-        [GetCharInfo.Request.Name] = (r, p) => Main.m_UserData.RES_getcharinfo(r, p),
-        [BuyItem.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_buyitem(r, p),
-        [SaveCostume.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_savecostume(r, p),
-        [DeleteCostume.Request.Name] = (r, p) => Main.m_DeckListWindow.RES_deletecostume(r, p),
-        [StartAlba.Request.Name] = (r, p) => Main.m_AlbaWindow.RES_startalba(r, p),
-        [EndAlba.Request.Name] = (r, p) => Main.m_AlbaWindow.RES_endalba(r, p),
-        [AdsReward.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_adsreward(r, p),
-        [UploadContest.Request.Name] = (r, p) => Main.m_SelectCharWindow.RES_uploadcontest(r, p),
-        [GetContestCostume.Request.Name] = (r, p) => Main.m_ContestWindow.RES_getcontestcostume(r, p),
-        [ContestVote.Request.Name] = (r, p) => Main.m_ContestWindow.RES_contestvote(r, p),
-        [ContestRanking.Request.Name] = (r, p) => Main.m_ContestRankingWindow.RES_contestranking(r, p),
-        [ReportMyPos.Request.Name] = (r, p) => Main.m_LobbyCharManager.RES_reportmypos(r, p),
-    };
-
-    private string Dispatch(string name, string result, string payload)
-    {
-        switch (name)
-        {
-            case Replies.Error:
-                // A server that keeps failing (the town reports every 5 seconds) says so once.
-                TellOnce(GameMessageType.NorMessage, payload);
-                return "";
-            case Replies.BanUser:
-                TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + payload);
-                return "";
-            case Replies.KeyError:
-                TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.DuplicateLogin));
-                return "";
-        }
-        if (Handlers().TryGetValue(name, out var handle)) return handle(result, payload);
-        Scene.Log.Info("reply not routed: " + name);
-        return "0";
-    }
 
     private static void TellOnce(GameMessageType kind, string text) => Main.m_MessageBoxManager.Add_MessageOnce(kind, text);
 }

@@ -79,7 +79,7 @@ public sealed class ContestEndToEndTests
     {
         string? result = null;
         Main.m_ContestWindow.StartTask(Main.m_PHPServerLayer.SendRequest(ContestVote.Request,
-            () => [Main.m_UserData.m_ID, Request.Number(entry), entrant], r => result = r), "vote by hand");
+            () => [Main.m_UserData.m_ID, Request.Number(entry), entrant], Main.m_ContestWindow.RES_contestvote, r => result = r), "vote by hand");
         Assert.True(LoopbackServer.RunUntil(game, () => result is not null));
         Dismiss(game);
         return result!;

@@ -78,6 +78,29 @@ public class MessageBoxTests
         Assert.False(game.Shown(Box));
     }
 
+    [Theory]
+    [InlineData(Yes, 1, 0)]
+    [InlineData(No, 0, 1)]
+    public void An_answer_runs_the_action_its_message_was_queued_with_once(int button, int yeses, int nos)
+    {
+        var game = Boot();
+        var box = Main.m_MessageBoxManager;
+        int yes = 0, no = 0, next = 0;
+        box.Add_Message(GameMessageType.LoadDeck, "first", -1, () => yes++, () => no++);
+        box.Add_Message(GameMessageType.DeleteDeck, "second", -1, () => next++, () => next++);
+        game.Host.Frame();
+
+        game.Click(button);
+        Assert.Equal((yeses, nos, 0), (yes, no, next));
+        game.Host.Frame();
+        Assert.Equal("second", game.Text(Text));
+
+        game.Click(button);
+        box.ClickYes(); // answered already: with nothing on screen, nothing more runs
+        box.ClickNo();
+        Assert.Equal((yeses, nos, 1), (yes, no, next));
+    }
+
     [Fact]
     public void The_item_preview_shows_a_known_item_and_keeps_its_state_for_an_unknown_one()
     {

@@ -40,13 +40,15 @@ public class EnvelopeTests
             ["select"] = "login", ["GoogleID"] = "g-1", ["GoogleUserNickName"] = "NoNamea1b2", ["UserNickName"] = "미나/Mina",
         };
 
-        var envelope = AES256.GetEncryptString(dic);
+        var envelope = Main.m_PHPServerLayer.Envelope(dic);
 
         Assert.Equal(openssl, envelope);
         Assert.Equal(json, AES256.Decrypt256(envelope, Wire.Key));
         Assert.Equal(6, dic.Count); // the caller's dictionary itself is extended
         Assert.Equal(envelope, AES256.AESEncrypt256(json, Wire.Key)); // the same text every time: fixed IV
-        Assert.Throws<ArgumentException>(() => AES256.GetEncryptString(dic)); // the keys are already there
+        Assert.Equal(envelope, AES256.GetEncryptString(dic, Wire.Key)); // the cipher adds nothing of its own
+        Assert.Equal(6, dic.Count);
+        Assert.Throws<ArgumentException>(() => Main.m_PHPServerLayer.Envelope(dic)); // the keys are already there
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Torvela.Core;
+using Torvela.Protocol.Catalogue;
 using Torvela.Tests.Support;
 
 namespace Torvela.Tests.Net;
@@ -8,7 +9,8 @@ public class RoutingTests
     private const int Box = 400, Text = 405, Loading = 8900;
 
     // Boots to the login state without a reply, then routes one reply text through the transport
-    // as the answer to the request it is named after (or to <paramref name="sent"/>).
+    // as the answer to the request it is named after (or to <paramref name="sent"/>), with the
+    // handler the game's task sending that request names.
     private static (TestGame game, string result) Route(string reply, string? sent = null,
         Torvela.Platform.Seams.SystemLanguage language = Torvela.Platform.Seams.SystemLanguage.Korean)
     {
@@ -18,8 +20,17 @@ public class RoutingTests
         server.m_SentRequestName = sent ?? reply.Split('?')[0];
         server.www = new Torvela.Platform.Seams.HttpRequest("http://127.0.0.1:9/", []);
         server.www.Complete(200, Wire.Seal(reply));
-        return (game, server.ParseDownloadData());
+        return (game, server.ParseDownloadData(HandlerOf(server.m_SentRequestName)));
     }
+
+    private static Func<string, string, string> HandlerOf(string sent) => sent switch
+    {
+        "login" => Main.m_PHPServerLayer.RES_Login,
+        "getcharinfo" => Main.m_UserData.RES_getcharinfo,
+        "buyitem" => Main.m_SelectCharWindow.RES_buyitem,
+        "savecostume" => Main.m_SelectCharWindow.RES_savecostume,
+        _ => (_, _) => throw new InvalidOperationException($"no request \"{sent}\" is sent, yet its reply reached a handler"),
+    };
 
     [Theory]
     [InlineData("login?1&", "0")]                   // routed to the login handler, which finds no record to read
@@ -28,11 +39,11 @@ public class RoutingTests
     [InlineData("login1&", "0")]                    // no "?" in the head
     [InlineData("login?1?2&", "0")]                 // two of them
     [InlineData("login?1", "0")]                    // no "&" at all
-    [InlineData("nosuchreply?1&x", "0")]            // a name the table does not list
-    [InlineData("Login?1&", "0")]                   // names are case-sensitive
+    [InlineData("nosuchreply?1&x", "0", "getcharinfo")] // a name no request has
+    [InlineData("Login?1&", "0", "login")]          // names are case-sensitive
     [InlineData("error?1&a&b?c", "")]
-    public void A_reply_routes_by_the_head_before_the_first_ampersand(string reply, string result)
-        => Assert.Equal(result, Route(reply).result);
+    public void A_reply_routes_by_the_head_before_the_first_ampersand(string reply, string result, string? sent = null)
+        => Assert.Equal(result, Route(reply, sent).result);
 
     [Theory]
     [InlineData("login?1&", "buyitem")]          // a login reply to a purchase would send the game back to the title
@@ -50,7 +61,7 @@ public class RoutingTests
     [Fact]
     public void An_unlisted_reply_is_dropped_with_a_line_naming_it()
     {
-        var (game, _) = Route("lotterydraw?1&");
+        var (game, _) = Route("lotterydraw?1&", sent: "getcharinfo");
         Assert.Contains(game.Log.Recent, l => l.Contains("lotterydraw", StringComparison.Ordinal));
     }
 
@@ -71,6 +82,29 @@ public class RoutingTests
         game.Host.Frame();
         Assert.True(game.Shown(Box));
         Assert.Equal(text, game.Text(Text));
+    }
+
+    [Fact]
+    public void Each_reply_reaches_the_handler_its_own_request_named_though_another_task_sent_first()
+    {
+        var game = Wire.Boot(post => Wire.Seal(Wire.Select(post) + "?1&of " + Wire.Select(post)), g => { g.Http.Hold = true; g.SignIn.Manual = true; });
+        var server = Main.m_PHPServerLayer;
+        var handled = new List<string>();
+        Func<string, string, string> Handler(string owner) => (result, payload) =>
+        {
+            handled.Add($"{owner}: {payload}");
+            return result;
+        };
+        Main.m_UserData.StartTask(server.SendRequest(GetCharInfo.Request, () => ["17"], Handler("profile")), "first");
+        Main.m_DeckListWindow.StartTask(server.SendRequest(DeleteCostume.Request, () => ["17", "7"], Handler("outfits")), "second");
+        Assert.Single(game.Http.Posts); // the second waits behind the first
+
+        game.Http.Hold = false;
+        game.Http.ReleaseHeld();
+        Assert.True(game.Host.RunUntil(() => handled.Count == 2, 2));
+        game.Host.Frames(2);
+
+        Assert.Equal(["profile: of getcharinfo", "outfits: of deletecostume"], handled);
     }
 
     [Fact]
@@ -98,7 +132,7 @@ public class RoutingTests
         profile.m_ID = "17";
         var firstDone = false;
         profile.StartTask(profile.REQ_getcharinfo(), "first");
-        profile.StartTask(server.SendRequest(Torvela.Protocol.Catalogue.GetCharInfo.Request, () => ["17"], _ => firstDone = true), "second");
+        profile.StartTask(server.SendRequest(GetCharInfo.Request, () => ["17"], profile.RES_getcharinfo, _ => firstDone = true), "second");
         Assert.Single(game.Http.Posts); // the first posts at once, in the same frame it started
 
         game.Host.Seconds(1);
