@@ -58,7 +58,8 @@ public sealed class WireClient : IDisposable
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<(int Status, string Body)> PostFormAsync(string form, CancellationToken cancel = default)
     {
-        using var content = new StringContent(form, Encoding.UTF8);
+        // The same bytes either way; the ASCII encoder allocates less, and envelopes are ASCII.
+        using var content = new StringContent(form, Ascii.IsValid(form) ? Encoding.ASCII : Encoding.UTF8);
         content.Headers.ContentType = new("application/x-www-form-urlencoded");
         using var response = await _http.PostAsync(Url, content, cancel).ConfigureAwait(false);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
