@@ -22,8 +22,15 @@ for (var i = 0; i + 1 < args.Length; i += 2)
     }
 }
 if (args.Length % 2 != 0 || urls is null || keyFile is null) return Fail("usage: Torvela.Bare --urls URL --key-file FILE");
-var key = File.ReadLines(keyFile).FirstOrDefault()?.Trim() ?? "";
-if (!WireCipher.IsValidKey(key)) return Fail($"the key in {keyFile} must be 16, 24 or 32 bytes of UTF-8");
+string key;
+try
+{
+    key = KeyFile.Read(keyFile, problem => new ArgumentException("--key-file: " + problem));
+}
+catch (ArgumentException e)
+{
+    return Fail(e.Message);
+}
 
 const int MaxBodyBytes = 16 * 1024; // as the game server's default
 const string Reply = "bare?1&0&";

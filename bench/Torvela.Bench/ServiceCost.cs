@@ -18,7 +18,7 @@ public static class ServiceCost
     {
         var o = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i + 1 < args.Length; i += 2) o[args[i]] = args[i + 1];
-        var key = File.ReadAllText(o["--key-file"]).Split('\n')[0].Trim();
+        var key = KeyFile.Read(o["--key-file"], problem => new ArgumentException("--key-file: " + problem));
         InProcess(key, o.GetValueOrDefault("--db", Path.Combine(Path.GetTempPath(), $"torvela-inproc-{Environment.ProcessId}.db")), o.GetValueOrDefault("--only"));
         return 0;
     }

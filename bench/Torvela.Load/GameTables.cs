@@ -36,16 +36,13 @@ public sealed class GameTables
         folder ??= Path.Combine(AppContext.BaseDirectory, "Content", "GameTable");
         string Text(string name) => File.ReadAllText(Path.Combine(folder, name + ".txt"));
         var items = TableText.Load(Text("ITM3"), "ITM3", ItemRow.FieldCount, ItemRow.Read);
-        var slotOfCategory = new Dictionary<int, int>();
-        foreach (var c in TableText.Load(Text("CAT"), "CAT", 6, f => new[] { TableText.Int(f[0]), TableText.Int(f[5]) }))
-            if (c is not null) slotOfCategory.TryAdd(c[1], c[0]);
+        var slotOfCategory = CategoryRow.SlotsByCategory(TableText.Load(Text("CAT"), "CAT", CategoryRow.FieldCount, CategoryRow.Read));
         var slotOf = new Dictionary<int, int>();
         foreach (var i in items)
             if (i is not null && slotOfCategory.TryGetValue(i.Category, out var slot) && slot is >= 0 and < CostumeText.SlotCount) slotOf.TryAdd(i.Index, slot);
-        // Job fields: index, ..., minutes (5), jewels (6), opening points (7).
-        var jobs = TableText.Load(Text("ALB"), "ALB", 15, f => new[] { TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[7]) });
-        var first = jobs.OfType<int[]>().Where(j => j[2] == 0).OrderBy(j => j[1]).FirstOrDefault()
+        var jobs = TableText.Load(Text("ALB"), "ALB", JobRow.FieldCount, JobRow.Read);
+        var first = jobs.OfType<JobRow>().Where(j => j.OpenPoints == 0).OrderBy(j => j.NeedMinutes).FirstOrDefault()
             ?? throw new FormatException("ALB: no job is open without points");
-        return new GameTables(items, slotOf, first[0]);
+        return new GameTables(items, slotOf, first.Index);
     }
 }

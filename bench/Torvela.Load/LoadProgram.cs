@@ -37,8 +37,7 @@ public static class LoadProgram
             var urls = Need(o, "--url").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(LoopbackUrl.Check).ToArray();
             if (urls.Length == 0) throw new ArgumentException("--url names no address");
             var url = urls[0];
-            var key = File.ReadLines(Need(o, "--key-file")).FirstOrDefault()?.Trim() ?? "";
-            if (!Protocol.WireCipher.IsValidKey(key)) throw new ArgumentException("the key must be 16, 24 or 32 bytes of UTF-8 on the key file's first line");
+            var key = Protocol.KeyFile.Read(Need(o, "--key-file"), problem => new ArgumentException("--key-file: " + problem));
             var prefix = o.GetValueOrDefault("--accounts") ?? $"load-{DateTime.UtcNow:yyyyMMddHHmmss}";
 
             if (o.ContainsKey("--soak"))

@@ -24,7 +24,7 @@ public static class LoadRun
         // Connection c talks to server c mod n, so each server gets its share of the players,
         // and a player always to the same one, as behind a balancer that keeps its connections.
         var servers = s.Servers;
-        var clients = servers.Select(u => new WireClient(u, s.Key, (s.Connections + servers.Count - 1) / servers.Count, s.Bare, stats)).ToArray();
+        var clients = servers.Select(u => new LoadClient(u, s.Key, (s.Connections + servers.Count - 1) / servers.Count, s.Bare, stats)).ToArray();
         using var dispose = new Disposer(clients);
         var byConnection = Enumerable.Range(0, s.Connections).Select(c => new PlayerActions(clients[c % clients.Length], tables)).ToArray();
         var players = Enumerable.Range(0, s.Connections)

@@ -10,11 +10,11 @@ namespace Torvela.Load;
 /// false when the player has nothing of that kind to do (no item left to afford, say), so the
 /// caller can pick something else.
 /// </summary>
-public sealed class PlayerActions(WireClient client, GameTables tables)
+public sealed class PlayerActions(LoadClient client, GameTables tables)
 {
     public const string NickName = "Load";
 
-    public WireClient Client => client;
+    public LoadClient Client => client;
 
     public async ValueTask<bool> LoginAsync(Player p)
     {
@@ -43,7 +43,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
 
     public async ValueTask<bool> ProfileAsync(Player p)
     {
-        if (await client.CallAsync(GetCharInfo.Request, WireClient.Json(GetCharInfo.Request, p, p.UserId), Replies.Success).ConfigureAwait(false) is not { } reply)
+        if (await client.CallAsync(GetCharInfo.Request, LoadClient.Json(GetCharInfo.Request, p, p.UserId), Replies.Success).ConfigureAwait(false) is not { } reply)
             return true;
         p.Outfits.Clear();
         foreach (var r in reply.records) p.Outfits.Add(GetCharInfo.Record.Read(new RecordReader(GetCharInfo.Request.Name, ReplyText.Fields(r))).OutfitId);
@@ -55,7 +55,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
     {
         p.X = Math.Clamp(p.X + rng.Next(-150, 151), GameRules.TownMinX, GameRules.TownMaxX);
         p.Y = Math.Clamp(p.Y + rng.Next(-30, 31), GameRules.TownMinY, GameRules.TownMaxY);
-        var json = WireClient.Json(ReportMyPos.Request, p, p.UserId, p.UserId, "",
+        var json = LoadClient.Json(ReportMyPos.Request, p, p.UserId, p.UserId, "",
             p.X.ToString("0.##", CultureInfo.InvariantCulture), p.Y.ToString("0.##", CultureInfo.InvariantCulture),
             Costume(p, rng), Request.Number(p.Stage));
         await client.CallAsync(ReportMyPos.Request, json, Replies.Success).ConfigureAwait(false);
@@ -74,7 +74,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
         {
             var item = tables.ForSale[(from + k) % affordable];
             if (p.Owned.Contains(item.Index)) continue;
-            var json = WireClient.Json(BuyItem.Request, p, p.UserId, Request.Number(item.Index));
+            var json = LoadClient.Json(BuyItem.Request, p, p.UserId, Request.Number(item.Index));
             if (!client.Bare) p.Owned.Add(item.Index); // whatever the reply, a second try would be refused
             if (await client.CallAsync(BuyItem.Request, json, Replies.Success).ConfigureAwait(false) is { } reply)
                 p.Jewels = BuyItem.Record.Read(new RecordReader(BuyItem.Request.Name, ReplyText.Fields(reply.records[0]))).Jewel;
@@ -95,14 +95,14 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
             if (owned is null && !client.Bare) return false;
             index = owned?.Index ?? tables.ForSale[0].Index;
         }
-        await client.CallAsync(BuyItem.Request, WireClient.Json(BuyItem.Request, p, p.UserId, Request.Number(index)), "2").ConfigureAwait(false);
+        await client.CallAsync(BuyItem.Request, LoadClient.Json(BuyItem.Request, p, p.UserId, Request.Number(index)), "2").ConfigureAwait(false);
         return true;
     }
 
     public async ValueTask<bool> SaveAsync(Player p, Random rng)
     {
         if (p.Outfits.Count >= GameRules.MaxSavedOutfits) return false;
-        var json = WireClient.Json(SaveCostume.Request, p, p.UserId, Costume(p, rng));
+        var json = LoadClient.Json(SaveCostume.Request, p, p.UserId, Costume(p, rng));
         if (await client.CallAsync(SaveCostume.Request, json, Replies.Success).ConfigureAwait(false) is { } reply)
             p.Outfits.Add(SaveCostume.Record.Read(new RecordReader(SaveCostume.Request.Name, ReplyText.Fields(reply.records[0]))).OutfitId);
         return true;
@@ -114,7 +114,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
         var at = rng.Next(Math.Max(1, p.Outfits.Count));
         var id = p.Outfits.Count == 0 ? 1 : p.Outfits[at];
         if (p.Outfits.Count > 0) p.Outfits.RemoveAt(at);
-        await client.CallAsync(DeleteCostume.Request, WireClient.Json(DeleteCostume.Request, p, p.UserId, Request.Number(id)), Replies.Success).ConfigureAwait(false);
+        await client.CallAsync(DeleteCostume.Request, LoadClient.Json(DeleteCostume.Request, p, p.UserId, Request.Number(id)), Replies.Success).ConfigureAwait(false);
         return true;
     }
 
@@ -128,7 +128,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
         if (p.RunningJob == -1)
         {
             if (p.TodayJobs >= GameRules.DailyJobLimit) return false;
-            var json = WireClient.Json(StartAlba.Request, p, p.UserId, Request.Number(tables.FirstJob));
+            var json = LoadClient.Json(StartAlba.Request, p, p.UserId, Request.Number(tables.FirstJob));
             if (await client.CallAsync(StartAlba.Request, json, Replies.Success).ConfigureAwait(false) is { } reply)
             {
                 var started = StartAlba.Record.Read(new RecordReader(StartAlba.Request.Name, ReplyText.Fields(reply.records[0])));
@@ -138,7 +138,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
         }
         // The server and the generator share this machine's clock; a little margin keeps the claim clear of the end.
         if (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() < p.JobEnd * 1000 + 200) return false;
-        var claim = WireClient.Json(EndAlba.Request, p, p.UserId, Request.Number(p.RunningJob));
+        var claim = LoadClient.Json(EndAlba.Request, p, p.UserId, Request.Number(p.RunningJob));
         p.RunningJob = -1;
         if (await client.CallAsync(EndAlba.Request, claim, Replies.Success).ConfigureAwait(false) is { } claimed)
             p.Jewels = EndAlba.Record.Read(new RecordReader(EndAlba.Request.Name, ReplyText.Fields(claimed.records[0]))).Jewel;
@@ -150,13 +150,13 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
     {
         if (p.Ballots.TryDequeue(out var ballot))
         {
-            var json = WireClient.Json(ContestVote.Request, p, p.UserId, ballot.entry, ballot.entrant);
+            var json = LoadClient.Json(ContestVote.Request, p, p.UserId, ballot.entry, ballot.entrant);
             if (await client.CallAsync(ContestVote.Request, json, Replies.Success).ConfigureAwait(false) is { } voted)
                 p.Jewels = ContestVote.Record.Read(new RecordReader(ContestVote.Request.Name, ReplyText.Fields(voted.records[0]))).Jewel;
             return true;
         }
         if (p.BallotsExhausted) return false;
-        if (await client.CallAsync(GetContestCostume.Request, WireClient.Json(GetContestCostume.Request, p, p.UserId), Replies.Success).ConfigureAwait(false) is { } reply)
+        if (await client.CallAsync(GetContestCostume.Request, LoadClient.Json(GetContestCostume.Request, p, p.UserId), Replies.Success).ConfigureAwait(false) is { } reply)
         {
             foreach (var r in reply.records)
             {
@@ -171,7 +171,7 @@ public sealed class PlayerActions(WireClient client, GameTables tables)
     /// <summary>Enters the player in this round's contest; an account that entered already is refused, which is fine here.</summary>
     public async ValueTask<bool> EnterContestAsync(Player p, Random rng)
     {
-        var json = WireClient.Json(UploadContest.Request, p, p.UserId, NickName, Costume(p, rng));
+        var json = LoadClient.Json(UploadContest.Request, p, p.UserId, NickName, Costume(p, rng));
         await client.CallAsync(UploadContest.Request, json, Replies.Success, "2").ConfigureAwait(false);
         return true;
     }

@@ -22,7 +22,7 @@ public static class SoakRun
     public static async Task<Outcome> RunAsync(Settings s, TextWriter log, CancellationToken cancel = default)
     {
         var stats = new LoadStats();
-        using var client = new WireClient(s.Url, s.Key, s.Players, bare: false, stats);
+        using var client = new LoadClient(s.Url, s.Key, s.Players, bare: false, stats);
         var actions = new PlayerActions(client, GameTables.Load());
         var players = Enumerable.Range(0, s.Players).Select(i => new Player($"{s.AccountPrefix}-{i}") { Stage = i % 3 }).ToArray();
 

@@ -26,9 +26,7 @@ public static class GameServerChoice
         var keyPath = settings.KeyFile.Length > 0 || !embedded ? settings.KeyFile : EnsureKeyFile(folders.Config);
         if (keyPath.Length == 0)
             throw new SettingsException("setting keyFile: a shared server needs the key file of its cipher key (--key-file)");
-        var key = KeyFile.Read(keyPath);
-        if (!WireCipher.IsValidKey(key))
-            throw new SettingsException($"setting keyFile: the key in {keyPath} must be 16, 24 or 32 bytes");
+        var key = KeyFile.Read(keyPath, problem => new SettingsException("setting keyFile: " + problem));
         var config = new GameConfig { Server1 = settings.Server, tempkey = key, StorePage = settings.StorePage, Adverts = settings.Adverts.Identifiers() };
         if (!embedded) return (config, null);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvela.Protocol;
 using Torvela.Server.Storage;
 
 namespace Torvela.Server;
@@ -81,7 +82,7 @@ public static class ServerProgram
             switch (name)
             {
                 case "--urls": options.Urls = v; break;
-                case "--key-file": options.Key = KeyText.ReadFile(v); break;
+                case "--key-file": options.Key = KeyFile.Read(v, problem => new ArgumentException("--key-file: " + problem)); break;
                 case "--db": options.DatabasePath = v; break;
                 case "--postgres": options.PostgresConnection = v; break;
                 case "--redis": options.RedisAddress = v; break;

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
+using Torvela.Wire;
 using Xunit.Abstractions;
 
 namespace Torvela.Server.Tests;
@@ -73,7 +74,7 @@ public static class CrashStorm
                 var storming = Enumerable.Range(0, Clients)
                     .Select(i => new StormPlayer(FormattableString.Invariant($"crash-{cycle}-{i}"), seed + cycle * Clients + i)).ToList();
                 players.AddRange(storming);
-                var clients = servers.Select(p => new WireClient(p!.Url, connections: Clients, timeout: TimeSpan.FromSeconds(10))).ToList();
+                var clients = servers.Select(p => new WireClient(p!.Url, ServerFixture.Key, connections: Clients, timeout: TimeSpan.FromSeconds(10))).ToList();
                 var live = new LiveServers(clients.ToArray());
                 using var stop = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
                 try
@@ -96,7 +97,7 @@ public static class CrashStorm
                         await Until(() => Acknowledged() >= atKill + 20, $"the other servers took no writes after server {victim} was killed", servers, storm, deadline.Token);
                     servers[victim] = await restart;
                     restarting = null;
-                    var back = new WireClient(servers[victim]!.Url, connections: Clients, timeout: TimeSpan.FromSeconds(10));
+                    var back = new WireClient(servers[victim]!.Url, ServerFixture.Key, connections: Clients, timeout: TimeSpan.FromSeconds(10));
                     clients.Add(back);
                     live.Up(victim, back);
                     var atRestart = Acknowledged();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Torvela.Wire;
 
 namespace Torvela.Server.Tests;
 
@@ -29,7 +30,7 @@ public sealed class RaceTests : IAsyncLifetime
             Log = l => { lock (_log) _log.Add(l); }, AdvertSeconds = 15, AdvertRewardJewels = 25,
             ContestRewardIndex = FaultTables.ContestShirt, ContestVoteJewels = 1,
         });
-        _client = new WireClient(_server.Url, connections: Copies);
+        _client = new WireClient(_server.Url, ServerFixture.Key, Copies);
     }
 
     public async Task DisposeAsync()
@@ -47,15 +48,15 @@ public sealed class RaceTests : IAsyncLifetime
             -FaultTables.BlousePrice, $"buyitem {FaultTables.Blouse}"),
         ["the same job claim"] = (async (a, _, t) =>
         {
-            Assert.True(Wire.IsSuccess(await a.SendAsync("startalba", ("AlbaIndex", Number(FaultTables.OneMinuteJob))), "startalba"));
+            Assert.True(WireReply.IsSuccess(await a.SendAsync("startalba", ("AlbaIndex", Number(FaultTables.OneMinuteJob))), "startalba"));
             t._clock.Now = t._clock.Now.AddMinutes(1);
             return ("endalba", Fields(("AlbaIndex", Number(FaultTables.OneMinuteJob))));
         }, FaultTables.OneMinuteJobJewels, $"endalba {FaultTables.OneMinuteJob}"),
         ["the same advert reward"] = ((_, _, _) => Task.FromResult(("adsreward", Fields())), 25, "adsreward"),
         ["the same vote"] = (async (a, b, _) =>
         {
-            Assert.True(Wire.IsSuccess(await b.SendAsync("uploadcontest", ("UserNickName", "B"), ("CostumeIndex", FaultTables.Costume(0, 328))), "uploadcontest"));
-            var handed = Wire.Parse(await a.SendAsync("getcontestcostume"), "getcontestcostume")!.Value.Records;
+            Assert.True(WireReply.IsSuccess(await b.SendAsync("uploadcontest", ("UserNickName", "B"), ("CostumeIndex", FaultTables.Costume(0, 328))), "uploadcontest"));
+            var handed = WireReply.Parse(await a.SendAsync("getcontestcostume"), "getcontestcostume")!.Value.Records;
             var entry = Assert.Single(handed);
             return ("contestvote", Fields(("voteid", entry[0]), ("voteUserID", b.User)));
         }, 1, null),
@@ -88,7 +89,7 @@ public sealed class RaceTests : IAsyncLifetime
         gate.SetResult();
         var replies = await Task.WhenAll(sends).WaitAsync(TimeSpan.FromSeconds(60));
 
-        Assert.Single(replies, r => Wire.IsSuccess(r, select));
+        Assert.Single(replies, r => WireReply.IsSuccess(r, select));
         Assert.Equal(Copies - 1, replies.Count(r => r == select + "?2&"));
         var after = State(a.Id);
         Assert.Equal(before.Jewels + delta, after.Jewels);

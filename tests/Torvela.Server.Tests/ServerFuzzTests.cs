@@ -5,6 +5,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
+using Torvela.Wire;
 using Xunit.Abstractions;
 
 namespace Torvela.Server.Tests;
@@ -46,7 +47,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
             // Only a fault of the server's own is kept: the request lines would be a million.
             Log = l => { if (l.Contains(" failed: ", StringComparison.Ordinal)) lock (_faults) _faults.Add(l); },
         });
-        _client = new WireClient(_server.Url);
+        _client = new WireClient(_server.Url, ServerFixture.Key);
         await SaturateAsync();
     }
 
@@ -64,7 +65,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
     // may name one; the fuzz follows that), and the town's presence, which is memory only.
     private async Task SaturateAsync()
     {
-        static void Ok(string reply, string name) => Assert.True(Wire.IsSuccess(reply, name), reply);
+        static void Ok(string reply, string name) => Assert.True(WireReply.IsSuccess(reply, name), reply);
         var entrants = new List<WirePlayer>();
         foreach (var name in new[] { "E1", "E2" })
         {
@@ -77,11 +78,11 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
         Ok(await v.SendAsync("adsreward"), "adsreward");
         Ok(await v.SendAsync("buyitem", ("BuyItemIndex", Number(FaultTables.FirstAdvertItem))), "buyitem");
         Ok(await v.SendAsync("uploadcontest", ("UserNickName", "V"), ("CostumeIndex", FaultTables.Costume(0, 328))), "uploadcontest");
-        var handed = Wire.Parse(await v.SendAsync("getcontestcostume"), "getcontestcostume")!.Value.Records;
+        var handed = WireReply.Parse(await v.SendAsync("getcontestcostume"), "getcontestcostume")!.Value.Records;
         Assert.Equal(2, handed.Length);
         foreach (var entry in handed) Ok(await v.SendAsync("contestvote", ("voteid", entry[0]), ("voteUserID", entry[3])), "contestvote");
         Ok(await v.SendAsync("buyitem", ("BuyItemIndex", Number(FaultTables.Blouse))), "buyitem");
-        for (var top = FaultTables.FirstTop; Wire.IsSuccess(await v.SendAsync("buyitem", ("BuyItemIndex", Number(top))), "buyitem"); top++) { }
+        for (var top = FaultTables.FirstTop; WireReply.IsSuccess(await v.SendAsync("buyitem", ("BuyItemIndex", Number(top))), "buyitem"); top++) { }
         for (var i = 0; i < GameRules.MaxSavedOutfits; i++)
             Ok(await v.SendAsync("savecostume", ("CostumeIndex", FaultTables.Costume(0, FaultTables.FirstHair + i, FaultTables.Blouse))), "savecostume");
         Ok(await v.SendAsync("startalba", ("AlbaIndex", Number(FaultTables.TenMinuteJob))), "startalba");
@@ -91,7 +92,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
         _loginAccount = (await _client.LoginAsync(LoginGoogleId, "Login")).Id;
 
         // One well-formed request of every kind, each a starting point for mutations.
-        var outfit = Wire.Parse(await v.SendAsync("getcharinfo"), "getcharinfo")!.Value.Records[0][0];
+        var outfit = WireReply.Parse(await v.SendAsync("getcharinfo"), "getcharinfo")!.Value.Records[0][0];
         var worn = FaultTables.Costume(0, FaultTables.FirstHair, FaultTables.Blouse);
         _bases.AddRange([
             WireClient.Login(LoginGoogleId, "Login"),
@@ -152,7 +153,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output) : IAsyncLifetime
                     {
                         // Refused before it is read. The refusal closes its connection, at times before the
                         // body is all sent, so it gets a connection of its own and may find it closed.
-                        using var once = new WireClient(_server.Url);
+                        using var once = new WireClient(_server.Url, ServerFixture.Key);
                         try
                         {
                             Assert.Equal(413, (await once.PostFormAsync(form)).Status);

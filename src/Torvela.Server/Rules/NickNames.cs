@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Torvela.Core;
 using Torvela.Protocol;
 
 namespace Torvela.Server.Rules;

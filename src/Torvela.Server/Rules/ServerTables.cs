@@ -10,16 +10,16 @@ namespace Torvela.Server.Rules;
 public sealed class ServerTables
 {
     public ItemRow?[] Items { get; }
-    public JobRule?[] Jobs { get; }
+    public JobRow?[] Jobs { get; }
 
     /// <summary>Costume slot of each category key: an item of that category may only be worn there.</summary>
     public IReadOnlyDictionary<int, int> CategorySlots { get; }
 
     // By index, for the look-ups of every request; the first row of an index is the one that counts.
     private readonly Dictionary<int, ItemRow> _itemsByIndex = new();
-    private readonly Dictionary<int, JobRule> _jobsByIndex = new();
+    private readonly Dictionary<int, JobRow> _jobsByIndex = new();
 
-    private ServerTables(ItemRow?[] items, JobRule?[] jobs, IReadOnlyDictionary<int, int> categorySlots)
+    private ServerTables(ItemRow?[] items, JobRow?[] jobs, IReadOnlyDictionary<int, int> categorySlots)
     {
         Items = items;
         Jobs = jobs;
@@ -37,15 +37,12 @@ public sealed class ServerTables
             return File.ReadAllText(path);
         }
         var items = TableText.Load(Text("ITM3"), "ITM3", ItemRow.FieldCount, ItemRow.Read);
-        var slots = new Dictionary<int, int>();
-        foreach (var c in TableText.Load(Text("CAT"), "CAT", 6, f => new { Slot = TableText.Int(f[0]), Key = TableText.Int(f[5]) }))
-            if (c is not null) slots.TryAdd(c.Key, c.Slot);
-        var jobs = TableText.Load(Text("ALB"), "ALB", 15, f => new JobRule(
-            TableText.Int(f[0]), TableText.Int(f[5]), TableText.Int(f[6]), TableText.Int(f[7]), TableText.Int(f[14])));
+        var slots = CategoryRow.SlotsByCategory(TableText.Load(Text("CAT"), "CAT", CategoryRow.FieldCount, CategoryRow.Read));
+        var jobs = TableText.Load(Text("ALB"), "ALB", JobRow.FieldCount, JobRow.Read);
         return new ServerTables(items, jobs, slots);
     }
 
-    public JobRule? FindJob(int index) => _jobsByIndex.GetValueOrDefault(index);
+    public JobRow? FindJob(int index) => _jobsByIndex.GetValueOrDefault(index);
 
     /// <summary>The player's points by the shared rule: items owned from the start count as marked 1.</summary>
     public long Points(IReadOnlyDictionary<int, int> itemStates)
@@ -53,6 +50,3 @@ public sealed class ServerTables
 
     public ItemRow? FindItem(int index) => _itemsByIndex.GetValueOrDefault(index);
 }
-
-/// <summary>A part-time job: minutes it takes, jewels it pays, points it needs, the item it can hand out.</summary>
-public sealed record JobRule(int Index, int NeedMinutes, int RewardJewels, int OpenPoints, int RewardItem);

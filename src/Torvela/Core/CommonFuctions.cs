@@ -1,5 +1,6 @@
 using System.Globalization;
 using Torvela.Platform.Ui;
+using Torvela.Protocol;
 
 namespace Torvela.Core;
 

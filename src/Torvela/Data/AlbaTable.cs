@@ -5,7 +5,7 @@ namespace Torvela.Data;
 /// <summary>One part-time job. Two-language texts are Korean first, English second.</summary>
 public sealed class AlbaTable
 {
-    public const int FieldCount = 15;
+    public const int FieldCount = JobRow.FieldCount;
 
     public int m_Index;
     public string[] m_AlbaName = ["", ""];
@@ -23,19 +23,23 @@ public sealed class AlbaTable
     /// <summary>The player's count for the job, at run time.</summary>
     public int m_iCnt;
 
-    public static AlbaTable Read(string[] f) => new()
+    public static AlbaTable Read(string[] f)
     {
-        m_Index = TableText.Int(f[0]),
-        m_AlbaName = [f[1], f[2]],
-        m_ImageFileName = f[3],
-        m_AlbaAniFileName = f[4],
-        m_NeedMin = TableText.Int(f[5]),
-        m_RewardRubyCnt = TableText.Int(f[6]),
-        m_OpenPoint = TableText.Int(f[7]),
-        m_BoyName = [f[8], f[9]],
-        m_BoyFaceSpriteName = f[10],
-        m_BoyMaxLovePoint = TableText.Int(f[11]),
-        m_BoyTalk = [f[12], f[13]],
-        m_RewardItemIndex = TableText.Int(f[14]),
-    };
+        var row = JobRow.Read(f);
+        return new()
+        {
+            m_Index = row.Index,
+            m_AlbaName = [row.KoreanName, row.EnglishName],
+            m_ImageFileName = row.Image,
+            m_AlbaAniFileName = row.Animation,
+            m_NeedMin = row.NeedMinutes,
+            m_RewardRubyCnt = row.RewardJewels,
+            m_OpenPoint = row.OpenPoints,
+            m_BoyName = [row.BoyKoreanName, row.BoyEnglishName],
+            m_BoyFaceSpriteName = row.BoyFace,
+            m_BoyMaxLovePoint = row.BoyMaxLove,
+            m_BoyTalk = [row.KoreanTalk, row.EnglishTalk],
+            m_RewardItemIndex = row.RewardItem,
+        };
+    }
 }

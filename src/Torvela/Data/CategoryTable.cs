@@ -5,7 +5,7 @@ namespace Torvela.Data;
 /// <summary>One item category; its key is also its costume slot.</summary>
 public sealed class CategoryTable
 {
-    public const int FieldCount = 6;
+    public const int FieldCount = CategoryRow.FieldCount;
 
     public int m_Index;
     public string m_Name = "";
@@ -16,13 +16,17 @@ public sealed class CategoryTable
     /// <summary>The number that items carry in their Category field.</summary>
     public int m_CategoryIndex;
 
-    public static CategoryTable Read(string[] f) => new()
+    public static CategoryTable Read(string[] f)
     {
-        m_Index = TableText.Int(f[0]),
-        m_Name = f[1],
-        m_BackSpriteName = f[2],
-        m_FrontSpriteName = f[3],
-        m_isShow = TableText.Int(f[4]),
-        m_CategoryIndex = TableText.Int(f[5]),
-    };
+        var row = CategoryRow.Read(f);
+        return new()
+        {
+            m_Index = row.Index,
+            m_Name = row.Name,
+            m_BackSpriteName = row.BackSprite,
+            m_FrontSpriteName = row.FrontSprite,
+            m_isShow = row.Show,
+            m_CategoryIndex = row.CategoryIndex,
+        };
+    }
 }

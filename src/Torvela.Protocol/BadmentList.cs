@@ -1,10 +1,10 @@
-namespace Torvela.Core;
+namespace Torvela.Protocol;
 
 /// <summary>
 /// Words rejected in chat messages and nicknames: Korean profanity, slurs and insults together with
 /// the spellings players use to slip past a filter (look-alike syllables, bare letters, digits for sounds).
 /// </summary>
-internal static class BadmentList
+public static class BadmentList
 {
     public static readonly string[] Entries =
     [

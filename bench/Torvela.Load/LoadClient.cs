@@ -1,48 +1,31 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
+using Torvela.Wire;
 
 namespace Torvela.Load;
 
 /// <summary>
-/// Posts envelopes as the game does (form field "data", enciphered JSON) over one pooled HTTP
-/// client, times each round trip, and checks that the reply deciphers and is the one expected.
-/// Against the bare endpoint every reply is its fixed one, so only the cipher is checked.
+/// The generator's calls over one shared wire client: times each round trip and checks that the
+/// reply deciphers and is the one expected. Against the bare endpoint every reply is its fixed
+/// one, so only the cipher is checked.
 /// </summary>
-public sealed class WireClient : IDisposable
+public sealed class LoadClient : IDisposable
 {
     public const string BareReplyName = "bare";
 
-    private readonly HttpClient _http;
-    private readonly Uri _url;
-    private readonly string _key;
+    private readonly WireClient _wire;
 
     public bool Bare { get; }
     public LoadStats Stats { get; }
 
-    public WireClient(Uri url, string key, int connections, bool bare, LoadStats stats)
+    public LoadClient(Uri url, string key, int connections, bool bare, LoadStats stats)
     {
-        _url = url;
-        _key = key;
+        _wire = new WireClient(url, key, connections);
         Bare = bare;
         Stats = stats;
-        _http = new HttpClient(new SocketsHttpHandler
-        {
-            MaxConnectionsPerServer = connections,
-            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
-            UseProxy = false,
-            UseCookies = false,
-            AutomaticDecompression = DecompressionMethods.None,
-            ConnectTimeout = TimeSpan.FromSeconds(10),
-        })
-        {
-            // The game's transport gives up after 20 s; a reply later than that is a failure.
-            Timeout = TimeSpan.FromSeconds(20),
-        };
     }
 
     /// <summary>The request with the player's login keys appended, as JSON.</summary>
@@ -61,20 +44,13 @@ public sealed class WireClient : IDisposable
     /// </summary>
     public async ValueTask<(string code, string[] records)?> CallAsync(Request request, string json, params string[] expected)
     {
-        var body = "data=" + Uri.EscapeDataString(WireCipher.Encrypt(json, _key));
+        var form = WireClient.Form(WireCipher.Encrypt(json, _wire.Key));
         var started = Stopwatch.GetTimestamp();
+        int status;
         string text;
         try
         {
-            using var content = new StringContent(body, Encoding.ASCII);
-            content.Headers.ContentType = new("application/x-www-form-urlencoded");
-            using var response = await _http.PostAsync(_url, content).ConfigureAwait(false);
-            text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (response.StatusCode != HttpStatusCode.OK)
-            {
-                Stats.Fail($"http {(int)response.StatusCode}");
-                return null;
-            }
+            (status, text) = await _wire.PostFormAsync(form).ConfigureAwait(false);
         }
         catch (TaskCanceledException)
         {
@@ -91,9 +67,14 @@ public sealed class WireClient : IDisposable
             Stats.Fail("transport: " + (e.InnerException is SocketException s ? s.SocketErrorCode.ToString() : "connection lost"));
             return null;
         }
+        if (status != (int)HttpStatusCode.OK)
+        {
+            Stats.Fail($"http {status}");
+            return null;
+        }
         var micros = (long)Stopwatch.GetElapsedTime(started).TotalMicroseconds;
 
-        if (!WireCipher.TryDecrypt(text, _key, out var plain)) return Failed("undecipherable reply");
+        if (!WireCipher.TryDecrypt(text, _wire.Key, out var plain)) return Failed("undecipherable reply");
         if (!ReplyText.TryParse(plain, out var name, out var code, out var payload)) return Failed("unreadable reply");
         if (Bare)
         {
@@ -115,5 +96,5 @@ public sealed class WireClient : IDisposable
         return null;
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose() => _wire.Dispose();
 }
