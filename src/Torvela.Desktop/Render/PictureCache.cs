@@ -1,4 +1,3 @@
-using Torvela.Platform.Input;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 

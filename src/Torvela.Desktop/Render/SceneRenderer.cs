@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Torvela.Desktop.Text;
 using Torvela.Desktop.Window;
-using Torvela.Platform.Input;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 using Color4 = Torvela.Platform.Ui.Color4;
