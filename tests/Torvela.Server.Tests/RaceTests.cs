@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Torvela.Server.Tests.Support;
 
 namespace Torvela.Server.Tests;
 
