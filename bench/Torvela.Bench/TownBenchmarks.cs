@@ -143,8 +143,8 @@ public static class TownRenderBenchmark
 
     private static List<(Texture2D, Rectangle, Rectangle, float)> PartsAsDrawn(TownCrowd town, WindowHost host, Letterbox box)
     {
-        var order = new Torvela.Platform.Input.UiDrawOrder.Buffer();
-        Torvela.Platform.Input.UiDrawOrder.Collect(town.App.Scene.Roots, order);
+        var order = new Torvela.Platform.Ui.UiDrawOrder.Buffer();
+        Torvela.Platform.Ui.UiDrawOrder.Collect(town.App.Scene.Roots, order);
         var parts = new List<(Texture2D, Rectangle, Rectangle, float)>();
         foreach (var e in order.Renderers)
         {

@@ -7,7 +7,7 @@ using Torvela.Platform.Seams;
 
 namespace Torvela.Platform.Tests;
 
-public sealed class PngEncoderTests
+public sealed class PngCodecTests
 {
     private sealed record Chunk(string Type, byte[] Data);
 
@@ -42,7 +42,7 @@ public sealed class PngEncoderTests
             for (var x = 0; x < width; x++)
                 picture.SetPixel(x, y, (byte)random.Next(256), (byte)x, (byte)y, (byte)random.Next(256));
 
-        var png = PngEncoder.Encode(picture);
+        var png = PngCodec.Encode(picture);
 
         Assert.Equal([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], png[..8]);
         var chunks = ReadChunks(png);

@@ -1,6 +1,6 @@
-using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Torvela.Server.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Torvela.Server.Tests;
@@ -17,32 +17,12 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         var folder = Directory.CreateTempSubdirectory("torvela-crash-").FullName;
         try
         {
-            await CrashStorm.RunAsync(new SqliteStore(Path.Combine(folder, "game.db")), folder, output);
+            await CrashStorm.RunAsync(new SqliteCrashStore(Path.Combine(folder, "game.db")), folder, output);
         }
         finally
         {
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    private sealed class SqliteStore(string db) : ICrashStore
-    {
-        public int Servers => 1;
-
-        public IEnumerable<string> ServerOptions => ["--db", db];
-
-        public DbConnection OpenForChecks()
-        {
-            var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
-            c.Open();
-            return c;
-        }
-
-        public void CheckEngine(DbTransaction c)
-        {
-            Assert.Equal(["ok"], CrashStorm.Rows(c, "PRAGMA integrity_check", r => r.GetString(0)));
-            Assert.Empty(CrashStorm.Rows(c, "PRAGMA foreign_key_check", r => r.GetString(0)));
         }
     }
 }
@@ -76,7 +56,7 @@ public sealed class TwoServerCrashSafetyTests(ITestOutputHelper output)
             using (var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(TestServices.Redis + ",allowAdmin=true"))
                 await admin.GetServer(TestServices.Redis!).FlushDatabaseAsync(RedisDatabase);
             var redis = $"{TestServices.Redis},defaultDatabase={RedisDatabase}";
-            await CrashStorm.RunAsync(new PostgresStore(connection, redis), folder, output);
+            await CrashStorm.RunAsync(new PostgresCrashStore(connection, redis), folder, output);
         }
         finally
         {
@@ -89,23 +69,5 @@ public sealed class TwoServerCrashSafetyTests(ITestOutputHelper output)
             }
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-    }
-
-    private sealed class PostgresStore(string connection, string redis) : ICrashStore
-    {
-        public int Servers => 2;
-
-        public IEnumerable<string> ServerOptions => ["--postgres", connection, "--redis", redis];
-
-        public DbConnection OpenForChecks()
-        {
-            var c = new NpgsqlConnection(connection);
-            c.Open();
-            return c;
-        }
-
-        // The engine keeps its own tables whole and enforces the references; the checks that
-        // follow are of the game's rules.
-        public void CheckEngine(DbTransaction c) { }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Torvela.Server.Tests.Support;
 using Torvela.Wire;
 
 namespace Torvela.Server.Tests;

@@ -38,5 +38,5 @@ public sealed class RaylibOffscreen(Func<SceneRenderer?> renderer) : IOffscreenR
         }
     }
 
-    public byte[] EncodePng(Picture picture, params (string Keyword, string Text)[] text) => PngEncoder.Encode(picture, text);
+    public byte[] EncodePng(Picture picture, params (string Keyword, string Text)[] text) => PngCodec.Encode(picture, text);
 }

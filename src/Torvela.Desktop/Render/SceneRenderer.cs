@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Torvela.Desktop.Text;
 using Torvela.Desktop.Window;
-using Torvela.Platform.Input;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 using Color4 = Torvela.Platform.Ui.Color4;
@@ -30,18 +29,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     private Rectangle? _scissor;
     private Letterbox _box;
 
-    // Pictures of marked subtrees, and for each renderer of this frame the picture it belongs to.
-    private readonly Dictionary<RenderCache, CachedPicture> _pictures = new();
-    private readonly List<CachedPicture?> _pictureOf = new();
-    // For each renderer the picture drawn in its place: the pictures take their bottom parts' places, by height.
-    private readonly List<CachedPicture?> _drawAt = new();
-    private readonly List<CachedPicture> _byHeight = new();
-    private static readonly Comparison<CachedPicture> FurtherBackFirst = (a, b) =>
-    {
-        var c = b.Depth.CompareTo(a.Depth);
-        return c != 0 ? c : a.Entries[0].CompareTo(b.Entries[0]);
-    };
-    private int _frame;
+    private readonly PictureCache _pictures = new();
     private bool _premultiplied;
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -79,8 +67,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         _viewport = new Rectangle(vx, vy, vw, vh);
         _clipRects.Clear();
         for (var i = 0; i < _order.Clips.Count; i++) _clipRects.Add(null);
-        _pictureOf.Clear();
-        _drawAt.Clear();
+        _pictures.ForgetRenderers();
         if (pictures) PreparePictures();
 
         _scissor = null;
@@ -98,13 +85,13 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
                 DrawWidget(widgets[w++]);
                 continue;
             }
-            var picture = pictures ? _pictureOf[r] : null;
+            var picture = pictures ? _pictures.PictureOf(r) : null;
             if (picture is null)
             {
                 Straight();
                 DrawRenderer(renderers[r]);
             }
-            else if (_drawAt[r] is { } shown)
+            else if (_pictures.DrawnAt(r) is { } shown)
             {
                 DrawPicture(shown);
             }
@@ -112,7 +99,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         }
         Straight();
         Raylib.EndScissorMode();
-        if (pictures) FreeUnseen();
+        if (pictures) _pictures.FreeUnseen();
         textures.EndFrame();
     }
 
@@ -376,49 +363,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
 
     private void PreparePictures()
     {
-        _frame++;
         var renderers = _order.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var cache = renderers[i].Cache;
-            if (cache is null)
-            {
-                _pictureOf.Add(null);
-                continue;
-            }
-            if (!_pictures.TryGetValue(cache, out var picture))
-            {
-                picture = new CachedPicture(cache);
-                _pictures[cache] = picture;
-            }
-            if (picture.Seen != _frame)
-            {
-                picture.Seen = _frame;
-                picture.Entries.Clear();
-            }
-            picture.Entries.Add(i);
-            _pictureOf.Add(picture);
-        }
-        foreach (var picture in _pictures.Values)
-            if (picture.Seen == _frame) Refresh(picture);
-
-        // Whole characters cannot interleave their parts, so the one standing lower goes in front,
-        // as their parts' depths mean to; each takes the place of one of their bottom parts.
-        _byHeight.Clear();
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var picture = _pictureOf[i];
-            _drawAt.Add(null);
-            if (picture is null || picture.Entries[0] != i) continue;
-            picture.Depth = picture.Owner.transform.WorldMatrix.M32;
-            _byHeight.Add(picture);
-        }
-        _byHeight.Sort(FurtherBackFirst);
-        var next = 0;
-        for (var i = 0; i < renderers.Count; i++)
-            if (_pictureOf[i] is { } picture && picture.Entries[0] == i) _drawAt[i] = _byHeight[next++];
+        _pictures.Gather(renderers);
+        var current = _pictures.Current;
+        for (var i = 0; i < current.Count; i++) Refresh(current[i]);
+        _pictures.Place(renderers);
     }
-
 
     // Redraws the picture when the look it shows is no longer the subtree's.
     private void Refresh(CachedPicture picture)
@@ -490,17 +440,6 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         if (!_premultiplied) return;
         Raylib.EndBlendMode();
         _premultiplied = false;
-    }
-
-    // A subtree not drawn this time (hidden, destroyed) gives its picture back.
-    private void FreeUnseen()
-    {
-        foreach (var (cache, picture) in _pictures)
-        {
-            if (picture.Seen == _frame) continue;
-            picture.Free();
-            _pictures.Remove(cache);
-        }
     }
 
     public static Color ToColor(Color4 c) => new(

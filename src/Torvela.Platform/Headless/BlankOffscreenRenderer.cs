@@ -19,5 +19,5 @@ public sealed class BlankOffscreenRenderer : IOffscreenRenderer
         return new Picture(width, height);
     }
 
-    public byte[] EncodePng(Picture picture, params (string Keyword, string Text)[] text) => PngEncoder.Encode(picture, text);
+    public byte[] EncodePng(Picture picture, params (string Keyword, string Text)[] text) => PngCodec.Encode(picture, text);
 }

@@ -21,10 +21,3 @@ public sealed class AdsRewardRequest(GameServerOptions options, IGameStore store
         return Replies.Write(AdsReward.Request, Replies.Success, [new AdsReward.Record((int)options.AdvertRewardJewels, balance.Value)]);
     }
 }
-
-/// <summary>The limits every advert that pays is held to.</summary>
-public static class Adverts
-{
-    public static AdvertLimit Limit(GameServerOptions options, string kind, int perDay, DateTimeOffset now)
-        => new(kind, GameClock.UnixMilliseconds(now), options.AdvertSeconds * 1000L, GameClock.KoreanDay(now), perDay);
-}

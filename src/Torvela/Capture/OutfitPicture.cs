@@ -19,7 +19,7 @@ public static class OutfitPicture
         string? text;
         try
         {
-            text = PngEncoder.ReadText(bytes, CaptureWindow.OutfitKeyword);
+            text = PngCodec.ReadText(bytes, CaptureWindow.OutfitKeyword);
         }
         catch (FormatException)
         {

@@ -108,7 +108,7 @@ public sealed class CaptureWindowTests
 
             game.Click(1703);
             var saved = game.Files.Files.Single(f => f.Key.EndsWith(".png", StringComparison.Ordinal));
-            Assert.Equal(worn, PngEncoder.ReadText(saved.Value, CaptureWindow.OutfitKeyword));
+            Assert.Equal(worn, PngCodec.ReadText(saved.Value, CaptureWindow.OutfitKeyword));
             var (w, h, rgba) = Decode(saved.Value);
             Assert.Equal((picture.Width, picture.Height), (w, h));
             Assert.Equal(picture.Pixels, rgba);

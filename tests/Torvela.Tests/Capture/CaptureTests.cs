@@ -74,7 +74,7 @@ public class CaptureTests
         game.Click(1703);
         var pictures = game.Files.Files.Keys.Where(k => k.EndsWith(".png", StringComparison.Ordinal)).ToList();
         Assert.Equal(["/data/" + name], pictures);
-        Assert.Equal(worn, PngEncoder.ReadText(game.Files.Files["/data/" + name], CaptureWindow.OutfitKeyword));
+        Assert.Equal(worn, PngCodec.ReadText(game.Files.Files["/data/" + name], CaptureWindow.OutfitKeyword));
         Assert.Equal(string.Format(ErrorList.GetErrorText(107), name) + "\nFolder: /data", Message);
     }
 
@@ -104,7 +104,7 @@ public class CaptureTests
         game.Click(1704);
 
         const string path = "/cache/shared img.png";
-        Assert.Equal(Window.m_screenShotOutfit, PngEncoder.ReadText(game.Files.Files[path], CaptureWindow.OutfitKeyword));
+        Assert.Equal(Window.m_screenShotOutfit, PngCodec.ReadText(game.Files.Files[path], CaptureWindow.OutfitKeyword));
         var text = ErrorList.GetErrorText(20000);
         Assert.NotEmpty(text);
         Assert.Equal([(path, text, text)], game.Share.Shared);

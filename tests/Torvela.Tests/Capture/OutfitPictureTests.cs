@@ -11,7 +11,7 @@ public class OutfitPictureTests
 {
     private const string Picture = "/pictures/friend.png";
 
-    private static byte[] Png(params (string, string)[] text) => PngEncoder.Encode(new Picture(4, 3), text);
+    private static byte[] Png(params (string, string)[] text) => PngCodec.Encode(new Picture(4, 3), text);
 
     private static string? Message => Main.m_MessageBoxManager.m_YesNoWindows.LastOrDefault()?.exp;
 

@@ -31,12 +31,12 @@ public class PngTextTests
     public void The_text_reads_back_and_the_rest_of_the_file_is_the_plain_picture()
     {
         var outfit = "0,328,151,-1,819,-1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1";
-        var png = PngEncoder.Encode(Sample(), ("Torvela-Outfit", outfit), ("Comment", "second"));
+        var png = PngCodec.Encode(Sample(), ("Torvela-Outfit", outfit), ("Comment", "second"));
 
-        Assert.Equal(outfit, PngEncoder.ReadText(png, "Torvela-Outfit"));
-        Assert.Equal("second", PngEncoder.ReadText(png, "Comment"));
-        Assert.Null(PngEncoder.ReadText(png, "Torvela"));
-        Assert.Equal(PngEncoder.Encode(Sample()), WithoutText(png));
+        Assert.Equal(outfit, PngCodec.ReadText(png, "Torvela-Outfit"));
+        Assert.Equal("second", PngCodec.ReadText(png, "Comment"));
+        Assert.Null(PngCodec.ReadText(png, "Torvela"));
+        Assert.Equal(PngCodec.Encode(Sample()), WithoutText(png));
     }
 
     [Theory]
@@ -45,14 +45,14 @@ public class PngTextTests
     [InlineData("truncated")]
     public void A_damaged_file_is_not_read(string damage)
     {
-        var png = PngEncoder.Encode(Sample(), ("Torvela-Outfit", "1,2"));
+        var png = PngCodec.Encode(Sample(), ("Torvela-Outfit", "1,2"));
         switch (damage)
         {
             case "signature": png[1] = (byte)'Q'; break;
             case "crc": png[8 + 25 + 12] ^= 1; break; // a byte of the text chunk's keyword
             case "truncated": png = png[..(png.Length - 20)]; break;
         }
-        Assert.Throws<FormatException>(() => PngEncoder.ReadText(png, "Torvela-Outfit"));
+        Assert.Throws<FormatException>(() => PngCodec.ReadText(png, "Torvela-Outfit"));
     }
 
     [Theory]
@@ -60,5 +60,5 @@ public class PngTextTests
     [InlineData("Torvela-Outfit", "코디")]
     [InlineData("Torvela-Outfit", "a\0b")]
     public void Keywords_and_texts_the_format_cannot_hold_are_refused(string keyword, string text)
-        => Assert.Throws<ArgumentException>(() => PngEncoder.Encode(Sample(), (keyword, text)));
+        => Assert.Throws<ArgumentException>(() => PngCodec.Encode(Sample(), (keyword, text)));
 }

@@ -152,12 +152,12 @@ public static class Looks
         Kinds<GlassesKind>(Slot.Glasses, (k, w) => Jewellery.Glasses(new(k), w));
         Kinds<EarringKind>(Slot.Earrings, (k, w) => Jewellery.Earrings(new(k), w));
         Kinds<NecklaceKind>(Slot.Necklace, (k, w) => Jewellery.Necklace(new(k), w));
-        Kinds<BagKind>(Slot.Bag, (k, w) => Extras.Bag(new(k), w));
-        Coloured(Slot.Bag, "dot_crossbody", w => Extras.Bag(new(BagKind.Crossbody, Pattern.Dots), w));
-        Kinds<WingKind>(Slot.Wings, (k, w) => Extras.Wings(new(k), w));
-        Kinds<HandKind>(Slot.HandItem, (k, w) => Extras.Hand(new(k), w));
-        Kinds<EffectKind>(Slot.Effect, (k, w) => Extras.Effect(new(k), w));
-        Kinds<PetKind>(Slot.Pet, (k, w) => Extras.Pet(new(k), w));
+        Kinds<BagKind>(Slot.Bag, (k, w) => Bags.Bag(new(k), w));
+        Coloured(Slot.Bag, "dot_crossbody", w => Bags.Bag(new(BagKind.Crossbody, Pattern.Dots), w));
+        Kinds<WingKind>(Slot.Wings, (k, w) => Wings.Pair(new(k), w));
+        Kinds<HandKind>(Slot.HandItem, (k, w) => HandItems.Hand(new(k), w));
+        Kinds<EffectKind>(Slot.Effect, (k, w) => Effects.Effect(new(k), w));
+        Kinds<PetKind>(Slot.Pet, (k, w) => Pets.Pet(new(k), w));
 
         // A background is worn as its scene, which is drawn with the other full-screen pictures.
         foreach (var scene in Backgrounds.Sprites().Select(s => s.Name))

@@ -8,7 +8,7 @@ namespace Torvela.Platform.Io;
 /// Writes RGBA pictures as PNG (8-bit, no filter, zlib through the base library), optionally with
 /// text chunks, and reads such a text back.
 /// </summary>
-public static class PngEncoder
+public static class PngCodec
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

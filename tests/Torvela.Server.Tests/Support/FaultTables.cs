@@ -1,6 +1,6 @@
 using Torvela.Protocol;
 
-namespace Torvela.Server.Tests;
+namespace Torvela.Server.Tests.Support;
 
 /// <summary>
 /// Small game tables of the tests' own: free body and hair (sixty free hairs, so sixty different

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Torvela.Platform.Scene;
-using Torvela.Platform.Ui;
 
-namespace Torvela.Platform.Input;
+namespace Torvela.Platform.Ui;
 
 /// <summary>
 /// The order in which widgets stand on screen: by their panel's sorting order, then the panel's
