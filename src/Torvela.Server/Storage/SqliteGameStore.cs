@@ -11,7 +11,7 @@ namespace Torvela.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    public const int SchemaVersion = SqliteSchema.Version;
+    public static int SchemaVersion => SqliteSchema.Version;
 
     // Idle read connections kept beyond this many are closed when they come back.
     private const int MaxIdleReaders = 64;
@@ -38,7 +38,7 @@ public sealed class SqliteGameStore : IGameStore
         try
         {
             _writerLink.Exec("PRAGMA journal_mode=WAL;");
-            SqliteSchema.Migrate(_writerLink.Connection);
+            new SqliteSchema(_writerLink.Connection).Migrate();
         }
         catch
         {
