@@ -43,6 +43,9 @@ public sealed class PostgresGameStore : IGameStore
         new PostgresSchema(c).Migrate();
     }
 
+    /// <summary>The store's connections, for tests that write what no request writes.</summary>
+    internal NpgsqlDataSource Source => _source;
+
     public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now)
         => Write(async (c, tx) =>
         {
@@ -76,7 +79,6 @@ public sealed class PostgresGameStore : IGameStore
         return cmd.ExecuteScalar() is long id ? id : null;
     }
 
-    /// <summary>The account of a sign-in identifier, or null when there is none.</summary>
     public Account? FindAccountByGoogleId(string googleId)
     {
         using var c = _source.OpenConnection();
@@ -85,7 +87,6 @@ public sealed class PostgresGameStore : IGameStore
         return r.Read() ? Account.Read(r) : null;
     }
 
-    /// <summary>The buy state of one item (0 when the account has none for it).</summary>
     public int ItemState(long accountId, int itemIndex)
     {
         using var c = _source.OpenConnection();
@@ -93,7 +94,6 @@ public sealed class PostgresGameStore : IGameStore
         return cmd.ExecuteScalar() is int state ? state : 0;
     }
 
-    /// <summary>The last use of an advert kind, or null when there is none.</summary>
     public AdvertUse? LastAdvertUse(long accountId, string kind)
     {
         using var c = _source.OpenConnection();
@@ -102,7 +102,6 @@ public sealed class PostgresGameStore : IGameStore
         return r.Read() ? new AdvertUse(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)) : null;
     }
 
-    /// <summary>The account's entry in the round, or null when there is none.</summary>
     public long? ContestEntryId(long accountId, long roundStart)
     {
         using var c = _source.OpenConnection();
@@ -110,7 +109,6 @@ public sealed class PostgresGameStore : IGameStore
         return cmd.ExecuteScalar() as long?;
     }
 
-    /// <summary>False when a vote with these values would surely count nothing; the vote's own write checks again.</summary>
     public bool MayVote(long accountId, long entryId, long entrantId, long roundStart)
     {
         using var c = _source.OpenConnection();
@@ -138,15 +136,6 @@ public sealed class PostgresGameStore : IGameStore
         while (r.Read()) list.Add((r.GetInt64(0), r.GetString(1)));
         return list;
     }
-
-    public Task<long> AddOutfitAsync(long accountId, string costume, long now)
-        => Write(async (c, tx) =>
-        {
-            var id = (long)(await ScalarAsync(c, tx, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($1, $2, $3) RETURNING id;",
-                accountId, costume, now).ConfigureAwait(false))!;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return id;
-        });
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
         => Write(async (c, tx) =>
@@ -409,38 +398,6 @@ public sealed class PostgresGameStore : IGameStore
         var list = new List<ContestEntry>();
         while (await r.ReadAsync().ConfigureAwait(false))
             list.Add(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)));
-        return list;
-    }
-
-    public Task SetItemStateAsync(long accountId, int itemIndex, int state)
-        => Write(async (c, tx) =>
-        {
-            await ExecAsync(c, tx, """
-                INSERT INTO item_states (account_id, item_index, state) VALUES ($1, $2, $3)
-                ON CONFLICT (account_id, item_index) DO UPDATE SET state = excluded.state;
-                """, accountId, itemIndex, state).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return 0;
-        });
-
-    public Task<bool> AdjustJewelsAsync(long accountId, long delta, string reason, long now)
-        => Write(async (c, tx) =>
-        {
-            var balance = await ScalarAsync(c, tx, "UPDATE accounts SET jewels = jewels + $1 WHERE id = $2 AND jewels + $1 >= 0 RETURNING jewels;",
-                delta, accountId).ConfigureAwait(false);
-            if (balance is not long b) return false;
-            await LedgerAsync(c, tx, accountId, delta, b, reason, now).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return true;
-        });
-
-    public IReadOnlyList<LedgerEntry> Ledger(long accountId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT account_id, delta, balance, reason, at FROM ledger WHERE account_id = $1 ORDER BY id;", accountId);
-        using var r = cmd.ExecuteReader();
-        var list = new List<LedgerEntry>();
-        while (r.Read()) list.Add(new LedgerEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)));
         return list;
     }
 
