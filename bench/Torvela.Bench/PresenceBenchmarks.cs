@@ -90,7 +90,7 @@ public class PresenceBenchmarks
             ]), Key);
             _profiles[i] = WireCipher.Encrypt(WireJson.Write(
                 [new("select", "getcharinfo"), new("UserID", id), new("UserIDLoginKey", id), new("LoginKey", key)]), Key);
-            _store.AddOutfitAsync(long.Parse(id, CultureInfo.InvariantCulture), Costume, 0).GetAwaiter().GetResult();
+            _store.AddOutfitAsync(long.Parse(id, CultureInfo.InvariantCulture), Costume, 0, GameRules.MaxSavedOutfits).GetAwaiter().GetResult();
             _direct[i] = new PresenceReport(FirstPresentId + i, "P" + i, x, y, Costume, "", 0);
         }
         // Every reply must be a full one: the reporter and 50 others.

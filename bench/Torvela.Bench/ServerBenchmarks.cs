@@ -41,7 +41,7 @@ public class ServerBenchmarks
             return (f[1], f[4]);
         }).ToArray();
         for (var i = 0; i < Clients; i++)
-            _server.Service.Store.AddOutfitAsync(long.Parse(_accounts[i].id, System.Globalization.CultureInfo.InvariantCulture), "0,328,151,-1,819,1", 0).GetAwaiter().GetResult();
+            _server.Service.Store.AddOutfitAsync(long.Parse(_accounts[i].id, System.Globalization.CultureInfo.InvariantCulture), "0,328,151,-1,819,1", 0, GameRules.MaxSavedOutfits).GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]

@@ -18,23 +18,20 @@ public interface IGameStore : IDisposable
     /// <summary>The account of a sign-in identifier, without making one.</summary>
     long? FindAccountId(string googleId);
 
-    /// <summary>The account of a sign-in identifier, or null when there is none (or the store cannot tell: the login's write decides).</summary>
-    Account? FindAccountByGoogleId(string googleId) => null;
+    /// <summary>The account of a sign-in identifier, or null when there is none; a login refuses a ban from it without queueing a write.</summary>
+    Account? FindAccountByGoogleId(string googleId);
 
     /// <summary>Item index to buy state, for the items the account has a state for.</summary>
     IReadOnlyDictionary<int, int> ItemStates(long accountId);
 
     /// <summary>The buy state of one item for the account (0 when it has none).</summary>
-    int ItemState(long accountId, int itemIndex) => ItemStates(accountId).GetValueOrDefault(itemIndex);
+    int ItemState(long accountId, int itemIndex);
 
     /// <summary>Part-time job index to the account's count.</summary>
     IReadOnlyDictionary<int, int> JobCounts(long accountId);
 
     /// <summary>The saved outfits in the order they were saved: identifier and costume string.</summary>
     IReadOnlyList<(long Id, string Costume)> Outfits(long accountId);
-
-    /// <summary>Saves an outfit; returns its identifier.</summary>
-    Task<long> AddOutfitAsync(long accountId, string costume, long now);
 
     /// <summary>
     /// Saves an outfit unless the account already keeps <paramref name="limit"/> or keeps the same
@@ -120,27 +117,15 @@ public interface IGameStore : IDisposable
 
     /// <summary>
     /// The last use of an advert kind, or null when there is none. A request refuses from it
-    /// without queueing a write; the write checks again. A store that cannot tell answers null
-    /// and lets the write decide.
+    /// without queueing a write; the write checks again.
     /// </summary>
-    AdvertUse? LastAdvertUse(long accountId, string kind) => null;
+    AdvertUse? LastAdvertUse(long accountId, string kind);
 
-    /// <summary>The account's entry in the round, or null when there is none (or the store cannot tell: the write decides).</summary>
-    long? ContestEntryId(long accountId, long roundStart) => null;
+    /// <summary>The account's entry in the round, or null when there is none; the entry's write checks again.</summary>
+    long? ContestEntryId(long accountId, long roundStart);
 
-    /// <summary>
-    /// False when <see cref="VoteContestAsync"/> with these values would surely count nothing; a
-    /// store that cannot tell answers true and lets the write decide.
-    /// </summary>
-    bool MayVote(long accountId, long entryId, long entrantId, long roundStart) => true;
-
-    /// <summary>Sets the buy state of one item for the account (1 owned).</summary>
-    Task SetItemStateAsync(long accountId, int itemIndex, int state);
-
-    /// <summary>Adds <paramref name="delta"/> jewels (negative to spend) and writes the ledger row; false when the balance would go below zero.</summary>
-    Task<bool> AdjustJewelsAsync(long accountId, long delta, string reason, long now);
-
-    IReadOnlyList<LedgerEntry> Ledger(long accountId);
+    /// <summary>False when <see cref="VoteContestAsync"/> with these values would surely count nothing; the vote's write checks again.</summary>
+    bool MayVote(long accountId, long entryId, long entrantId, long roundStart);
 
     /// <summary>Bans until a Unix second (<see cref="long.MaxValue"/> for no end), or lifts the ban with null; false for no such account.</summary>
     Task<bool> SetBanAsync(long accountId, long? until, string reason);

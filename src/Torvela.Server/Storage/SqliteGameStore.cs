@@ -11,7 +11,7 @@ namespace Torvela.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    public const int SchemaVersion = SqliteSchema.Version;
+    public static int SchemaVersion => SqliteSchema.Version;
 
     // Idle read connections kept beyond this many are closed when they come back.
     private const int MaxIdleReaders = 64;
@@ -38,7 +38,7 @@ public sealed class SqliteGameStore : IGameStore
         try
         {
             _writerLink.Exec("PRAGMA journal_mode=WAL;");
-            SqliteSchema.Migrate(_writerLink.Connection);
+            new SqliteSchema(_writerLink.Connection).Migrate();
         }
         catch
         {
@@ -125,9 +125,6 @@ public sealed class SqliteGameStore : IGameStore
           AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $id);
         """;
 
-    public Task<long> AddOutfitAsync(long accountId, string costume, long now)
-        => _writer.Enqueue(l => InsertOutfit(l, accountId, costume, now));
-
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
         => _writer.Enqueue(l =>
         {
@@ -138,12 +135,9 @@ public sealed class SqliteGameStore : IGameStore
                 // The same costume twice is one outfit: a save sent again (or replayed) keeps nothing more.
                 if (r.GetInt64(0) >= limit || r.GetInt64(1) > 0) return (long?)null;
             }
-            return InsertOutfit(l, accountId, costume, now);
+            return (long)l.Scalar("INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
+                ("$id", accountId), ("$c", costume), ("$now", now))!;
         });
-
-    private static long InsertOutfit(SqliteLink l, long accountId, string costume, long now)
-        => (long)l.Scalar("INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
-            ("$id", accountId), ("$c", costume), ("$now", now))!;
 
     public Task<bool> DeleteOutfitAsync(long accountId, long outfitId)
         => _writer.Enqueue(l => l.Exec("DELETE FROM outfits WHERE id = $o AND account_id = $id;", ("$o", outfitId), ("$id", accountId)) == 1);
@@ -360,36 +354,12 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    public Task SetItemStateAsync(long accountId, int itemIndex, int state)
-        => _writer.Enqueue(l => l.Exec("""
-            INSERT INTO item_states (account_id, item_index, state) VALUES ($id, $i, $s)
-            ON CONFLICT (account_id, item_index) DO UPDATE SET state = excluded.state;
-            """, ("$id", accountId), ("$i", itemIndex), ("$s", state)));
-
-    public Task<bool> AdjustJewelsAsync(long accountId, long delta, string reason, long now)
-        => _writer.Enqueue(l =>
-        {
-            var balance = l.Scalar("UPDATE accounts SET jewels = jewels + $d WHERE id = $id AND jewels + $d >= 0 RETURNING jewels;",
-                ("$d", delta), ("$id", accountId));
-            if (balance is null) return false;
-            Ledger(l, accountId, delta, (long)balance, reason, now);
-            return true;
-        });
-
-    public IReadOnlyList<LedgerEntry> Ledger(long accountId) => Read(accountId, static (l, id) =>
-    {
-        using var r = l.Command("SELECT account_id, delta, balance, reason, at FROM ledger WHERE account_id = $id ORDER BY id;", ("$id", id)).ExecuteReader();
-        var list = new List<LedgerEntry>();
-        while (r.Read()) list.Add(new LedgerEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)));
-        return (IReadOnlyList<LedgerEntry>)list;
-    });
-
     public Task<bool> SetBanAsync(long accountId, long? until, string reason)
         => _writer.Enqueue(l => l.Exec("UPDATE accounts SET banned_until = $u, ban_reason = $r WHERE id = $id;",
             ("$u", until), ("$r", until is null ? null : reason), ("$id", accountId)) == 1);
 
-    // A read on an idle read connection, opened when none is idle; it sees what is committed.
-    private T Read<TState, T>(TState state, Func<SqliteLink, TState, T> read)
+    /// <summary>A read on an idle read connection, opened when none is idle; it sees what is committed. Tests read through it too.</summary>
+    internal T Read<TState, T>(TState state, Func<SqliteLink, TState, T> read)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_readers.TryTake(out var link)) Interlocked.Decrement(ref _idleReaders);

@@ -2,6 +2,7 @@ using Torvela.Core;
 using Torvela.Dressing;
 using Torvela.Economy;
 using Torvela.Platform.Io;
+using Torvela.Server.Tests;
 using Torvela.Tests.Support;
 
 namespace Torvela.Tests.Dressing;

@@ -1,6 +1,7 @@
 using Torvela.Core;
 using Torvela.Economy;
 using Torvela.Platform.Seams;
+using Torvela.Server.Tests;
 using Torvela.Tests.Support;
 
 namespace Torvela.Tests.Net;
