@@ -34,6 +34,7 @@ public abstract class DressingRequestTests : IDisposable
     {
         _server.Dispose();
         Directory.Delete(_tables, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     private string Send(params (string key, string? value)[] fields)

@@ -80,7 +80,7 @@ public sealed class HttpTests : IAsyncLifetime
         } while (!envelope.Contains('+') || !envelope.Contains('/') || !envelope.EndsWith('='));
         var escaped = Uri.EscapeDataString(envelope);
         var lower = escaped.Replace("%2B", "%2b").Replace("%2F", "%2f").Replace("%3D", "%3d");
-        var letter = escaped.IndexOfAny("ABCDEFGHIJKLMNOPQRSTUVWXYZ".ToCharArray());
+        var letter = escaped.AsSpan().IndexOfAnyInRange('A', 'Z');
         var withLetter = escaped[..letter] + "%" + ((int)escaped[letter]).ToString("X2") + escaped[(letter + 1)..];
         var body = pattern.Replace("{0}", escaped).Replace("{1}", lower).Replace("{2}", withLetter);
         using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));

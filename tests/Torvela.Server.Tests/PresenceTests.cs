@@ -11,7 +11,11 @@ public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
     private const string Outfit = "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,200";
     private readonly ServerFixture _server = new(presence: presence);
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        _server.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private sealed record Player(string Id, string Key)
     {

@@ -8,7 +8,11 @@ public abstract class StorageTests(StoreKind kind) : IDisposable
 {
     private readonly TestDatabase _database = new(kind);
 
-    public void Dispose() => _database.Dispose();
+    public void Dispose()
+    {
+        _database.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private IGameStore NewStore() => _database.Open();
 

@@ -10,7 +10,11 @@ public abstract class StoreRaceTests(StoreKind kind) : IDisposable
 {
     private readonly TestDatabase _database = new(kind);
 
-    public void Dispose() => _database.Dispose();
+    public void Dispose()
+    {
+        _database.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     // Setup returns a value the attempts need (an entry's identifier, say); an attempt says whether it went through.
     public sealed record Race(Func<IGameStore, long, Task<long>> Setup, Func<IGameStore, long, long, int, Task<bool>> Attempt, int Tries, int Through, Action<IGameStore, long, long> Check);

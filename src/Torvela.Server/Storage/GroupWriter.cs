@@ -37,7 +37,7 @@ internal sealed class GroupWriter : IDisposable
     public Task<T> Enqueue<T>(Func<SqliteLink, T> work, Func<T, bool>? keep = null)
     {
         var item = new Work<T>(work, keep);
-        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(GroupWriter));
+        ObjectDisposedException.ThrowIf(!_queue.Writer.TryWrite(item), this);
         return item.Task;
     }
 

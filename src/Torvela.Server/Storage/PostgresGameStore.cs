@@ -240,7 +240,7 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     // Every change of a balance leaves its row, in the same transaction.
-    private static Task LedgerAsync(NpgsqlConnection c, NpgsqlTransaction tx, long accountId, long delta, long balance, string reason, long now)
+    private static Task<int> LedgerAsync(NpgsqlConnection c, NpgsqlTransaction tx, long accountId, long delta, long balance, string reason, long now)
         => ExecAsync(c, tx, "INSERT INTO ledger (account_id, delta, balance, reason, at) VALUES ($1, $2, $3, $4, $5);",
             accountId, delta, balance, reason, now);
 
@@ -431,7 +431,7 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
-    private IReadOnlyDictionary<int, int> Pairs(string sql, long accountId)
+    private Dictionary<int, int> Pairs(string sql, long accountId)
     {
         using var c = _source.OpenConnection();
         using var cmd = Command(c, null, sql, accountId);

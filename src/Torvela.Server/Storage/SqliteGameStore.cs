@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Torvela.Server.Storage;
@@ -90,7 +91,7 @@ public sealed class SqliteGameStore : IGameStore
         => Read(accountId, static (l, id) => Pairs(l, "SELECT item_index, state FROM item_states WHERE account_id = $id;", id));
 
     public int ItemState(long accountId, int itemIndex) => Read((accountId, itemIndex), static (l, a)
-        => Convert.ToInt32(l.Scalar("SELECT state FROM item_states WHERE account_id = $id AND item_index = $i;", ("$id", a.accountId), ("$i", a.itemIndex)) ?? 0));
+        => Convert.ToInt32(l.Scalar("SELECT state FROM item_states WHERE account_id = $id AND item_index = $i;", ("$id", a.accountId), ("$i", a.itemIndex)) ?? 0, CultureInfo.InvariantCulture));
 
     public IReadOnlyDictionary<int, int> JobCounts(long accountId)
         => Read(accountId, static (l, id) => Pairs(l, "SELECT job_index, count FROM job_counts WHERE account_id = $id;", id));
@@ -166,7 +167,7 @@ public sealed class SqliteGameStore : IGameStore
                   AND (today_jobs_day <> $day OR today_jobs < $limit) AND $limit > 0
                 RETURNING today_jobs;
                 """, ("$j", jobIndex), ("$end", endTime), ("$day", day), ("$limit", dailyLimit), ("$id", accountId));
-            return count is null ? (int?)null : Convert.ToInt32(count);
+            return count is null ? (int?)null : Convert.ToInt32(count, CultureInfo.InvariantCulture);
         });
 
     public Task<JobClaim?> ClaimJobAsync(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
@@ -184,7 +185,7 @@ public sealed class SqliteGameStore : IGameStore
                 INSERT INTO job_counts (account_id, job_index, count) VALUES ($id, $j, 1)
                 ON CONFLICT (account_id, job_index) DO UPDATE SET count = count + 1
                 RETURNING count;
-                """, ("$id", accountId), ("$j", jobIndex)));
+                """, ("$id", accountId), ("$j", jobIndex)), CultureInfo.InvariantCulture);
             var item = rewardFor(count);
             if (item != -1 && !Own(l, accountId, item)) item = -1;
             return new JobClaim(count, (long)balance, item);
@@ -379,7 +380,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private static IReadOnlyDictionary<int, int> Pairs(SqliteLink l, string sql, long accountId)
+    private static Dictionary<int, int> Pairs(SqliteLink l, string sql, long accountId)
     {
         using var r = l.Command(sql, ("$id", accountId)).ExecuteReader();
         var map = new Dictionary<int, int>();

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Torvela.Server.Storage;
@@ -14,7 +15,7 @@ internal sealed class SqliteSchema(SqliteConnection connection) : SchemaRunner(c
     // read: another process opening the file at the same time waits for it, so no lock of its own.
     protected override IDisposable Lock() => new NoLock();
 
-    protected override int ReadVersion(DbTransaction tx) => Convert.ToInt32(Scalar(tx, "PRAGMA user_version;"));
+    protected override int ReadVersion(DbTransaction tx) => Convert.ToInt32(Scalar(tx, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
 
     protected override void WriteVersion(DbTransaction tx, int version) => Exec(tx, $"PRAGMA user_version={version};");
 

@@ -19,5 +19,5 @@ public sealed class PostgresCrashStore(string connection, string redis) : ICrash
 
     // The engine keeps its own tables whole and enforces the references; the checks that
     // follow are of the game's rules.
-    public void CheckEngine(DbTransaction c) { }
+    public void CheckEngine(DbTransaction t) { }
 }

@@ -17,9 +17,9 @@ public sealed class SqliteCrashStore(string db) : ICrashStore
         return c;
     }
 
-    public void CheckEngine(DbTransaction c)
+    public void CheckEngine(DbTransaction t)
     {
-        Assert.Equal(["ok"], CrashStorm.Rows(c, "PRAGMA integrity_check", r => r.GetString(0)));
-        Assert.Empty(CrashStorm.Rows(c, "PRAGMA foreign_key_check", r => r.GetString(0)));
+        Assert.Equal(["ok"], CrashStorm.Rows(t, "PRAGMA integrity_check", r => r.GetString(0)));
+        Assert.Empty(CrashStorm.Rows(t, "PRAGMA foreign_key_check", r => r.GetString(0)));
     }
 }

@@ -64,7 +64,7 @@ internal static class StoreSeeding
         }
     }
 
-    private static IReadOnlyList<T> Read<T>(this IGameStore store, string sql, object?[] args, Func<DbDataReader, T> row)
+    private static List<T> Read<T>(this IGameStore store, string sql, object?[] args, Func<DbDataReader, T> row)
     {
         switch (store)
         {

@@ -50,7 +50,8 @@ internal sealed class Damage(IReadOnlyList<Target> targets, string dress)
     {
         var r = new Random(CaseSeed(seed, index));
         var target = targets[index % targets.Count];
-        ReplyText.TryParse(target.Valid(r), out var name, out var result, out var payload);
+        if (!ReplyText.TryParse(target.Valid(r), out var name, out var result, out var payload))
+            throw new InvalidOperationException($"{target} makes a valid reply that does not parse");
         var records = ReplyText.Records(payload).Select(x => ReplyText.Fields(x).ToList()).ToList();
         string? tail = null;
         var what = new List<string>();
@@ -283,7 +284,7 @@ internal sealed class Damage(IReadOnlyList<Target> targets, string dress)
     // A cut between the halves of a surrogate pair would make a text no server can send in UTF-8.
     private static int Between(string text, int at) => at > 0 && at < text.Length && char.IsLowSurrogate(text[at]) ? at - 1 : at;
 
-    private static T Pick<T>(Random r, IReadOnlyList<T> from) => from[r.Next(from.Count)];
+    private static T Pick<T>(Random r, T[] from) => from[r.Next(from.Length)];
 
     private static string Short(string v) => v.Length > 40 ? v[..40] + $"...({v.Length})" : Escape(v);
 
