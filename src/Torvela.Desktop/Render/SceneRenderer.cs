@@ -268,14 +268,14 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         Span<float> dx = [d.X, d.X + dl, d.X + d.Width - dr, d.X + d.Width];
         Span<float> dy = [d.Y, d.Y + dt, d.Y + d.Height - db, d.Y + d.Height];
         for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 3; col++)
-        {
-            var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-            var dst = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
-            if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
-            Mipmaps(frame, src, dst, 0);
-            Raylib.DrawTexturePro(frame.Texture, src, dst, Vector2.Zero, 0, colour);
-        }
+            for (var col = 0; col < 3; col++)
+            {
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var dst = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
+                Mipmaps(frame, src, dst, 0);
+                Raylib.DrawTexturePro(frame.Texture, src, dst, Vector2.Zero, 0, colour);
+            }
     }
 
     private void DrawTexture(UiTexture widget, in Placement p, Color4 tint)

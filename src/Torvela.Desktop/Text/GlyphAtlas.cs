@@ -279,9 +279,9 @@ public sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         var line = size >= 40 ? 2 : 1;
         var rgba = Bitmap.NewRgba(w, h);
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            if (x < line || y < line || x >= w - line || y >= h - line)
-                rgba.AsSpan(Bitmap.At(w, x, y), 4).Fill(255);
+            for (var x = 0; x < w; x++)
+                if (x < line || y < line || x >= w - line || y >= h - line)
+                    rgba.AsSpan(Bitmap.At(w, x, y), 4).Fill(255);
         var baseline = (int)MathF.Round(font.Ascent * font.Scale(size));
         return new Bitmap(w, h, (int)MathF.Round(size * 0.075f), baseline - h, rgba);
     }

@@ -88,16 +88,16 @@ public sealed class CaptureWindowTests
             var colours = new HashSet<int>();
             int changed = 0, left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
             for (var y = 0; y < picture.Height; y++)
-            for (var x = 0; x < picture.Width; x++)
-            {
-                var (r, g, b, _) = picture.GetPixel(x, y);
-                colours.Add(r << 16 | g << 8 | b);
-                var (r0, g0, b0, _) = without.GetPixel(x, y);
-                if (Math.Abs(r - r0) + Math.Abs(g - g0) + Math.Abs(b - b0) < 30) continue;
-                changed++;
-                left = Math.Min(left, x); right = Math.Max(right, x);
-                top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-            }
+                for (var x = 0; x < picture.Width; x++)
+                {
+                    var (r, g, b, _) = picture.GetPixel(x, y);
+                    colours.Add(r << 16 | g << 8 | b);
+                    var (r0, g0, b0, _) = without.GetPixel(x, y);
+                    if (Math.Abs(r - r0) + Math.Abs(g - g0) + Math.Abs(b - b0) < 30) continue;
+                    changed++;
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
             Assert.True(colours.Count > 500, $"the picture has {colours.Count} colours");
             Assert.True(changed > 30000, $"only {changed} pixels show the character");
             Assert.InRange(left, 400, 640);

@@ -19,9 +19,9 @@ public sealed class GlyphAtlasTests
 
         var codepoints = Enumerable.Range(33, 94).Concat(Enumerable.Range(0xAC00, 11172).Where(c => c % 97 == 0)).ToList();
         foreach (var size in new[] { 7, 22, 61 })
-        foreach (var bold in new[] { false, true })
-        foreach (var cp in codepoints)
-            atlas.Request(cp, size, bold);
+            foreach (var bold in new[] { false, true })
+                foreach (var cp in codepoints)
+                    atlas.Request(cp, size, bold);
         atlas.RasteriseQueued();
 
         Assert.DoesNotContain(log.Recent, l => l.Contains("disagrees"));

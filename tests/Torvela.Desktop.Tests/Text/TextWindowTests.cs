@@ -99,25 +99,25 @@ public sealed class TextWindowTests
         var outside = new List<string>();
         int red = 0, redLeft = int.MaxValue, yellowRight = -1;
         for (var y = 0; y < shot.Height; y++)
-        for (var x = 0; x < shot.Width; x++)
-        {
-            var c = Raylib.GetImageColor(shot, x, y);
-            if (Math.Min(c.R, Math.Min(c.G, c.B)) > 200) continue; // background
-            var i = Array.FindIndex(boxes, b => b.Contains(x, y));
-            if (i < 0)
+            for (var x = 0; x < shot.Width; x++)
             {
-                if (outside.Count < 5) outside.Add($"({x},{y})");
-                continue;
+                var c = Raylib.GetImageColor(shot, x, y);
+                if (Math.Min(c.R, Math.Min(c.G, c.B)) > 200) continue; // background
+                var i = Array.FindIndex(boxes, b => b.Contains(x, y));
+                if (i < 0)
+                {
+                    if (outside.Count < 5) outside.Add($"({x},{y})");
+                    continue;
+                }
+                ink[i]++;
+                if (!english.Contains(x, y) || c.R < 180 || c.B > 90) continue;
+                if (c.G < 90)
+                {
+                    red++;
+                    redLeft = Math.Min(redLeft, x);
+                }
+                else if (c.G > 180) yellowRight = Math.Max(yellowRight, x);
             }
-            ink[i]++;
-            if (!english.Contains(x, y) || c.R < 180 || c.B > 90) continue;
-            if (c.G < 90)
-            {
-                red++;
-                redLeft = Math.Min(redLeft, x);
-            }
-            else if (c.G > 180) yellowRight = Math.Max(yellowRight, x);
-        }
 
         Assert.Empty(outside);
         Assert.All(ink, n => Assert.InRange(n, 150, int.MaxValue));

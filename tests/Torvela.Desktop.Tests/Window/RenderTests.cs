@@ -104,11 +104,11 @@ public class RenderTests
             {
                 var n = 0;
                 for (var y = y0; y < y1; y++)
-                for (var x = x0; x < x1; x++)
-                {
-                    var (r, g, b) = At(x, y);
-                    if (r < 110 && g < 110 && b < 110) n++;
-                }
+                    for (var x = x0; x < x1; x++)
+                    {
+                        var (r, g, b) = At(x, y);
+                        if (r < 110 && g < 110 && b < 110) n++;
+                    }
                 return n;
             }
 

@@ -10,7 +10,7 @@ public class PngTextTests
     {
         var p = new Picture(5, 4);
         for (var y = 0; y < 4; y++)
-        for (var x = 0; x < 5; x++) p.SetPixel(x, y, (byte)(x * 50), (byte)(y * 60), 128, 255);
+            for (var x = 0; x < 5; x++) p.SetPixel(x, y, (byte)(x * 50), (byte)(y * 60), 128, 255);
         return p;
     }
 

@@ -249,8 +249,8 @@ internal sealed class Damage(IReadOnlyList<Target> targets, string dress)
         // Costume strings and the login's position lists are the fields that hold commas.
         var lists = new List<(int rec, int f)>();
         for (var rec = 0; rec < records.Count; rec++)
-        for (var f = 0; f < records[rec].Count; f++)
-            if (records[rec][f].Contains(ReplyText.ListMark)) lists.Add((rec, f));
+            for (var f = 0; f < records[rec].Count; f++)
+                if (records[rec][f].Contains(ReplyText.ListMark)) lists.Add((rec, f));
         if (lists.Count == 0) return EdgeNumber(r, records);
         var (at, field) = lists[r.Next(lists.Count)];
         var v = Pick(r, _costumes);

@@ -242,11 +242,11 @@ public static class Jobs
         c.Save();
         Clip(c, ball);
         for (var x = 30f; x < 100; x += 11)
-        for (var y = 24f; y < 94; y += 11)
-        {
-            using var tile = RoundRect(new SKRect(x, y, x + 9, y + 9), 1.5f);
-            Fill(c, tile, ((int)(x + y) / 11) % 3 == 0 ? P.White : P.Alpha(P.Violet, 0.5f));
-        }
+            for (var y = 24f; y < 94; y += 11)
+            {
+                using var tile = RoundRect(new SKRect(x, y, x + 9, y + 9), 1.5f);
+                Fill(c, tile, ((int)(x + y) / 11) % 3 == 0 ? P.White : P.Alpha(P.Violet, 0.5f));
+            }
         c.Restore();
         Glint(c, 48, 40, 10);
         using var stringLine = Line(new SKPoint(64, 0), new SKPoint(64, 24));

@@ -252,7 +252,8 @@ public static class PartPictures
                     using var ear = Body.Ear(r);
                     Piece0(cc, ear);
                 }
-            }));
+            }
+            ));
         if (item.Slot == Slot.Hair)
             draw.Add((Order.Face, cc => Faces.Draw(cc, new FaceStyle(EyeShape.Round, P.Hex("#8A5CC8"), MouthShape.Smile))));
         if (item.Slot is Slot.Effect or Slot.Wings)
@@ -260,7 +261,8 @@ public static class PartPictures
             {
                 using var ghost = Body.Silhouette();
                 Gfx.Fill(cc, ghost, P.Alpha(P.Violet, 0.22f));
-            }));
+            }
+            ));
         foreach (var (_, d) in draw.OrderBy(d => d.Order)) d(c);
         c.Restore();
     }
