@@ -54,7 +54,7 @@ public class PresenceBenchmarks
         };
         _store = new SqliteGameStore(options.DatabasePath);
         _presence = new InMemoryPresence();
-        _service = new GameService(options, _store, ServerTables.Load(options.TablesFolder), _presence);
+        _service = GameService.CreateAsync(options, _store, ServerTables.Load(options.TablesFolder), _presence).GetAwaiter().GetResult();
 
         var random = new Random(7);
         (float X, float Y) Place() => Town switch

@@ -28,7 +28,7 @@ public static class ServiceCost
     {
         var options = new Torvela.Server.GameServerOptions { Key = key, DatabasePath = db, Log = _ => { } };
         using var store = new Torvela.Server.Storage.SqliteGameStore(db);
-        var service = new Torvela.Server.GameService(options, store, Torvela.Server.Rules.ServerTables.Load(options.TablesFolder));
+        var service = Torvela.Server.GameService.CreateAsync(options, store, Torvela.Server.Rules.ServerTables.Load(options.TablesFolder)).GetAwaiter().GetResult();
         string Send(string json) => WireCipher.Decrypt(service.HandleAsync(WireCipher.Encrypt(json, key)).AsTask().GetAwaiter().GetResult().Body, key);
         var players = Enumerable.Range(0, 50).Select(i =>
         {

@@ -37,6 +37,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
+        options.Validate();
         var tables = ServerTables.Load(options.TablesFolder);
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
@@ -49,7 +50,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(address).ConfigureAwait(false);
                 presence = new RedisPresence(redis);
             }
-            service = new GameService(options, store, tables, presence);
+            service = await GameService.CreateAsync(options, store, tables, presence).ConfigureAwait(false);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,

@@ -94,4 +94,13 @@ public sealed class GameServerOptions
     /// rate limits measure elapsed time with its timestamps.
     /// </summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Refuses settings out of range, naming the option: the same ranges whether the settings came
+    /// from the command line or were built in code, as the embedded server's are.
+    /// </summary>
+    public void Validate()
+    {
+        foreach (var option in ServeCommand.Line.Options) option.Check(this);
+    }
 }

@@ -28,17 +28,21 @@ public sealed class GameService : IDisposable
     private readonly KeyGuard _keys;
     private readonly NewAccountGuard _newAccounts;
 
-    public GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
+    /// <summary>
+    /// A service on these settings, answering once the contest rounds that ended while no server
+    /// ran are settled; a fault there is logged and the first request tries again, as it would for
+    /// any later round.
+    /// </summary>
+    public static async Task<GameService> CreateAsync(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
     {
-        if (!WireCipher.IsValidKey(options.Key)) throw new ArgumentException("the cipher key must be 16, 24 or 32 bytes of UTF-8");
-        if (!double.TryParse(options.RequiredVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-            throw new ArgumentException("the required version must be a decimal number");
-        if (options.AdvertRewardJewels is < 0 or > int.MaxValue) throw new ArgumentException("the advert reward must be from 0 to 2147483647 jewels");
-        if (options.AdvertSeconds < 0) throw new ArgumentException("the advert length cannot be negative");
-        if (options.AdvertRewardsPerDay < 0 || options.AdvertItemsPerDay < 0) throw new ArgumentException("a daily advert limit cannot be negative");
-        if (options.JobRewardEvery < 1) throw new ArgumentException("the job reward interval must be 1 or more");
-        if (options.ContestRoundDays is < 1 or > 3650) throw new ArgumentException("a contest round must last from 1 to 3650 days");
-        if (options.ContestVoteJewels is < 0 or > int.MaxValue) throw new ArgumentException("the contest vote reward must be from 0 to 2147483647 jewels");
+        options.Validate();
+        var service = new GameService(options, store, tables, presence);
+        await service.SettleAsync(options.Clock.GetUtcNow()).ConfigureAwait(false);
+        return service;
+    }
+
+    private GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence)
+    {
         _options = options;
         _store = store;
         _awards = new ContestAwards(options, store, tables);
@@ -63,9 +67,6 @@ public sealed class GameService : IDisposable
             [ContestRanking.Request.Name] = Text(new ContestRankingRequest(options, store).HandleAsync),
             [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).HandleAsync,
         };
-        // Rounds that ended while no server ran are settled before anything else is answered; a
-        // fault is logged and the first request tries again, as it would for any later round.
-        SettleAsync(options.Clock.GetUtcNow()).GetAwaiter().GetResult();
     }
 
     public IGameStore Store => _store;

@@ -30,13 +30,26 @@ public class AdminTests
     [Theory]
     [InlineData(new[] { "ban", "--user", "1", "--for", "1d" }, "--db is needed")]
     [InlineData(new[] { "ban", "--db", "/nonexistent/x.db", "--user", "1", "--for", "1d" }, "no database")]
-    [InlineData(new[] { "--urls", "http://127.0.0.1:0" }, "--key-file is needed")]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:0" }, "--key-file is needed: no key is built into the server")]
     [InlineData(new[] { "--key-file", "/nonexistent/key" }, "cannot read")]
-    [InlineData(new[] { "--wat", "1" }, "unknown option --wat")]
-    [InlineData(new[] { "--advert-seconds", "-1" }, "--advert-seconds must be a whole number from 0")]
+    [InlineData(new[] { "--advert-seconds", "-1" }, "--advert-seconds must be a whole number from 0 to 86400")]
+    [InlineData(new[] { "--advert-seconds", "86401" }, "--advert-seconds must be a whole number from 0 to 86400")]
     [InlineData(new[] { "--job-reward-every", "0" }, "--job-reward-every must be a whole number from 1")]
     [InlineData(new[] { "--contest-round-days", "0" }, "--contest-round-days must be a whole number from 1")]
     [InlineData(new[] { "--contest-vote-jewels", "-1" }, "--contest-vote-jewels must be a whole number from 0")]
+    [InlineData(new[] { "--starting-jewels", "lots" }, "--starting-jewels must be a whole number from 0")]
+    // Past the range of the setting itself: refused, not cut to a number that fits.
+    [InlineData(new[] { "--contest-reward", "4294967499" }, "--contest-reward must be a whole number from -2147483648 to 2147483647")]
+    [InlineData(new[] { "--required-version", "8.x" }, "--required-version must be a decimal number")]
+    [InlineData(new[] { "--key-file" }, "option --key-file needs a value")]
+    [InlineData(new[] { "--urls", "--key-file", "k" }, "option --urls needs a value")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--user" }, "option --user needs a value")]
+    [InlineData(new[] { "--urls", "http://a", "--urls", "http://b" }, "option --urls is given twice")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--db", "b.db", "--user", "1", "--forever" }, "option --db is given twice")]
+    [InlineData(new[] { "ban", "--forever", "--forever" }, "option --forever is given twice")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--user", "0", "--forever" }, "--user must be a whole number from 1")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--user", "1", "--for", "2w" }, "--for must be a duration such as 3d, 12h or 30m, not \"2w\"")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--user", "1", "--for", "1d", "--forever" }, "give one")]
     [InlineData(new[] { "--db", "a.db", "--postgres", "Host=127.0.0.1", "--key-file", "/nonexistent/key" }, "cannot read")]
     [InlineData(new[] { "ban", "--db", "a.db", "--postgres", "Host=127.0.0.1", "--user", "1", "--forever" }, "--db is needed (or --postgres)")]
     public async Task A_bad_command_line_says_what_is_wrong(string[] args, string message)
@@ -46,26 +59,74 @@ public class AdminTests
         Assert.Contains(message, output);
     }
 
+    [Theory]
+    [InlineData(new[] { "--wat", "1" }, "unknown option --wat", "--starting-jewels N")]
+    [InlineData(new[] { "serve" }, "unexpected argument serve", "--starting-jewels N")]
+    [InlineData(new[] { "ban", "--db", "a.db", "--user", "1", "--reasn", "x" }, "unknown option --reasn", "Torvela.Server ban")]
+    [InlineData(new[] { "unban", "--db", "a.db", "--user", "1", "--forever" }, "unknown option --forever", "Torvela.Server unban")]
+    [InlineData(new[] { "unban", "--db", "a.db", "--user", "1", "--reason", "x" }, "unknown option --reason", "Torvela.Server unban")]
+    public async Task An_unknown_option_is_refused_with_the_commands_usage(string[] args, string message, string usage)
+    {
+        var (code, output) = await Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, output);
+        Assert.Contains(usage, output);
+    }
+
     [Fact]
-    public void The_economys_options_reach_the_servers_settings()
+    public async Task The_help_lists_every_option_of_every_command_with_its_default()
+    {
+        var (code, output) = await Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in ServeCommand.Line.Options.Select(o => o.Synopsis).Concat(AdminCommand.Ban.Options.Select(o => o.Synopsis)))
+            Assert.Contains(option, output);
+        Assert.Contains("jewels a new account starts with (default 1000)", output);
+        Assert.Contains("(default 15; 0 for no spacing)", output);
+        Assert.Contains("Torvela.Server unban", output);
+    }
+
+    // Each row sets one option; every other setting keeps its default.
+    [Theory]
+    [InlineData("--urls", "http://0.0.0.0:6000", nameof(GameServerOptions.Urls), "http://0.0.0.0:6000")]
+    [InlineData("--db", "other.db", nameof(GameServerOptions.DatabasePath), "other.db")]
+    [InlineData("--postgres", "Host=x;Database=t", nameof(GameServerOptions.PostgresConnection), "Host=x;Database=t")]
+    [InlineData("--redis", "127.0.0.1:7", nameof(GameServerOptions.RedisAddress), "127.0.0.1:7")]
+    [InlineData("--tables", "/srv/tables", nameof(GameServerOptions.TablesFolder), "/srv/tables")]
+    [InlineData("--starting-jewels", "9223372036854775807", nameof(GameServerOptions.StartingJewels), "9223372036854775807")]
+    [InlineData("--contest-reward", "-5", nameof(GameServerOptions.ContestRewardIndex), "-5")]
+    [InlineData("--required-version", "9.25", nameof(GameServerOptions.RequiredVersion), "9.25")]
+    [InlineData("--advert-jewels", "30", nameof(GameServerOptions.AdvertRewardJewels), "30")]
+    [InlineData("--advert-seconds", "0", nameof(GameServerOptions.AdvertSeconds), "0")]
+    [InlineData("--advert-seconds", "86400", nameof(GameServerOptions.AdvertSeconds), "86400")]
+    [InlineData("--advert-rewards-per-day", "4", nameof(GameServerOptions.AdvertRewardsPerDay), "4")]
+    [InlineData("--advert-items-per-day", "5", nameof(GameServerOptions.AdvertItemsPerDay), "5")]
+    [InlineData("--job-reward-every", "7", nameof(GameServerOptions.JobRewardEvery), "7")]
+    [InlineData("--contest-round-days", "3650", nameof(GameServerOptions.ContestRoundDays), "3650")]
+    [InlineData("--contest-vote-jewels", "3", nameof(GameServerOptions.ContestVoteJewels), "3")]
+    [InlineData("--wrong-keys-per-address", "5", nameof(GameServerOptions.WrongKeysPerAddress), "5")]
+    [InlineData("--wrong-keys-per-account", "6", nameof(GameServerOptions.WrongKeysPerAccount), "6")]
+    [InlineData("--new-accounts-per-address", "0", nameof(GameServerOptions.NewAccountsPerAddress), "0")]
+    public void An_option_sets_its_setting_and_no_other(string option, string value, string setting, string expected)
     {
         var key = Path.GetTempFileName();
         File.WriteAllText(key, ServerFixture.Key + "\n");
         GameServerOptions o;
         try
         {
-            o = ServerProgram.Parse(["--key-file", key, "--advert-jewels", "30", "--advert-seconds", "0",
-                "--advert-rewards-per-day", "4", "--advert-items-per-day", "5", "--job-reward-every", "7",
-                "--contest-round-days", "14", "--contest-vote-jewels", "3",
-                "--wrong-keys-per-address", "5", "--wrong-keys-per-account", "6", "--new-accounts-per-address", "0"], TextWriter.Null);
+            o = ServeCommand.Parse(["--key-file", key, option, value]);
         }
         finally
         {
             File.Delete(key);
         }
-        Assert.Equal((30L, 0, 4, 5, 7), (o.AdvertRewardJewels, o.AdvertSeconds, o.AdvertRewardsPerDay, o.AdvertItemsPerDay, o.JobRewardEvery));
-        Assert.Equal((14, 3L), (o.ContestRoundDays, o.ContestVoteJewels));
-        Assert.Equal((5, 6, 0), (o.WrongKeysPerAddress, o.WrongKeysPerAccount, o.NewAccountsPerAddress));
+        var defaults = new GameServerOptions();
+        Assert.Equal(ServerFixture.Key, o.Key);
+        foreach (var property in typeof(GameServerOptions).GetProperties())
+        {
+            if (property.Name is nameof(GameServerOptions.Key) or nameof(GameServerOptions.Log) or nameof(GameServerOptions.Clock)) continue;
+            var want = property.Name == setting ? expected : Convert.ToString(property.GetValue(defaults), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(want == Convert.ToString(property.GetValue(o), System.Globalization.CultureInfo.InvariantCulture), $"{option} {value}: {property.Name}");
+        }
     }
 
     [Theory]
@@ -73,7 +134,7 @@ public class AdminTests
     [InlineData("12h", 12 * 60)]
     [InlineData("30m", 30)]
     public void Durations_read_days_hours_and_minutes(string text, int minutes)
-        => Assert.Equal(TimeSpan.FromMinutes(minutes), ServerProgram.Duration(text));
+        => Assert.Equal(TimeSpan.FromMinutes(minutes), AdminCommand.Duration(text));
 
     [Theory]
     [InlineData("3")]
@@ -81,7 +142,7 @@ public class AdminTests
     [InlineData("-1h")]
     [InlineData("2w")]
     public void Other_durations_are_refused(string text)
-        => Assert.Throws<ArgumentException>(() => ServerProgram.Duration(text));
+        => Assert.Throws<FormatException>(() => AdminCommand.Duration(text));
 }
 
 /// <summary>The stand-alone server and its commands on a shared store.</summary>
@@ -124,9 +185,9 @@ public class SharedStoreCommandTests
         File.WriteAllText(key, ServerFixture.Key + "\n");
         try
         {
-            var e = Assert.Throws<ArgumentException>(() => ServerProgram.Parse(["--key-file", key, "--db", "a.db", "--postgres", "Host=x"], TextWriter.Null));
+            var e = Assert.Throws<ArgumentException>(() => ServeCommand.Parse(["--key-file", key, "--db", "a.db", "--postgres", "Host=x"]));
             Assert.Contains("give one", e.Message);
-            var o = ServerProgram.Parse(["--key-file", key, "--postgres", "Host=x;Database=t", "--redis", "127.0.0.1:7"], TextWriter.Null);
+            var o = ServeCommand.Parse(["--key-file", key, "--postgres", "Host=x;Database=t", "--redis", "127.0.0.1:7"]);
             Assert.Equal(("Host=x;Database=t", "127.0.0.1:7"), (o.PostgresConnection, o.RedisAddress));
         }
         finally

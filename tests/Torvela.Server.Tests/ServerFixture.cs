@@ -41,7 +41,7 @@ public sealed class ServerFixture : IDisposable
         Options = new GameServerOptions { Key = Key, DatabasePath = DatabasePath, PostgresConnection = _postgres, Clock = Clock, Log = l => { lock (Log) Log.Add(l); } };
         configure?.Invoke(Options);
         Store = OpenStore();
-        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence());
+        Service = GameService.CreateAsync(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence()).GetAwaiter().GetResult();
     }
 
     /// <summary>Stops the service and starts a new one on the same database, as a server restart does.</summary>
@@ -51,7 +51,7 @@ public sealed class ServerFixture : IDisposable
         Store.Dispose();
         configure?.Invoke(Options);
         Store = OpenStore();
-        Service = new GameService(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence());
+        Service = GameService.CreateAsync(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence()).GetAwaiter().GetResult();
     }
 
     private IGameStore OpenStore() => _postgres is not null ? new PostgresGameStore(_postgres) : new SqliteGameStore(Options.DatabasePath);

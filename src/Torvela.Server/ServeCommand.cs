@@ -1,0 +1,63 @@
+using System.Globalization;
+using Torvela.Protocol;
+
+namespace Torvela.Server;
+
+/// <summary>The stand-alone server's command line: every option of <see cref="GameServerOptions"/> it sets, declared once.</summary>
+public static class ServeCommand
+{
+    public static CommandLine<GameServerOptions> Line { get; } = new("",
+    [
+        CommandOption<GameServerOptions>.Text("--urls", "URL", "where to listen (default {0})", (o, v) => o.Urls = v, shown: o => o.Urls),
+        CommandOption<GameServerOptions>.Text("--key-file", "FILE", "the cipher key, on the first line of FILE (needed)", (o, v) => o.Key = KeyFile.Read(v, problem => new ArgumentException("--key-file: " + problem)),
+            valid: o => WireCipher.IsValidKey(o.Key), rule: "must give a cipher key of 16, 24 or 32 bytes of UTF-8", neededBecause: "no key is built into the server"),
+        CommandOption<GameServerOptions>.Text("--db", "FILE", "the SQLite database, created with its schema when missing (default {0})", (o, v) => o.DatabasePath = v, shown: o => o.DatabasePath),
+        CommandOption<GameServerOptions>.Text("--postgres", "CONNECTION",
+            "a PostgreSQL database instead of the SQLite file (\"Host=…;Database=…;Username=…\"), for several servers sharing it; its schema is created or upgraded at start",
+            (o, v) => o.PostgresConnection = v),
+        CommandOption<GameServerOptions>.Text("--redis", "HOST:PORT", "who is in the town kept in Redis instead of the server's memory, for several servers sharing it",
+            (o, v) => o.RedisAddress = v),
+        CommandOption<GameServerOptions>.Text("--tables", "DIR", "the game tables (default: the ones packaged beside the server)", (o, v) => o.TablesFolder = v),
+        CommandOption<GameServerOptions>.Whole("--starting-jewels", "N", "jewels a new account starts with (default {0})", 0, long.MaxValue,
+            o => o.StartingJewels, (o, n) => o.StartingJewels = n),
+        CommandOption<GameServerOptions>.Whole("--contest-reward", "ITEM", "the item the contest hands out (default {0})", int.MinValue, int.MaxValue,
+            o => o.ContestRewardIndex, (o, n) => o.ContestRewardIndex = (int)n),
+        CommandOption<GameServerOptions>.Text("--required-version", "V", "the lowest game version let in (default {0})", (o, v) => o.RequiredVersion = v,
+            shown: o => o.RequiredVersion, valid: o => double.TryParse(o.RequiredVersion, NumberStyles.Float, CultureInfo.InvariantCulture, out _), rule: "must be a decimal number"),
+        CommandOption<GameServerOptions>.Whole("--advert-jewels", "N", "jewels a rewarded advert watched to its end pays (default {0})", 0, int.MaxValue,
+            o => o.AdvertRewardJewels, (o, n) => o.AdvertRewardJewels = n),
+        CommandOption<GameServerOptions>.Whole("--advert-seconds", "S",
+            "the length of an advert: at most one reward, and at most one advert item, per S seconds (default {0}; 0 for no spacing)", 0, 86400,
+            o => o.AdvertSeconds, (o, n) => o.AdvertSeconds = (int)n),
+        CommandOption<GameServerOptions>.Whole("--advert-rewards-per-day", "N", "advert rewards paid per day (default {0})", 0, int.MaxValue,
+            o => o.AdvertRewardsPerDay, (o, n) => o.AdvertRewardsPerDay = (int)n),
+        CommandOption<GameServerOptions>.Whole("--advert-items-per-day", "N", "advert items unlocked per day (default {0})", 0, int.MaxValue,
+            o => o.AdvertItemsPerDay, (o, n) => o.AdvertItemsPerDay = (int)n),
+        CommandOption<GameServerOptions>.Whole("--job-reward-every", "N",
+            "a part-time job hands out its reward item at every Nth completion of that job (default {0})", 1, int.MaxValue,
+            o => o.JobRewardEvery, (o, n) => o.JobRewardEvery = (int)n),
+        CommandOption<GameServerOptions>.Whole("--contest-round-days", "N",
+            "the length of a contest round in days (default {0}: a week from Monday 00:00 Korean time)", 1, 3650,
+            o => o.ContestRoundDays, (o, n) => o.ContestRoundDays = (int)n),
+        CommandOption<GameServerOptions>.Whole("--contest-vote-jewels", "N", "jewels a player earns for each contest vote that counts (default {0})", 0, int.MaxValue,
+            o => o.ContestVoteJewels, (o, n) => o.ContestVoteJewels = n),
+        CommandOption<GameServerOptions>.Whole("--wrong-keys-per-address", "N",
+            "wrong login keys an address may send per minute before its requests are refused like wrong keys (default {0}; 0 for no limit)", 0, int.MaxValue,
+            o => o.WrongKeysPerAddress, (o, n) => o.WrongKeysPerAddress = (int)n),
+        CommandOption<GameServerOptions>.Whole("--wrong-keys-per-account", "N",
+            "wrong login keys per minute an account takes from addresses other than the one of its latest login before those are refused; a login always passes (default {0}; 0 for no limit)", 0, int.MaxValue,
+            o => o.WrongKeysPerAccount, (o, n) => o.WrongKeysPerAccount = (int)n),
+        CommandOption<GameServerOptions>.Whole("--new-accounts-per-address", "N", "new accounts an address may make per hour (default {0}; 0 for no limit)", 0, int.MaxValue,
+            o => o.NewAccountsPerAddress, (o, n) => o.NewAccountsPerAddress = (int)n),
+    ]);
+
+    /// <summary>The server's options from its command line, checked as <see cref="GameServerOptions.Validate"/> checks them.</summary>
+    public static GameServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameServerOptions();
+        var given = Line.Read(args, options);
+        if (given.Contains("--db") && given.Contains("--postgres")) throw new ArgumentException("--db and --postgres name two stores: give one");
+        options.Validate();
+        return options;
+    }
+}
