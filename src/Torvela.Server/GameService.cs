@@ -27,6 +27,7 @@ public sealed class GameService : IDisposable
     private readonly ContestAwards _awards;
     private readonly KeyGuard _keys;
     private readonly NewAccountGuard _newAccounts;
+    private readonly InMemoryPresence? _ownPresence; // the town of a service given none, released with it
 
     /// <summary>
     /// A service on these settings, answering once the contest rounds that ended while no server
@@ -48,7 +49,7 @@ public sealed class GameService : IDisposable
         _awards = new ContestAwards(options, store, tables);
         (_keys, _newAccounts) = (new KeyGuard(options), new NewAccountGuard(options));
         if (_awards.Item is null) options.Log($"contest awards wait: item {options.ContestRewardIndex} is not a contest item (buy type 3) of the tables");
-        Presence = presence ?? new InMemoryPresence();
+        Presence = presence ?? (_ownPresence = new InMemoryPresence());
         var login = new LoginRequest(options, store, tables);
         var charInfo = new GetCharInfoRequest(store);
         _requests = new(StringComparer.Ordinal)
@@ -105,7 +106,7 @@ public sealed class GameService : IDisposable
                 select = LogName(request.Field(RequestKeys.Select));
                 body = await DispatchAsync(request).ConfigureAwait(false);
             }
-            catch (RequestRefused e)
+            catch (RequestRefusedException e)
             {
                 body = new(ReplyText.Plain(Replies.Error, "0", e.Message));
             }
@@ -155,15 +156,15 @@ public sealed class GameService : IDisposable
 
     private ValueTask<ReplyBody> DispatchAsync(RequestContext request)
     {
-        if (request.Fields.Count > MaxMembers) throw new RequestRefused("Too many fields.");
+        if (request.Fields.Count > MaxMembers) throw new RequestRefusedException("Too many fields.");
         foreach (var (key, value) in request.Fields)
         {
-            if (key.Length > MaxKeyLength) throw new RequestRefused("Field name too long.");
-            if (value is { Length: > MaxValueLength }) throw new RequestRefused($"Field too long: {LogName(key)}.");
+            if (key.Length > MaxKeyLength) throw new RequestRefusedException("Field name too long.");
+            if (value is { Length: > MaxValueLength }) throw new RequestRefusedException($"Field too long: {LogName(key)}.");
         }
         var select = request.Field(RequestKeys.Select);
-        if (string.IsNullOrEmpty(select)) throw new RequestRefused("Missing field: select.");
-        if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefused("Unknown request.");
+        if (string.IsNullOrEmpty(select)) throw new RequestRefusedException("Missing field: select.");
+        if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefusedException("Unknown request.");
         if (select == Login.Request.Name) return LoginAsync(handle, request);
         var denied = CheckLogin(request);
         return denied is null ? handle(request) : new(new ReplyBody(denied));
@@ -175,7 +176,7 @@ public sealed class GameService : IDisposable
     {
         var googleId = request.Field(RequestKeys.GoogleID);
         if (!string.IsNullOrEmpty(googleId) && !_newAccounts.Admits(request.Client, () => _store.FindAccountId(googleId) is null))
-            throw new RequestRefused("Too many new accounts were made from your network. Please try again later.");
+            throw new RequestRefusedException("Too many new accounts were made from your network. Please try again later.");
         var text = await handle(request).ConfigureAwait(false);
         if (request.Account is { } account) _keys.LoggedIn(account.Id, request.Client);
         return text;
@@ -185,10 +186,10 @@ public sealed class GameService : IDisposable
     private string? CheckLogin(RequestContext request)
     {
         var userId = request.Field(RequestKeys.UserID);
-        if (string.IsNullOrEmpty(userId)) throw new RequestRefused("Missing field: UserID.");
+        if (string.IsNullOrEmpty(userId)) throw new RequestRefusedException("Missing field: UserID.");
         if (userId.Length > MaxUserIdLength || userId.AsSpan().ContainsAnyExceptInRange('0', '9')
             || !long.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
-            throw new RequestRefused("Bad field: UserID.");
+            throw new RequestRefusedException("Bad field: UserID.");
 
         var account = _store.FindAccount(id);
         var keyMatches = account is not null
@@ -209,6 +210,7 @@ public sealed class GameService : IDisposable
     {
         _keys.Dispose();
         _newAccounts.Dispose();
+        _ownPresence?.Dispose();
     }
 
     // A handler that answers with a text.

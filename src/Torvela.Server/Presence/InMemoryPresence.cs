@@ -7,7 +7,7 @@ namespace Torvela.Server.Presence;
 /// dropped from the old end. A report changes the grid alone, for a moment, and then searches it
 /// alongside the other reports' searches: under load the search, not the change, is what takes time.
 /// </summary>
-public sealed class InMemoryPresence : IPresence
+public sealed class InMemoryPresence : IPresence, IDisposable
 {
     // With the town 4800 by 379 units, cells of 16 give a grid of 301 by 24: small enough that a
     // crowd round the entry point spreads over many cells, few enough to scan a thin town quickly.
@@ -353,4 +353,6 @@ public sealed class InMemoryPresence : IPresence
         else _newest = present.Older;
         present.Older = present.Newer = null;
     }
+
+    public void Dispose() => _gate.Dispose();
 }

@@ -18,8 +18,8 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
     public async ValueTask<string> HandleAsync(RequestContext request)
     {
         var googleId = request.Field(RequestKeys.GoogleID);
-        if (string.IsNullOrEmpty(googleId)) throw new RequestRefused("Missing field: GoogleID.");
-        if (googleId.Length > MaxGoogleIdLength || googleId.Any(char.IsControl)) throw new RequestRefused("Bad field: GoogleID.");
+        if (string.IsNullOrEmpty(googleId)) throw new RequestRefusedException("Missing field: GoogleID.");
+        if (googleId.Length > MaxGoogleIdLength || googleId.Any(char.IsControl)) throw new RequestRefusedException("Bad field: GoogleID.");
 
         var now = GameClock.UnixSeconds(request.Now);
         // A banned player is answered from what the read shows; the login's write changes nothing for them anyway.

@@ -1,4 +1,4 @@
 namespace Torvela.Server.Requests;
 
 /// <summary>A request whose fields break a rule: answered with an "error" reply carrying <see cref="Exception.Message"/>, changing nothing.</summary>
-public sealed class RequestRefused(string message) : Exception(message);
+public sealed class RequestRefusedException(string message) : Exception(message);
