@@ -53,7 +53,8 @@ public sealed class CommandOption<T>
         return new(name, value, help,
             (target, text) => set(target, long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
                 ? n : throw new FormatException(rule)),
-            target => get(target) is var n && n >= min && n <= max, rule, target => get(target).ToString(CultureInfo.InvariantCulture)) { NeededBecause = neededBecause };
+            target => get(target) is var n && n >= min && n <= max, rule, target => get(target).ToString(CultureInfo.InvariantCulture))
+        { NeededBecause = neededBecause };
     }
 
     /// <summary>An option that takes no value.</summary>
