@@ -65,7 +65,12 @@ public abstract class RequestRuleTests(StoreKind store)
     [InlineData(59, "1 minute")]
     [InlineData(150, "3 minutes")]
     public void The_time_a_ban_has_left_reads_plainly(long seconds, string text)
-        => Assert.Equal(text, Rules.GameClock.BanLeft(1000 + seconds, 1000));
+    {
+        Assert.Equal(text, Rules.GameClock.BanLeft(1000 + seconds, 1000));
+        // The game reads the same text back to word it in the player's language.
+        Assert.True(Protocol.BanLeft.TryRead(text, out var count, out var unit));
+        Assert.Equal(text, Protocol.BanLeft.Words(count, unit));
+    }
 
     public static TheoryData<(string, string?)[], string> Refused => new()
     {

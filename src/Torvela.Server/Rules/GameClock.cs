@@ -43,13 +43,5 @@ public static class GameClock
     }
 
     /// <summary>The time a ban has left, for the ban reply.</summary>
-    public static string BanLeft(long until, long now)
-    {
-        if (until == long.MaxValue) return "permanently";
-        var left = TimeSpan.FromSeconds(Math.Max(0, until - now));
-        static string Count(long n, string unit) => n == 1 ? $"1 {unit}" : $"{n} {unit}s";
-        if (left.TotalDays >= 1) return Count((long)Math.Ceiling(left.TotalDays), "day");
-        if (left.TotalHours >= 1) return Count((long)Math.Ceiling(left.TotalHours), "hour");
-        return Count(Math.Max(1, (long)Math.Ceiling(left.TotalMinutes)), "minute");
-    }
+    public static string BanLeft(long until, long now) => Protocol.BanLeft.Text(until, now);
 }

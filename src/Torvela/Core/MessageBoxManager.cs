@@ -64,7 +64,10 @@ public sealed class MessageBoxManager : GameWindow
         if (!HasMessage(kind, text)) Add_Message(kind, text, -1, onYes);
     }
 
-    public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, "게임을 종료하시겠습니까? ", -1);
+    /// <summary>The question Escape asks; it ends with a blank.</summary>
+    public static readonly string[] ExitQuestion = ["게임을 종료하시겠습니까? ", "Quit the game? "];
+
+    public void MsgAddExitGame() => Add_Message(GameMessageType.ExitGame, TwoLanguages.Pick(ExitQuestion), -1);
 
     protected override void Update() => ShowNextIfIdle();
 

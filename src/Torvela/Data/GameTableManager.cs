@@ -37,7 +37,38 @@ public sealed class GameTableManager : GameComponent
         {
             Scene.Log.Error("LoadGameTable: " + e.Message);
         }
+        LoadItemNames();
     }
+
+    /// <summary>
+    /// Gives each item its names in both languages from the names table. Without that table (or
+    /// with a line it cannot read) an item keeps the item table's name in both.
+    /// </summary>
+    private void LoadItemNames()
+    {
+        if (LoadTextResource(ItemNamesTable) is not { } text)
+        {
+            Scene.Log.Info($"no packaged table {ItemNamesTable}: item names in the item table's language");
+            return;
+        }
+        var items = new Dictionary<int, ItemTable>();
+        foreach (var item in m_ITM) if (item is not null) items.TryAdd(item.index, item);
+        try
+        {
+            foreach (var f in TableText.Records(text))
+            {
+                if (f.Length < 3 || f[1].Length == 0 || f[2].Length == 0) continue;
+                if (items.TryGetValue(TableText.Int(f[0]), out var item)) item.m_ItemName = [f[1], f[2]];
+            }
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            Scene.Log.Error($"{ItemNamesTable}: {e.Message}");
+        }
+    }
+
+    /// <summary>Item names in Korean and English by item key, beside the item table.</summary>
+    public const string ItemNamesTable = "GameTable/ITMNAME";
 
     private T?[] Load<T>(string name, int fields, Func<string[], T> read) where T : class
     {

@@ -1,3 +1,4 @@
+using Torvela.Core;
 using Torvela.Dressing;
 using Torvela.Protocol;
 
@@ -11,6 +12,9 @@ public sealed class ItemTable
     public int index;
     public int Category;
     public string ItemName = "";
+
+    /// <summary>The name in both languages, Korean first; both are the item table's name until the names table says otherwise.</summary>
+    public string[] m_ItemName = ["", ""];
     public string IconFileName = "";
     public string ResourceFileName = "";
     public int m_BuyType;
@@ -29,11 +33,15 @@ public sealed class ItemTable
     /// <summary>Whether every player owns the item from the start.</summary>
     public bool AlwaysOwned => GameRules.AlwaysOwned(m_BuyType);
 
+    /// <summary>The item's name in the player's language.</summary>
+    public string Name => TwoLanguages.Pick(m_ItemName);
+
     public static ItemTable Read(string[] f)
     {
         var row = ItemRow.Read(f);
         return new()
         {
+            m_ItemName = [row.Name, row.Name],
             index = row.Index,
             Category = row.Category,
             ItemName = row.Name,

@@ -12,6 +12,12 @@ namespace Torvela.Dressing;
 /// </summary>
 public sealed class ItemListSlot : PoolSlot
 {
+    /// <summary>The price area of an item that only a part-time job hands out.</summary>
+    public static readonly string[] JobRewardMark = ["알바 보상", "Job reward"];
+
+    /// <summary>The price area of an item that only the contest's winner receives.</summary>
+    public static readonly string[] ContestPrizeMark = ["1등 상품", "1st prize"];
+
     public UiSprite? m_ItemImageSprite;
     public GameObject? m_PriceRoot;
     public UiLabel? m_BuyPriceLabel;
@@ -37,8 +43,8 @@ public sealed class ItemListSlot : PoolSlot
                     m_RubyRoot?.SetActive(true);
                     SetPrice(string.Format(CultureInfo.InvariantCulture, "{0}", item.m_isPrice));
                     break;
-                case 2: SetPrice("Alb"); break;
-                case 3: SetPrice("1st"); break;
+                case 2: SetPrice(TwoLanguages.Pick(JobRewardMark)); break;
+                case 3: SetPrice(TwoLanguages.Pick(ContestPrizeMark)); break;
                 case 4:
                     // A pooled slot would otherwise keep the last item's price beside the advert mark.
                     m_AdsRoot?.SetActive(true);

@@ -155,7 +155,7 @@ public sealed class AdvertScreen : GameWindow, IAdvertScreen
         var store = item is null ? null : Main.m_GameTableManager.Find_STO_Table(item.m_iSTOIndex);
         SetText(m_HeadlineLabel, store is null ? TwoLanguages.Pick(NewInTown) : string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(NewAtStore), TwoLanguages.Pick(store.m_StoreName)));
         SetText(m_StoreLabel, TwoLanguages.Pick(InTown));
-        SetText(m_NameLabel, item?.ItemName ?? "");
+        SetText(m_NameLabel, item?.Name ?? "");
         SetText(m_PriceLabel, item is null ? "" : item.m_isPrice.ToString("N0", CultureInfo.InvariantCulture));
         SetText(UI_IDManager.FindInID<UiLabel>(BadgeLabelID), TwoLanguages.Pick(Badge));
         SetText(UI_IDManager.FindInID<UiLabel>(SkipLabelID), TwoLanguages.Pick(Skip));

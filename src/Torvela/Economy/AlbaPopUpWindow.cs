@@ -19,6 +19,9 @@ public sealed class AlbaPopUpWindow : GameWindow
         NameLabelID = 2105, NeedMinLabelID = 2106, RewardLabelID = 2107, TalkLabelID = 2108, EndBtnID = 2110,
         TimeLabelID = 2111, RewardLabel2ID = 2112;
 
+    /// <summary>The job's length, before the jewels it pays.</summary>
+    public static readonly string[] LengthForPayText = ["{0}분 /", "{0} min /"];
+
     /// <summary>The local scale the job's scene is given under its root.</summary>
     public static readonly Vector3 AnimationScale = new(100, 100, 0);
 
@@ -72,7 +75,7 @@ public sealed class AlbaPopUpWindow : GameWindow
         if (m_FaceSprite is not null) m_FaceSprite.spriteName = job.m_BoyFaceSpriteName;
         if (m_LoveSlider is not null) m_LoveSlider.value = job.m_BoyMaxLovePoint > 0 ? (float)job.m_iCnt / job.m_BoyMaxLovePoint : 0;
         SetText(m_NameLabel, TwoLanguages.Pick(job.m_BoyName));
-        SetText(m_NeedMinLabel, string.Format(CultureInfo.InvariantCulture, "{0}min/", job.m_NeedMin));
+        SetText(m_NeedMinLabel, string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(LengthForPayText), job.m_NeedMin));
         var pay = string.Format(CultureInfo.InvariantCulture, "{0}", job.m_RewardRubyCnt);
         SetText(m_RewardLabel, pay);
         SetText(m_RewardLabel2, pay);

@@ -14,6 +14,9 @@ namespace Torvela.Economy;
 /// </summary>
 public sealed class AlbaSlot : PoolSlot
 {
+    /// <summary>The job's length.</summary>
+    public static readonly string[] MinutesText = ["{0}분", "{0} min"];
+
     public AlbaTable? m_pALB;
     public float fUpdateTime;
 
@@ -35,7 +38,7 @@ public sealed class AlbaSlot : PoolSlot
         m_pALB = job;
         var profile = Main.m_UserData;
         if (m_ItemImageSprite is not null) m_ItemImageSprite.spriteName = job.m_ImageFileName;
-        SetText(m_NeedMinLabel, string.Format(CultureInfo.InvariantCulture, "{0}min", job.m_NeedMin));
+        SetText(m_NeedMinLabel, string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(MinutesText), job.m_NeedMin));
         SetText(m_RewardRubyLabel, string.Format(CultureInfo.InvariantCulture, "{0}", job.m_RewardRubyCnt));
 
         m_LockObj?.SetActive(false);

@@ -22,6 +22,9 @@ public sealed class AlbaWindow : GameWindow
     /// <summary>Jobs a player may start in a day; the server counts them and keeps the same limit.</summary>
     public const int MaxJobsPerDay = GameRules.DailyJobLimit;
 
+    /// <summary>Jobs counted today against the daily limit.</summary>
+    public static readonly string[] TodayText = ["오늘 {0} / {1}", "Today {0} / {1}"];
+
     /// <summary>Completions of a job that fill its row's bar.</summary>
     public const int CompletionGoal = 100;
 
@@ -56,7 +59,7 @@ public sealed class AlbaWindow : GameWindow
     {
         UpdateItemList();
         if (m_AlbaCntLabel is not null)
-            m_AlbaCntLabel.text = string.Format(CultureInfo.InvariantCulture, "Today {0} / {1}", Main.m_UserData.m_TodayAlbaCnt, MaxJobsPerDay);
+            m_AlbaCntLabel.text = string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(TodayText), Main.m_UserData.m_TodayAlbaCnt, MaxJobsPerDay);
     }
 
     public void UpdateItemList()

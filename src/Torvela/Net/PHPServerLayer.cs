@@ -163,7 +163,7 @@ public sealed partial class PHPServerLayer : GameComponent
                     error(payload);
                     return ("", ReplyOutcome.Handled);
                 case Replies.BanUser:
-                    TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + payload);
+                    TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + ServerTexts.BanTimeLeft(payload));
                     return ("", ReplyOutcome.Handled);
                 case Replies.KeyError:
                     TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.DuplicateLogin));

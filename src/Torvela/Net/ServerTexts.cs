@@ -1,3 +1,7 @@
+using System.Globalization;
+using Torvela.Core;
+using Torvela.Protocol;
+
 namespace Torvela.Net;
 
 /// <summary>What the transport tells the player about the server, in both languages.</summary>
@@ -35,6 +39,20 @@ public static class ServerTexts
 
     public static readonly string[] DuplicateLogin = ["중복로그인", "Duplicate login: this account signed in on another device."];
 
-    /// <summary>Followed by how long the ban lasts, as the server words it.</summary>
+    /// <summary>Followed by how long the ban lasts (<see cref="BanTimeLeft"/>).</summary>
     public static readonly string[] Banned = ["이용이 정지된 계정입니다. 남은 기간: ", "ban user  ."];
+
+    // Korean words for the ban's time left, by unit: minutes, hours, days, no end.
+    private static readonly string[] KoreanBanUnits = ["{0}분", "{0}시간", "{0}일", "무기한"];
+
+    /// <summary>
+    /// The ban reply's time left in the player's language when it is a form the server writes
+    /// ("3 days", "permanently"); any other text (an older or newer server's) as it stands.
+    /// </summary>
+    public static string BanTimeLeft(string payload)
+    {
+        if (!BanLeft.TryRead(payload, out var count, out var unit)) return payload;
+        var korean = string.Format(CultureInfo.InvariantCulture, KoreanBanUnits[(int)unit], count);
+        return TwoLanguages.Pick([korean, BanLeft.Words(count, unit)]);
+    }
 }

@@ -56,7 +56,7 @@ public partial class PackagedTableTests
     [Fact]
     public void Every_table_file_is_text_with_crlf_line_ends_and_a_header()
     {
-        foreach (var table in new[] { "ITM3", "CAT", "SCA", "ALB", "SDT", "STO", "ErrorList" })
+        foreach (var table in new[] { "ITM3", "ITMNAME", "CAT", "SCA", "ALB", "SDT", "STO", "ErrorList" })
         {
             var text = Text(table);
             Assert.True(text.EndsWith("\r\n", StringComparison.Ordinal), $"{table} does not end with a line break: its last line would be lost");

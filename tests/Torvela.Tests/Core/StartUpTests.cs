@@ -166,14 +166,16 @@ public class StartUpTests
         Assert.Equal(GAMEROOMSTATE.PLAYING, game.State);
     }
 
-    [Fact]
-    public void Escape_raises_the_exit_question()
+    [Theory]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.Korean, "게임을 종료하시겠습니까? ")]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.English, "Quit the game? ")]
+    public void Escape_raises_the_exit_question(Torvela.Platform.Seams.SystemLanguage language, string question)
     {
-        var game = TestGame.Boot();
+        var game = TestGame.Boot(g => g.Device.Language = language);
         game.Host.Press(Torvela.Platform.Input.Key.Escape);
         game.Host.Frame();
         Assert.True(game.Shown(400));
-        Assert.Equal("게임을 종료하시겠습니까? ", game.Text(405));
+        Assert.Equal(question, game.Text(405));
         Assert.True(game.Shown(401) && game.Shown(402) && !game.Shown(403));
     }
 

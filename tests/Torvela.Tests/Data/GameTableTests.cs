@@ -1,5 +1,6 @@
 using Torvela.Core;
 using Torvela.Data;
+using Torvela.Platform.Seams;
 using Torvela.Protocol;
 using Torvela.Tests.Support;
 
@@ -34,6 +35,32 @@ public class GameTableTests
         var tables = Main.m_GameTableManager;
         Assert.Equal("first", tables.Find_ITM_Table(6)!.ItemName);
         Assert.Null(tables.Find_ITM_Table(99));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "반짝 눈")]
+    [InlineData(SystemLanguage.English, "Sparkling Eyes")]
+    public void The_packaged_item_names_read_in_the_players_language(SystemLanguage language, string name)
+    {
+        Boot(g => g.Device.Language = language);
+        Assert.Equal(name, Main.m_GameTableManager.Find_ITM_Table(329)!.Name);
+        Assert.Equal("반짝 눈", Main.m_GameTableManager.Find_ITM_Table(329)!.ItemName); // the item table itself keeps its one name
+    }
+
+    [Theory]
+    [InlineData("index|NameKor|NameEng\r\n5|가방|Bag\r\n99|없음|None\r\n6||Hat\r\n", new[] { "Bag", "모자" })] // an item the names table lacks, or a line without a name, keeps the item table's
+    [InlineData("index|NameKor|NameEng\r\n5|가방|Bag\r\nfive|가방|Bag\r\n", new[] { "Bag", "모자" })]           // a bad key ends the names there, keeping what was read
+    [InlineData("index|NameKor|NameEng\r\n", new[] { "가방", "모자" })]
+    public void Item_names_come_from_the_names_table_by_key(string names, string[] english)
+    {
+        Boot(g =>
+        {
+            g.Device.Language = SystemLanguage.English;
+            g.Resources.Texts["GameTable/ITM3"] = Header + "5|1|가방|i|r|1|1|10|2|1|0\r\n6|1|모자|i|r|1|1|10|2|1|0\r\n";
+            g.Resources.Texts[GameTableManager.ItemNamesTable] = names;
+        });
+        Assert.Equal(english, Main.m_GameTableManager.m_ITM.Select(i => i!.Name));
+        Assert.NotEmpty(Main.m_GameTableManager.m_SCA); // the six tables are loaded whatever the names table holds
     }
 
     [Fact]

@@ -49,13 +49,13 @@ public sealed class AlbaEndToEndTests : IDisposable
 
         game.Click(729);
         game.Host.Frame();
-        Assert.Equal("Today 0 / 40", game.Text(AlbaWindow.CountLabelID));
+        Assert.Equal("오늘 0 / 40", game.Text(AlbaWindow.CountLabelID));
         Assert.True(Row(3).m_LockObj!.activeSelf);
 
         game.Host.Tap(Row(1).m_btn!.GetComponent<UiSprite>()!);
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_AlbaIndex == 1 && !Main.m_PHPServerLayer.isSending()));
         Assert.Equal(start + 60, Main.m_UserData.m_AlbaEndTime);
-        Assert.Equal("Today 1 / 40", game.Text(AlbaWindow.CountLabelID));
+        Assert.Equal("오늘 1 / 40", game.Text(AlbaWindow.CountLabelID));
         Assert.Matches("^00:00:5[89]$", State(1)); // the game has run a second or so since the login set its clock
         Assert.Equal([true, false, false], new[] { 1, 2, 3 }.Select(ButtonShown));
 

@@ -30,7 +30,7 @@ public class AlbaPopUpTests
         Assert.Equal("boy_flyer", UI_IDManager.FindInID<UiSprite>(AlbaPopUpWindow.FaceID)!.spriteName);
         Assert.Equal(2f / 50, UI_IDManager.FindInID<UiProgressBar>(AlbaPopUpWindow.LoveSliderID)!.value);
         Assert.Equal(
-            ["Hajun", "1min/", "10", "Let's go!", "10", "00:02:05", "Flyer Handout"],
+            ["Hajun", "1 min /", "10", "Let's go!", "10", "00:02:05", "Flyer Handout"],
             new[] { 2105, 2106, 2107, 2108, 2112, 2111 }.Select(id => game.Text(id)).Append(PopUp.m_TitleLabel!.text));
         Assert.False(game.Shown(AlbaPopUpWindow.EndBtnID));
         var scene = Assert.Single(Scenes);

@@ -15,7 +15,7 @@ public class AlbaWindowTests
         var game = OpenList();
 
         Assert.True(game.Shown(AlbaWindow.MainPanelID));
-        Assert.Equal("Today 3 / 40", game.Text(AlbaWindow.CountLabelID));
+        Assert.Equal("오늘 3 / 40", game.Text(AlbaWindow.CountLabelID));
         Assert.Equal(["0", "1", "2"], Window.m_SlotList.Where(s => s.m_isUse).Select(s => s.gameObject.Name));
         (string, string, string, string, float, string, int, bool, bool, string) Look(int job)
         {
@@ -25,9 +25,9 @@ public class AlbaWindowTests
                 r.m_LockObj!.activeSelf, ButtonShown(job), State(job));
         }
         var start = ErrorList.GetErrorText(20002);
-        Assert.Equal(("전단지 돌리기", "job_flyer", "1min", "10", 0.02f, "2 / 100", 202, false, true, start), Look(1));
-        Assert.Equal(("카페 바리스타", "job_cafe", "5min", "40", 0f, "0 / 100", 205, false, true, start), Look(2));
-        Assert.Equal(("빵집 아르바이트", "job_bakery", "30min", "180", 0.05f, "5 / 100", 202, true, true, start), Look(3));
+        Assert.Equal(("전단지 돌리기", "job_flyer", "1분", "10", 0.02f, "2 / 100", 202, false, true, start), Look(1));
+        Assert.Equal(("카페 바리스타", "job_cafe", "5분", "40", 0f, "0 / 100", 205, false, true, start), Look(2));
+        Assert.Equal(("빵집 아르바이트", "job_bakery", "30분", "180", 0.05f, "5 / 100", 202, true, true, start), Look(3));
         Assert.Equal(ErrorList.GetErrorText(124).Replace("{0}", "5000"), Row(3).m_NeedPointLabel!.text);
 
         game.Click(AlbaWindow.CloseBtnID);
@@ -61,7 +61,7 @@ public class AlbaWindowTests
 
         Assert.Equal(("startalba", "user-1", "2"), (sent!["select"], sent["UserID"], sent["AlbaIndex"]));
         Assert.Equal((long)Now + 3726, Main.m_UserData.m_AlbaEndTime);
-        Assert.Equal("Today 4 / 40", game.Text(AlbaWindow.CountLabelID));
+        Assert.Equal("오늘 4 / 40", game.Text(AlbaWindow.CountLabelID));
         Assert.Equal([false, true, false], new[] { 1, 2, 3 }.Select(ButtonShown));
         Assert.Equal(ErrorList.GetErrorText(20007), State(1));
         Assert.Equal(ErrorList.GetErrorText(20007), State(3));
@@ -109,7 +109,7 @@ public class AlbaWindowTests
         Main.m_UserData.m_TodayAlbaCnt = today;
         if (running != -1) Running(running, secondsLeft);
         Window.UpdateWindow();
-        if (today == 40) Assert.Equal("Today 40 / 40", game.Text(AlbaWindow.CountLabelID));
+        if (today == 40) Assert.Equal("오늘 40 / 40", game.Text(AlbaWindow.CountLabelID));
 
         Row(1).ClickBtn();
         game.Host.Frame();
@@ -165,7 +165,7 @@ public class AlbaWindowTests
     {
         var game = OpenList(_ => Wire.Seal("endalba?1&0`1`3`900`10`202&"));
         Running(1, 0);
-        Assert.Equal("Alb", DressingFixture.SlotOf(202).m_BuyPriceLabel!.text);
+        Assert.Equal("알바 보상", DressingFixture.SlotOf(202).m_BuyPriceLabel!.text);
         Window.StartOrClaim(Main.m_GameTableManager.Find_ALB_Table(1)!);
         Assert.True(game.Host.RunUntil(() => Main.m_UserData.m_AlbaIndex == -1, 2));
         Assert.False(DressingFixture.SlotOf(202).m_PriceRoot!.activeSelf);

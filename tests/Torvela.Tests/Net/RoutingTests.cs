@@ -69,7 +69,12 @@ public class RoutingTests
     [InlineData("error?7&Try again later.", GameMessageType.NorMessage, "Try again later.", Torvela.Platform.Seams.SystemLanguage.English)]
     [InlineData("error?1&a&b", GameMessageType.NorMessage, "a&b", Torvela.Platform.Seams.SystemLanguage.English)]   // the payload is everything after the first "&"
     [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "ban user  .3 days", Torvela.Platform.Seams.SystemLanguage.English)]
-    [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 3 days", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("banuser?0&3 days", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 3일", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("banuser?0&1 hour", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 1시간", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("banuser?0&permanently", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 무기한", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("banuser?0&permanently", GameMessageType.ExitApp, "ban user  .permanently", Torvela.Platform.Seams.SystemLanguage.English)]
+    [InlineData("banuser?0&until Friday", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: until Friday", Torvela.Platform.Seams.SystemLanguage.Korean)]   // a form it cannot read stands as it is
+    [InlineData("banuser?0&1 days", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 1 days", Torvela.Platform.Seams.SystemLanguage.Korean)]
     [InlineData("keyerror?1&", GameMessageType.ExitApp, "중복로그인", Torvela.Platform.Seams.SystemLanguage.Korean)]
     [InlineData("keyerror?1&", GameMessageType.ExitApp, "Duplicate login: this account signed in on another device.", Torvela.Platform.Seams.SystemLanguage.English)]
     public void Server_replies_queue_their_messages_whatever_the_code(string reply, GameMessageType kind, string text, Torvela.Platform.Seams.SystemLanguage language)

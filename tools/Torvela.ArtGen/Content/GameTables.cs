@@ -52,6 +52,10 @@ public static class GameTables
             w.Items.Select(i => Row(i.Key, w.Of(i.Slot).CategoryIndex, i.Name, i.Icon, i.Resource, i.BuyType, i.Show ? 1 : 0,
                 i.Price, i.Points, i.Family?.Key ?? 0, i.Store)));
 
+        // The item table keeps its one (Korean) name column, which older games and the server
+        // read as it is; the names in both languages sit beside it, keyed by the item's key.
+        tables["ITMNAME"] = Table("index|NameKor|NameEng", w.Items.Select(i => Row(i.Key, i.Name, i.English)));
+
         tables["ALB"] = Table("index|NameKor|NameEng|Image|Animation|NeedMin|RewardJewels|OpenPoint|BoyKor|BoyEng|BoyFace|BoyMaxLove|TalkKor|TalkEng|RewardItem",
             Jobs.All.Select(j => Row(j.Key, j.Korean, j.English, j.Picture, j.Animation, j.Minutes, j.Jewels, j.OpenPoints,
                 j.BoyKorean, j.BoyEnglish, j.Face, j.MaxLove, j.TalkKorean, j.TalkEnglish, Reward(w, j))));
