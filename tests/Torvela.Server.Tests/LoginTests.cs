@@ -52,8 +52,11 @@ public abstract class LoginTests(StoreKind store)
     [InlineData("\u001b[31mMi\u0085na\t\u2028", "G", "[31mMina")]    // nor control characters
     [InlineData("\u202EaniM\u202C \u2066x\u2069\u200F", "G", "aniM x")] // nor direction controls
     [InlineData("\u202E\u001b ", "Gina", "Gina")]                      // nothing left: the sign-in name
-    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNOP")]
-    [InlineData("미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "G", "미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀")] // cut by whole characters
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNO…")]    // a cut name says so, in either script
+    [InlineData("가나다라마바사아자차카타파하가나다라", "G", "가나다라마바사아자차카타파하가…")]
+    [InlineData("ABCDEFGHIJKLMN OPQ", "G", "ABCDEFGHIJKLMN…")]                  // no blank before the mark
+    [InlineData("ABCDEFGHIJKLMNOP", "G", "ABCDEFGHIJKLMNOP")]                  // one that fits is whole
+    [InlineData("미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "G", "미나😀😀😀😀😀😀😀😀😀😀😀😀😀…")] // cut by whole characters
     [InlineData("씨발놈", "G", null)]
     [InlineData("xFUCKx", "G", null)]
     [InlineData("", "", null)]
