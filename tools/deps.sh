@@ -43,9 +43,10 @@ torvela_need_debs() {
   fi
 }
 
-# Packages the game and its tests use: a Korean-capable font, a virtual X screen, and the
-# OpenGL, X and sound libraries that the window loads at run time.
-TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
+# Packages the game and its tests use: a Korean-capable font, a virtual X screen, the OpenGL, X
+# and sound libraries that the window loads at run time, and the desktop's opener and folder
+# names (xdg-open opens a saved picture or its folder; xdg-user-dir names the pictures folder).
+TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 xdg-utils xdg-user-dirs)
 # What the tests add: a sound server with a null sink, and its recorder, to hear the game's output;
 # a PostgreSQL and a Redis server for the tests of several servers sharing their players.
 TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils postgresql redis-server)

@@ -15,7 +15,7 @@ public static class DesktopPlatform
     {
         var callbacks = new CallbackQueue();
         var chance = new Random(); // a player's runs differ; scripts and tests seed theirs
-        var files = new DiskFileStore(folders.Data, folders.Cache);
+        var files = new DiskFileStore(folders.Data, folders.Cache, folders.Pictures);
         Directory.CreateDirectory(folders.Data);
         Directory.CreateDirectory(folders.Cache);
         return new PlatformServices

@@ -27,6 +27,12 @@ public static class GameRules
     /// </summary>
     public const int AdvertSeconds = 15;
 
+    /// <summary>
+    /// A part-time job hands out its reward item at every this many completions of it, unless the
+    /// server is told otherwise; the login reply tells the client the server's number.
+    /// </summary>
+    public const int JobRewardEvery = 10;
+
     /// <summary>Contest entries shown on one page of the voting window; the player votes for one of them.</summary>
     public const int ContestPageSize = 4;
 

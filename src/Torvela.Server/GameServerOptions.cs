@@ -63,7 +63,7 @@ public sealed class GameServerOptions
     /// A job hands out its reward item at every completion whose count is a multiple of this
     /// (the 10th, 20th, ... with 10), as long as the player does not own the item yet.
     /// </summary>
-    public int JobRewardEvery { get; set; } = 10;
+    public int JobRewardEvery { get; set; } = GameRules.JobRewardEvery;
 
     /// <summary>Request bodies above this many bytes are refused before anything is deciphered.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;

@@ -33,7 +33,7 @@ public class CatalogueRoundTripTests
     {
         { "login", () => RoundTrip(Login.Request,
             new Login.Record("미나", "17", 17, "C0DE", 777, 1_234_567_890_123, "0,1,2", "", "2,0,5", -1, 0, 1798000000.125, 821, 3, 8.1),
-            new Login.Record("", "", 0, "", -1, 0, "", "", "", 7, int.MaxValue, 0, 0, 40, 10)) },
+            new Login.Record("", "", 0, "", -1, 0, "", "", "", 7, int.MaxValue, 0, 0, 40, 10, 3)) },
         { "getcharinfo", () => RoundTrip(GetCharInfo.Request,
             new GetCharInfo.Record(7, "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1"), new GetCharInfo.Record(9, "")) },
         { "buyitem", () => RoundTrip(BuyItem.Request, new BuyItem.Record(328, 0), new BuyItem.Record(-1, long.MaxValue)) },
@@ -122,5 +122,18 @@ public class CatalogueRoundTripTests
             Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..count])), buffer[..length]);
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    // A server that predates the job reward field is read as keeping the default rule; a rule of
+    // no completions at all is a damaged reply.
+    [Theory]
+    [InlineData("", GameRules.JobRewardEvery)]
+    [InlineData("`7", 7)]
+    [InlineData("`0", -1)]
+    public void A_login_record_without_the_job_reward_field_keeps_the_default_rule(string tail, int every)
+    {
+        var payload = "미나`17`17`C0DE`777`1000`0,1`« »`2,0`-1`0`1798000000.5`821`3`8.1" + tail + "&";
+        if (every == -1) Assert.Throws<FormatException>(() => Torvela.Protocol.Catalogue.Replies.Read<Login.Record>(Login.Request, payload).ToList());
+        else Assert.Equal(every, Assert.Single(Torvela.Protocol.Catalogue.Replies.Read<Login.Record>(Login.Request, payload)).JobRewardEvery);
     }
 }

@@ -5,12 +5,12 @@ namespace Torvela.Server.Tests;
 public abstract class LoginTests(StoreKind store)
 {
     [Fact]
-    public void A_first_login_makes_the_account_and_reports_the_fifteen_fields()
+    public void A_first_login_makes_the_account_and_reports_the_profile_and_the_job_reward_rule()
     {
         using var s = new ServerFixture(store: store);
         var f = s.LoginFields();
 
-        Assert.Equal(15, f.Length);
+        Assert.Equal(16, f.Length);
         Assert.Equal("Mina", f[0]);
         Assert.Equal(f[1], f[2]);                       // the numeric code is the account number
         Assert.Matches("^[0-9A-F]{8}$", f[3]);
@@ -23,6 +23,7 @@ public abstract class LoginTests(StoreKind store)
         Assert.Equal(("-1", "0"), (f[9], f[10]));
         Assert.Equal(s.Clock.Now.ToUnixTimeSeconds(), double.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(("821", "0", "8.1"), (f[12], f[13], f[14]));
+        Assert.Equal(s.Options.JobRewardEvery.ToString(System.Globalization.CultureInfo.InvariantCulture), f[15]); // the game's job cards count toward it
 
         var ledger = Assert.Single(s.Store.Ledger(long.Parse(f[1])));
         Assert.Equal((1000L, 1000L, "starting jewels"), (ledger.Delta, ledger.Balance, ledger.Reason));
@@ -52,8 +53,11 @@ public abstract class LoginTests(StoreKind store)
     [InlineData("\u001b[31mMi\u0085na\t\u2028", "G", "[31mMina")]    // nor control characters
     [InlineData("\u202EaniM\u202C \u2066x\u2069\u200F", "G", "aniM x")] // nor direction controls
     [InlineData("\u202E\u001b ", "Gina", "Gina")]                      // nothing left: the sign-in name
-    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNOP")]
-    [InlineData("미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "G", "미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀")] // cut by whole characters
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNO…")]    // a cut name says so, in either script
+    [InlineData("가나다라마바사아자차카타파하가나다라", "G", "가나다라마바사아자차카타파하가…")]
+    [InlineData("ABCDEFGHIJKLMN OPQ", "G", "ABCDEFGHIJKLMN…")]                  // no blank before the mark
+    [InlineData("ABCDEFGHIJKLMNOP", "G", "ABCDEFGHIJKLMNOP")]                  // one that fits is whole
+    [InlineData("미나😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "G", "미나😀😀😀😀😀😀😀😀😀😀😀😀😀…")] // cut by whole characters
     [InlineData("씨발놈", "G", null)]
     [InlineData("xFUCKx", "G", null)]
     [InlineData("", "", null)]

@@ -10,6 +10,7 @@ public sealed class MemoryFileStore : IFileStore
 
     public string PersistentDataPath { get; init; } = "/data";
     public string TemporaryCachePath { get; init; } = "/cache";
+    public string PicturesPath { get; init; } = "/pictures";
 
     /// <summary>Paths whose reads and writes raise an input/output error.</summary>
     public HashSet<string> Broken { get; } = new(StringComparer.Ordinal);

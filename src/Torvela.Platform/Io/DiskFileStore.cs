@@ -8,12 +8,13 @@ namespace Torvela.Platform.Io;
 /// old one, which is renamed over it once the new content is on disk: a crash or a full disk half
 /// way through leaves the old file whole.
 /// </summary>
-public sealed class DiskFileStore(string persistentDataPath, string temporaryCachePath) : IFileStore
+public sealed class DiskFileStore(string persistentDataPath, string temporaryCachePath, string? picturesPath = null) : IFileStore
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public string PersistentDataPath { get; } = persistentDataPath;
     public string TemporaryCachePath { get; } = temporaryCachePath;
+    public string PicturesPath { get; } = picturesPath ?? persistentDataPath;
 
     /// <summary>Stands between every write and its file; tests put a failing disk here.</summary>
     public Func<Stream, Stream>? WriteThrough { get; set; }

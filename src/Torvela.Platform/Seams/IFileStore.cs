@@ -1,10 +1,14 @@
 namespace Torvela.Platform.Seams;
 
-/// <summary>The device's files: a persistent data folder that survives restarts, and a temporary cache folder.</summary>
+/// <summary>
+/// The device's files: a persistent data folder that survives restarts, a temporary cache folder,
+/// and the folder where the player's saved pictures go, where the player looks for pictures.
+/// </summary>
 public interface IFileStore
 {
     string PersistentDataPath { get; }
     string TemporaryCachePath { get; }
+    string PicturesPath { get; }
 
     bool Exists(string path);
 

@@ -15,6 +15,9 @@ public sealed class RecordReader(string reply, string[] fields)
 
     public string Text(string what) => Take(what);
 
+    /// <summary>Whether a field is left: a field added to a reply at its end is missing from an older server's.</summary>
+    public bool HasMore => _next < fields.Length;
+
     /// <summary>A field that the reader passes over (its value is not used).</summary>
     public void Skip(string what) => Take(what);
 

@@ -52,7 +52,8 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             ServerTime: Math.Round(GameClock.UnixSecondsExact(request.Now), 3),
             ContestReward: options.ContestRewardIndex,
             TodayJobs: today,
-            RequiredVersion: double.Parse(options.RequiredVersion, CultureInfo.InvariantCulture));
+            RequiredVersion: double.Parse(options.RequiredVersion, CultureInfo.InvariantCulture),
+            JobRewardEvery: options.JobRewardEvery);
         return Replies.Write(Login.Request, Replies.Success, [profile]);
     }
 

@@ -8,6 +8,8 @@ namespace Torvela.Server.Rules;
 /// <summary>The nickname a new account gets: cleaned, cut, and replaced when empty or offensive.</summary>
 public static class NickNames
 {
+    private const string Cut = "\u2026";
+
     public static string Choose(string? asked, string? fallback, int maxLength)
     {
         var name = Clean(asked, maxLength);
@@ -17,15 +19,16 @@ public static class NickNames
 
     /// <summary>
     /// Without the reply grammar's separators, control characters, direction controls or
-    /// noncharacters; trimmed;
-    /// at most <paramref name="maxLength"/> characters.
+    /// noncharacters; trimmed; at most <paramref name="maxLength"/> characters, a cut text ending
+    /// with "…" so that a reader sees it was cut, whatever its script.
     /// </summary>
     public static string Clean(string? text, int maxLength)
     {
         var clean = WithoutHiddenCharacters(ReplyText.Clean(text ?? "")).Trim();
         var info = new StringInfo(clean);
         // Cut by whole characters, so a surrogate pair or a combined letter is never split.
-        return info.LengthInTextElements <= maxLength ? clean : info.SubstringByTextElements(0, maxLength).TrimEnd();
+        if (info.LengthInTextElements <= maxLength) return clean;
+        return maxLength <= 1 ? info.SubstringByTextElements(0, maxLength) : info.SubstringByTextElements(0, maxLength - 1).TrimEnd() + Cut;
     }
 
     // A direction control turns the rest of a name around where other players see it, so one name

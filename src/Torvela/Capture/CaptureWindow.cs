@@ -111,10 +111,10 @@ public sealed class CaptureWindow : GameWindow
         if (m_screenShot is not { } picture) return;
         var files = Platform.Files;
         var name = SavedFileName(Scene.Clock.Now);
-        var path = files.PersistentDataPath + "/" + name;
+        var path = Path.Combine(files.PicturesPath, name);
         if (!TryWrite(path, EncodeScreenShot(picture))) return;
         var text = string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(107), name)
-                   + "\n" + string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(CaptureTexts.SavedFolder), files.PersistentDataPath);
+                   + "\n" + string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(CaptureTexts.SavedFolder), files.PicturesPath);
         Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, text, -1);
     }
 

@@ -59,8 +59,9 @@ public sealed class ContestWindow : GameWindow
 
     public void UpdateContestList(int page)
     {
+        // m_iPage counts from 0; a player reads pages from 1 ("1 / 2" on the first of two).
         if (m_ContestCntLabel is not null)
-            m_ContestCntLabel.text = string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(110), page, PageCount(m_ContestList.Count));
+            m_ContestCntLabel.text = string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(110), page + 1, PageCount(m_ContestList.Count));
         foreach (var slot in m_ContestSlotList) slot?.gameObject.SetActive(false);
         var filled = 0;
         for (var k = 0; k < m_ContestSlotList.Length; k++)

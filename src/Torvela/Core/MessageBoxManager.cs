@@ -162,9 +162,10 @@ public sealed class MessageBoxManager : GameWindow
         _ => null,
     };
 
+    // A normal quit's diagnostic line, not a fault.
     private void Quit()
     {
-        Scene.Log.Error("application end");
+        Scene.Log.Info("application end");
         Platform.App.Quit();
     }
 

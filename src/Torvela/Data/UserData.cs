@@ -22,6 +22,9 @@ public sealed class UserData : GameComponent
     public long m_AlbaEndTime;
     public int m_AlbaIndex;
     public int m_TodayAlbaCnt;
+
+    /// <summary>A job hands out its reward item at every this many completions: the server's rule, from the login reply.</summary>
+    public int m_JobRewardEvery = GameRules.JobRewardEvery;
     public string m_GoogleID = "";
     public string m_GoogleUserNickName = "";
     public readonly List<DeckInfo> m_DeckList = new();

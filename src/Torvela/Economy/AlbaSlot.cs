@@ -4,6 +4,7 @@ using Torvela.Data;
 using Torvela.Dressing;
 using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
+using Torvela.Protocol;
 
 namespace Torvela.Economy;
 
@@ -32,6 +33,12 @@ public sealed class AlbaSlot : PoolSlot
     public UiLabel? m_TitleLabel;
     public UiLabel? m_CntLabel;
 
+    /// <summary>The completions counted toward the next reward item, and the number it comes at.</summary>
+    public static readonly string[] TowardReward = ["보상 아이템까지 {0} / {1}", "{0} / {1} to the reward item"];
+
+    /// <summary>The reward item is handed out only while the player lacks it.</summary>
+    public static readonly string[] RewardOwned = ["보상 아이템을 받았어요", "Reward item received"];
+
     public void SetData(AlbaTable job)
     {
         fUpdateTime = 0;
@@ -59,9 +66,14 @@ public sealed class AlbaSlot : PoolSlot
             if (reward is not null) m_RewardItemSlot.SetData(reward);
         }
 
-        if (m_RewardProgressBar is not null) m_RewardProgressBar.value = (float)job.m_iCnt / AlbaWindow.CompletionGoal;
+        // The bar and its count follow the server's rule: the reward item comes at every Nth completion.
+        var every = Math.Max(1, profile.m_JobRewardEvery);
+        var toward = job.m_iCnt % every;
+        if (m_RewardProgressBar is not null) m_RewardProgressBar.value = (float)toward / every;
         SetText(m_TitleLabel, TwoLanguages.Pick(job.m_AlbaName));
-        SetText(m_CntLabel, string.Format(CultureInfo.InvariantCulture, "{0} / {1}", job.m_iCnt, AlbaWindow.CompletionGoal));
+        SetText(m_CntLabel, reward is not null && reward.m_isBuy >= 1 && !GameRules.AlwaysOwned(reward.m_BuyType)
+            ? TwoLanguages.Pick(RewardOwned)
+            : string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(TowardReward), toward, every));
 
         // The running row shows its countdown at once, not a second later.
         if (IsRunning) ShowTimeLeft();

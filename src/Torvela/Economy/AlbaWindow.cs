@@ -25,9 +25,6 @@ public sealed class AlbaWindow : GameWindow
     /// <summary>Jobs counted today against the daily limit.</summary>
     public static readonly string[] TodayText = ["오늘 {0} / {1}", "Today {0} / {1}"];
 
-    /// <summary>Completions of a job that fill its row's bar.</summary>
-    public const int CompletionGoal = 100;
-
     public UiLabel? m_AlbaCntLabel;
     public readonly SlotList<AlbaSlot> m_List = new(vertical: true);
 
@@ -96,8 +93,8 @@ public sealed class AlbaWindow : GameWindow
 
     /// <summary>
     /// A touch that starts or claims <paramref name="job"/>: refused at the day's limit (even a
-    /// claim), a start when nothing runs, a claim once the running job is done (nothing before),
-    /// and a message when another job runs.
+    /// claim), a start when nothing runs, a claim once the running job is done (its pop-up
+    /// before then), and a message when another job runs.
     /// </summary>
     public void StartOrClaim(AlbaTable job)
     {
@@ -117,7 +114,12 @@ public sealed class AlbaWindow : GameWindow
         }
         if (profile.m_AlbaIndex == job.m_Index)
         {
-            if (TimeLeft(profile, Main.m_ServerTime) > 0) return;
+            // The running row's button is where a player looks for the running job.
+            if (TimeLeft(profile, Main.m_ServerTime) > 0)
+            {
+                OpenPopUp();
+                return;
+            }
             Main.m_PrimaryRewardAds.ShowInterstitialAd(false);
             StartTask(REQ_endalba(), nameof(REQ_endalba));
             return;

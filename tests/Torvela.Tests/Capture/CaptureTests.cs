@@ -73,9 +73,9 @@ public class CaptureTests
         game.Click(1703);
         game.Click(1703);
         var pictures = game.Files.Files.Keys.Where(k => k.EndsWith(".png", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["/data/" + name], pictures);
-        Assert.Equal(worn, PngCodec.ReadText(game.Files.Files["/data/" + name], CaptureWindow.OutfitKeyword));
-        Assert.Equal(string.Format(ErrorList.GetErrorText(107), name) + "\nFolder: /data", Message);
+        Assert.Equal(["/pictures/" + name], pictures);
+        Assert.Equal(worn, PngCodec.ReadText(game.Files.Files["/pictures/" + name], CaptureWindow.OutfitKeyword));
+        Assert.Equal(string.Format(ErrorList.GetErrorText(107), name) + "\nFolder: /pictures", Message);
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class CaptureTests
     {
         var game = OpenRoom();
         TakePicture(game);
-        game.Files.Broken.Add("/data/" + CaptureWindow.SavedFileName(Main.m_Stage.Scene.Clock.Now));
+        game.Files.Broken.Add("/pictures/" + CaptureWindow.SavedFileName(Main.m_Stage.Scene.Clock.Now));
         game.Click(1703);
         game.Host.Frame();
-        Assert.Equal(string.Format(TwoLanguages.Pick(CaptureTexts.NotWritten), "/data"), Message);
+        Assert.Equal(string.Format(TwoLanguages.Pick(CaptureTexts.NotWritten), "/pictures"), Message);
     }
 
     [Fact]

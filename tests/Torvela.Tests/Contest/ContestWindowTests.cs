@@ -74,7 +74,7 @@ public class ContestWindowTests
         f.Game.Click(722); // the vote button opens the window without an entry
         f.Settle();
         Assert.True(f.Game.Shown(ContestWindow.MainPanelID));
-        Assert.Equal("0 / 2", f.Game.Text(ContestWindow.CountLabelID));
+        Assert.Equal("1 / 2", f.Game.Text(ContestWindow.CountLabelID));
         Assert.Equal(["P1", "P2", "P3", "P4"], f.ShownNames());
         Assert.Equal(["0", "1", "2", "3"], Window.m_ContestSlotList.Select(s => s!.gameObject.Name));
         Assert.All(Window.m_ContestSlotList, s => Assert.True(s!.m_UserNameLabel!.plainText));
@@ -83,7 +83,7 @@ public class ContestWindowTests
 
         f.Vote(2);
         // the page turns before the reply
-        Assert.Equal("1 / 2", f.Game.Text(ContestWindow.CountLabelID));
+        Assert.Equal("2 / 2", f.Game.Text(ContestWindow.CountLabelID));
         Assert.Equal(["P5"], f.ShownNames());
         Assert.Equal("4", Window.m_ContestSlotList[0]!.gameObject.Name);
         f.Settle();
@@ -106,7 +106,7 @@ public class ContestWindowTests
         f.Replies["getcontestcostume"] = Entries(4);
         Window.PreOpenWindow();
         f.Settle();
-        Assert.Equal("0 / 1", f.Game.Text(ContestWindow.CountLabelID));
+        Assert.Equal("1 / 1", f.Game.Text(ContestWindow.CountLabelID));
         f.Vote(3);
         Assert.False(f.Game.Shown(ContestWindow.MainPanelID));
     }
@@ -166,7 +166,7 @@ public class ContestWindowTests
         f.Settle();
         Assert.Equal([RefusalText.ContestVote[pick]], Messages());
         Assert.Equal(jewels, Main.m_UserData.m_HaveJewel);
-        Assert.Equal("1 / 2", f.Game.Text(ContestWindow.CountLabelID));
+        Assert.Equal("2 / 2", f.Game.Text(ContestWindow.CountLabelID));
     }
 
     [Fact]

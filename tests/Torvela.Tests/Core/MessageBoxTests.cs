@@ -74,7 +74,8 @@ public class MessageBoxTests
 
         Assert.Equal(quits, game.AppControl.QuitCount);
         Assert.Equal(opensStore ? ["https://store.example/torvela"] : Array.Empty<string>(), game.AppControl.OpenedUrls);
-        Assert.Equal(quits == 1 && kind != GameMessageType.UpdateApp, game.Log.Recent.Contains("error: application end"));
+        Assert.Equal(quits == 1 && kind != GameMessageType.UpdateApp, game.Log.Recent.Contains("application end"));
+        Assert.DoesNotContain("error: application end", game.Log.Recent);
         Assert.False(game.Shown(Box));
     }
 

@@ -59,10 +59,12 @@ public sealed class AlbaEndToEndTests : IDisposable
         Assert.Matches("^00:00:5[89]$", State(1)); // the game has run a second or so since the login set its clock
         Assert.Equal([true, false, false], new[] { 1, 2, 3 }.Select(ButtonShown));
 
-        // too early: the row sends nothing, and a claim sent anyway is turned down and pays nothing
+        // too early: the row sends nothing but opens the running job, and a claim sent anyway is turned down and pays nothing
         Row(1).ClickBtn();
         game.Host.Frame();
         Assert.Equal(0, ClaimsLogged(loopback));
+        Assert.True(game.Shown(AlbaPopUpWindow.MainPanelID));
+        game.Click(AlbaPopUpWindow.CloseBtnID);
         Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), nameof(AlbaWindow.REQ_endalba));
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_MessageBoxManager.isShow && !Main.m_PHPServerLayer.isSending()));
         Assert.Equal([(TwoLanguages.Pick(RefusalText.JobClaim), -1)], Messages());
@@ -87,5 +89,41 @@ public sealed class AlbaEndToEndTests : IDisposable
         Assert.Equal(1, loopback.Server.Service.Store.JobCounts(account)[1]);
         Assert.Equal(1, loopback.Server.Service.Store.ItemStates(account)[202]);
         Assert.Equal(1010, loopback.Server.Service.Store.FindAccount(account)!.Jewels);
+    }
+
+    // The server's reward rule reaches the card through the login reply: the bar fills toward the
+    // completion that hands the item out, and the card says so once the item is had.
+    [Theory]
+    [InlineData(3, 1, "1 / 3 to the reward item", 1f / 3, 0)]
+    [InlineData(3, 2, "2 / 3 to the reward item", 2f / 3, 0)]
+    [InlineData(3, 3, "Reward item received", 0f, 1)]
+    [InlineData(10, 1, "1 / 10 to the reward item", 0.1f, 0)]
+    public void The_job_card_counts_toward_the_servers_reward_completion(int every, int claims, string card, float bar, int owned)
+    {
+        using var loopback = new LoopbackServer(_tables, o => { o.Clock = _clock; o.JobRewardEvery = every; });
+        var game = loopback.EnterDressingRoom("player-8", "Mina", g =>
+        {
+            DressingFixture.UseTables(g);
+            g.Resources.Texts["GameTable/ALB"] = Jobs;
+        });
+        Main.m_UserData.m_SelectedLanguageIndex = 1;
+        game.Click(729);
+        game.Host.Frame();
+        Assert.Equal($"0 / {every} to the reward item", Row(1).m_CntLabel!.text);
+
+        // (the claim's messages stay queued over the list: the row's own handler takes the later touches)
+        for (var n = 0; n < claims; n++)
+        {
+            Row(1).ClickBtn();
+            Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_AlbaIndex == 1 && !Main.m_PHPServerLayer.isSending()));
+            _clock.Now = _clock.Now.AddSeconds(61);
+            game.Host.Seconds(61);
+            Row(1).ClickBtn();
+            Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_AlbaIndex == -1 && !Main.m_PHPServerLayer.isSending()));
+        }
+
+        Assert.Equal(card, Row(1).m_CntLabel!.text);
+        Assert.Equal(bar, Row(1).m_RewardProgressBar!.value, 3);
+        Assert.Equal(owned, Main.m_GameTableManager.FindItem(202)!.m_isBuy);
     }
 }

@@ -25,9 +25,9 @@ public class AlbaWindowTests
                 r.m_LockObj!.activeSelf, ButtonShown(job), State(job));
         }
         var start = ErrorList.GetErrorText(20002);
-        Assert.Equal(("전단지 돌리기", "job_flyer", "1분", "10", 0.02f, "2 / 100", 202, false, true, start), Look(1));
-        Assert.Equal(("카페 바리스타", "job_cafe", "5분", "40", 0f, "0 / 100", 205, false, true, start), Look(2));
-        Assert.Equal(("빵집 아르바이트", "job_bakery", "30분", "180", 0.05f, "5 / 100", 202, true, true, start), Look(3));
+        Assert.Equal(("전단지 돌리기", "job_flyer", "1분", "10", 0.2f, "보상 아이템까지 2 / 10", 202, false, true, start), Look(1));
+        Assert.Equal(("카페 바리스타", "job_cafe", "5분", "40", 0f, "보상 아이템까지 0 / 10", 205, false, true, start), Look(2));
+        Assert.Equal(("빵집 아르바이트", "job_bakery", "30분", "180", 0.5f, "보상 아이템까지 5 / 10", 202, true, true, start), Look(3));
         Assert.Equal(ErrorList.GetErrorText(124).Replace("{0}", "5000"), Row(3).m_NeedPointLabel!.text);
 
         game.Click(AlbaWindow.CloseBtnID);
@@ -94,16 +94,16 @@ public class AlbaWindowTests
         Assert.True(ButtonShown(1));
     }
 
-    // A row's touch, by the day's count and the running job (-1 none; its time left): what goes out and what is said.
+    // A row's touch, by the day's count and the running job (-1 none; its time left): what goes out, what is said, and whether the running job's pop-up opens.
     [Theory]
-    [InlineData(3, -1, 0, "startalba", 0)]
-    [InlineData(3, 1, 10, "", 0)]           // still running: nothing, not even a message
-    [InlineData(3, 1, 0, "endalba", 0)]
-    [InlineData(3, 2, 10, "", 120)]         // another job runs
-    [InlineData(40, -1, 0, "", 123)]
-    [InlineData(40, 1, -5, "endalba", 0)]   // the day's last job, counted when it started, can still be claimed
-    [InlineData(39, -1, 0, "startalba", 0)]
-    public void Touching_job_1(int today, int running, double secondsLeft, string posted, int text)
+    [InlineData(3, -1, 0, "startalba", 0, false)]
+    [InlineData(3, 1, 10, "", 0, true)]           // still running: the job's pop-up, no message
+    [InlineData(3, 1, 0, "endalba", 0, false)]
+    [InlineData(3, 2, 10, "", 120, false)]        // another job runs
+    [InlineData(40, -1, 0, "", 123, false)]
+    [InlineData(40, 1, -5, "endalba", 0, false)]  // the day's last job, counted when it started, can still be claimed
+    [InlineData(39, -1, 0, "startalba", 0, false)]
+    public void Touching_job_1(int today, int running, double secondsLeft, string posted, int text, bool popUp)
     {
         var game = OpenList(post => Wire.Seal(Wire.Select(post) + "?0&"));
         Main.m_UserData.m_TodayAlbaCnt = today;
@@ -111,12 +111,15 @@ public class AlbaWindowTests
         Window.UpdateWindow();
         if (today == 40) Assert.Equal("오늘 40 / 40", game.Text(AlbaWindow.CountLabelID));
 
-        Row(1).ClickBtn();
+        // (while another job runs, this row's button is hidden: the touch reaches its handler directly)
+        if (running == 2) Row(1).ClickBtn();
+        else game.Host.Tap(Row(1).m_btn!.GetComponent<Torvela.Platform.Ui.UiSprite>()!);
         game.Host.Frame();
 
         Assert.Equal(posted.Length == 0 ? [] : [posted], Posted(game));
         if (posted.Length > 0) Assert.Equal("1", Wire.Open(game.Http.Posts[0])["AlbaIndex"]);
         Assert.Equal(text == 0 ? [] : [(ErrorList.GetErrorText(text), -1)], Messages().Where(m => m.text.Length > 0));
+        Assert.Equal(popUp, game.Shown(AlbaPopUpWindow.MainPanelID));
     }
 
     [Theory]
@@ -155,7 +158,8 @@ public class AlbaWindowTests
         Assert.True(game.Shown(AlbaWindow.MainPanelID));
         Assert.Equal([true, true, true], new[] { 1, 2, 3 }.Select(ButtonShown));
         Assert.Equal(ErrorList.GetErrorText(20002), State(1));
-        Assert.Equal("3 / 100", Row(1).m_CntLabel!.text);
+        // job 1's reward item is 202: once it is had, the card says so instead of counting toward it
+        Assert.Equal(item == 202 ? AlbaSlot.RewardOwned[0] : "보상 아이템까지 3 / 10", Row(1).m_CntLabel!.text);
         game.Host.Seconds(1.1);
         Assert.Equal("", game.Text(731)); // the dressing room's countdown is gone
     }
