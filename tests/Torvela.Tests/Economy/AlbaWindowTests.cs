@@ -147,7 +147,7 @@ public class AlbaWindowTests
         Assert.Equal(
             texts.Select(t => (t == 112 ? ErrorList.GetErrorText(112).Replace("{0}", "10") : ErrorList.GetErrorText(t), t == 119 ? item : -1)),
             Messages());
-        Assert.True(AdvertAsked()); // the claim shows an interstitial first
+        Assert.True(AdvertAsked(game)); // the claim shows an interstitial first
         if (item != -1) Assert.Equal(1, Main.m_GameTableManager.FindItem(item)!.m_isBuy);
         Assert.Equal(points + (item == 202 ? 20 : 0), Main.m_UserData.m_Point);
 
