@@ -16,6 +16,9 @@ public sealed class ToastWindow : GameWindow
     /// <summary>For news the player did not just cause, which may find them looking elsewhere.</summary>
     public const float LongShowSeconds = 4.5f;
 
+    /// <summary>A screen that stands over the toast (the adverts' own, set in the layout): the line waits while it is up.</summary>
+    public GameWindow? m_CoverWindow;
+
     public UiSprite? m_IconSprite;
     public UiLabel? m_TextLabel;
 
@@ -67,6 +70,9 @@ public sealed class ToastWindow : GameWindow
     protected override void Update()
     {
         if (m_CurText is null) return;
+        var covered = m_CoverWindow is { m_isVisible: true };
+        m_MainPanel?.SetActive(!covered);
+        if (covered) return;
         m_fLeftTime -= Scene.Clock.deltaTime;
         if (m_fLeftTime < 0) ShowNext();
     }

@@ -416,4 +416,25 @@ public class DressingRoomTests
         Assert.True(view.ScrollPosition.Y > 0, "the list did not scroll");
         Assert.Equal(328, DressingFixture.Worn[1]); // no card was touched
     }
+
+    [Theory]
+    [InlineData(MessageBoxManager.NoBtnID, 329)]
+    [InlineData(MessageBoxManager.YesBtnID, 328)]
+    public void Reset_asks_first_and_only_yes_takes_the_outfit_off(int answer, int hair)
+    {
+        var game = DressingFixture.Open();
+        DressingFixture.SelectCategory(1);
+        DressingFixture.SlotOf(329).ClickBtn();
+
+        game.Click(760);
+        game.Host.Frame();
+        Assert.Equal(GameMessageType.ResetOutfit, Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType);
+        Assert.Equal(TwoLanguages.Pick(NoticeText.ResetQuestion), game.Text(MessageBoxManager.ExpLabelID));
+        Assert.Equal(329, DressingFixture.Worn[1]); // nothing is taken off before the answer
+        game.Click(answer);
+
+        Assert.Equal(hair, DressingFixture.Worn[1]);
+        Assert.Equal([hair], DressingFixture.Checked);
+        Assert.Equal(DressingFixture.Costume((1, hair)).Split(',')[1], game.Files.ReadAllText("/data/CurCostumeState").Split(',')[1]);
+    }
 }

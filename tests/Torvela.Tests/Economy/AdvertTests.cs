@@ -163,6 +163,7 @@ public class AdvertTests
         Assert.Equal(bought, Requests(game).Contains("buyitem"));
         Assert.Equal(bought ? 1 : 0, Main.m_GameTableManager.Find_ITM_Table(AdvertItem)!.m_isBuy);
         Assert.Equal(bought ? AdvertItem : 151, DressingFixture.Worn[2]); // worn once unlocked, not before
+        Assert.Equal(bought, Main.m_ToastWindow.Has(TwoLanguages.Pick(NoticeText.Unlocked)));
     }
 
     [Fact]
