@@ -22,7 +22,7 @@ public static class NoticeText
     public static readonly string[] VoteEarned =
     [
         "투표했어요! 보석 +{0}",
-        "Vote counted! +{0} jewels",
+        "Vote counted! Jewels +{0}",
     ];
 
     public static readonly string[] VoteCounted =
