@@ -60,11 +60,12 @@ public sealed class GameApp
             var why = log.Recent.LastOrDefault(l => l.StartsWith("error:", StringComparison.Ordinal)) ?? "Main did not start";
             throw new InvalidOperationException($"the application did not start: {why}");
         }
+        var escape = new EscapeKey(uiRoot);
         input.KeyPressed += key =>
         {
-            // A message on screen takes the keys first; otherwise Escape asks whether to quit.
-            if (Main.m_MessageBoxManager.AnswerKey(key)) return;
-            if (key == Key.Escape) Main.m_MessageBoxManager.MsgAddExitGame();
+            // Escape goes to the topmost thing open; a message on screen takes the other keys first.
+            if (key == Key.Escape) escape.Press();
+            else Main.m_MessageBoxManager.AnswerKey(key);
         };
         return new GameApp(scene, platform, layout, input, uiRoot);
     }

@@ -29,6 +29,7 @@ public static class GameKinds
         kinds.Register<Stage>();
         kinds.Register<LoginWindow>();
         kinds.Register<MessageBoxManager>();
+        kinds.Register<ToastWindow>();
         kinds.Register<FileIO>();
         kinds.Register<GameTableManager>();
         kinds.Register<UserData>();

@@ -121,7 +121,15 @@ public sealed class ContestWindow : GameWindow
         {
             case "1":
                 var votes = Replies.Read<ContestVote.Record>(ContestVote.Request, _text).ToList();
+                if (votes.Count == 0) break;
+                // The reply carries the balance, not the pay: what the vote earned is the difference.
+                var before = Main.m_UserData.m_HaveJewel;
                 foreach (var v in votes) Main.m_UserData.SetJewel(v.Jewel);
+                var earned = Main.m_UserData.m_HaveJewel - before;
+                if (earned > 0)
+                    Main.m_ToastWindow.Show(string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(NoticeText.VoteEarned), earned), "icon_jewel");
+                else
+                    NoticeText.Toast(NoticeText.VoteCounted, "icon_vote");
                 break;
             case "2":
                 // The page has turned already; the player learns the vote did not count.

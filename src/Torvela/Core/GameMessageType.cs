@@ -18,4 +18,7 @@ public enum GameMessageType
 
     /// <summary>The saved outfits could not be fetched; OK asks for them again.</summary>
     RetryProfile = 10,
+
+    /// <summary>Asks before the worn outfit is swapped for the starting one; yes resets it.</summary>
+    ResetOutfit = 11,
 }

@@ -26,6 +26,12 @@ public abstract class GameWindow : GameComponent
     /// <summary>Looks up and keeps the window's widgets; runs once, from <see cref="InitGUI"/>.</summary>
     protected virtual void BindWidgets() { }
 
+    /// <summary>Whether the window opens over a screen, so that Escape closes it; the screens themselves say no.</summary>
+    public virtual bool ClosesOnEscape => true;
+
+    /// <summary>What Escape does to the window when it is the topmost: what its close control does.</summary>
+    public virtual void CloseOnEscape() => CloseWindow();
+
     public virtual void OpenWindow()
     {
         m_MainPanel?.SetActive(true);

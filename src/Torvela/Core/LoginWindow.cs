@@ -11,6 +11,8 @@ public sealed class LoginWindow : GameWindow
 
     protected override int MainPanelId => MainPanelID;
 
+    public override bool ClosesOnEscape => false;
+
     protected override void BindWidgets()
     {
         UI_IDManager.SetButtonEvent(StartBtnID, gameObject, nameof(ClickStartBtn));

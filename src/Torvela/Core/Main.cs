@@ -24,6 +24,7 @@ public sealed class Main : Component
     public LoginWindow? temp_LoginWindow;
     public SelectCharWindow? temp_SelectCharWindow;
     public MessageBoxManager? temp_MessageBoxManager;
+    public ToastWindow? temp_ToastWindow;
     public FileIO? temp_FileIO;
     public PHPServerLayer? temp_PHPServerLayer;
     public GoldPanel? temp_GoldPanel;
@@ -48,6 +49,7 @@ public sealed class Main : Component
     public static LoginWindow m_LoginWindow = null!;
     public static SelectCharWindow m_SelectCharWindow = null!;
     public static MessageBoxManager m_MessageBoxManager = null!;
+    public static ToastWindow m_ToastWindow = null!;
     public static FileIO m_FileIO = null!;
     public static PHPServerLayer m_PHPServerLayer = null!;
     public static GoldPanel m_GoldPanel = null!;
@@ -87,7 +89,7 @@ public sealed class Main : Component
     public static void ResetRegistry()
     {
         m_GameTableManager = null!; m_Stage = null!; m_UserData = null!; m_LoginWindow = null!;
-        m_SelectCharWindow = null!; m_MessageBoxManager = null!; m_FileIO = null!; m_PHPServerLayer = null!;
+        m_SelectCharWindow = null!; m_MessageBoxManager = null!; m_ToastWindow = null!; m_FileIO = null!; m_PHPServerLayer = null!;
         m_GoldPanel = null!; m_PrimaryRewardAds = null!; m_FallbackRewardAds = null!;
         m_ContestRankingWindow = null!; m_ContestWindow = null!; m_DeckListWindow = null!;
         m_CaptureWindow = null!; m_AlbaWindow = null!; m_PauseWindow = null!; m_SFXManager = null!;
@@ -134,6 +136,7 @@ public sealed class Main : Component
         m_LoginWindow = Required(temp_LoginWindow, nameof(temp_LoginWindow));
         m_SelectCharWindow = Required(temp_SelectCharWindow, nameof(temp_SelectCharWindow));
         m_MessageBoxManager = Required(temp_MessageBoxManager, nameof(temp_MessageBoxManager));
+        m_ToastWindow = Required(temp_ToastWindow, nameof(temp_ToastWindow));
         m_FileIO = Required(temp_FileIO, nameof(temp_FileIO));
         m_PHPServerLayer = Required(temp_PHPServerLayer, nameof(temp_PHPServerLayer));
         m_GoldPanel = Required(temp_GoldPanel, nameof(temp_GoldPanel));

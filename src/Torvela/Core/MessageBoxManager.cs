@@ -13,19 +13,31 @@ namespace Torvela.Core;
 /// </summary>
 public sealed class MessageBoxManager : GameWindow
 {
-    public const int MainPanelID = 400, YesBtnID = 401, NoBtnID = 402, OKBtnID = 403, ExpLabelID = 405, ItemSlotID = 406;
+    public const int MainPanelID = 400, YesBtnID = 401, NoBtnID = 402, OKBtnID = 403, ExpLabelID = 405, ItemSlotID = 406, DimID = 407, BodyID = 408;
+
+    /// <summary>Where a purchase question stands: over the item list, clear of the doll that tries the item on.</summary>
+    public static readonly System.Numerics.Vector3 AsidePosition = new(310, 0, 0);
+
+    /// <summary>How much a purchase question dims the screen: the doll behind it is what the player looks at.</summary>
+    public const float AsideDimAlpha = 0.15f;
+
+    private Color4 m_DimColor;
 
     public readonly List<YesNoWindowElement> m_YesNoWindows = new();
     public YesNoWindowElement? m_CurWindowInfo;
     public UiLabel? m_Exp;
     public UiButton? m_YesBtn, m_NoBtn, m_OKBtn;
     public ItemListSlot? m_ItemSlot;
+    public UiSprite? m_Dim;
+    public GameObject? m_Body;
     public bool isShow;
 
     /// <summary>The store page that an update message opens (a setting).</summary>
     public string StorePageUrl = "";
 
     protected override int MainPanelId => MainPanelID;
+
+    public override bool ClosesOnEscape => false;
 
     protected override void BindWidgets()
     {
@@ -34,13 +46,19 @@ public sealed class MessageBoxManager : GameWindow
         m_OKBtn = UI_IDManager.FindInID<UiButton>(OKBtnID);
         m_Exp = UI_IDManager.FindInID<UiLabel>(ExpLabelID);
         m_ItemSlot = UI_IDManager.FindInID<ItemListSlot>(ItemSlotID);
+        m_Dim = UI_IDManager.FindInID<UiSprite>(DimID);
+        m_Body = UI_IDManager.FindObject(BodyID);
+        m_DimColor = m_Dim?.color ?? Color4.Clear;
         UI_IDManager.SetButtonEvent(YesBtnID, gameObject, nameof(ClickYes));
         UI_IDManager.SetButtonEvent(NoBtnID, gameObject, nameof(ClickNo));
         UI_IDManager.SetButtonEvent(OKBtnID, gameObject, nameof(ClickYes));
     }
 
-    /// <summary>Queues a message; <paramref name="onYes"/> and <paramref name="onNo"/> run when it is answered so.</summary>
-    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex, Action? onYes = null, Action? onNo = null)
+    /// <summary>
+    /// Queues a message; <paramref name="onYes"/> and <paramref name="onNo"/> run when it is answered
+    /// so, <paramref name="onShow"/> when it comes on screen.
+    /// </summary>
+    public void Add_Message(GameMessageType _WindowType, string _Exp, int _ShowItemIndex, Action? onYes = null, Action? onNo = null, Action? onShow = null)
         => m_YesNoWindows.Add(new YesNoWindowElement
         {
             WindowType = _WindowType,
@@ -48,6 +66,7 @@ public sealed class MessageBoxManager : GameWindow
             m_ShowItemIndex = _ShowItemIndex,
             m_OnYes = onYes ?? ApplicationYes(_WindowType),
             m_OnNo = onNo,
+            m_OnShow = onShow,
         });
 
     /// <summary>Whether a message of this kind and text is on screen or waiting.</summary>
@@ -92,6 +111,10 @@ public sealed class MessageBoxManager : GameWindow
         m_YesBtn?.gameObject.SetActive(!single);
         m_NoBtn?.gameObject.SetActive(!single);
         m_OKBtn?.gameObject.SetActive(single);
+        var aside = message.WindowType == GameMessageType.BuyItem;
+        if (m_Body is not null) m_Body.transform.localPosition = aside ? AsidePosition : System.Numerics.Vector3.Zero;
+        if (m_Dim is not null) m_Dim.color = aside ? m_DimColor.WithAlpha(AsideDimAlpha) : m_DimColor;
+        message.m_OnShow?.Invoke();
     }
 
     private void ShowItem(int index)

@@ -16,4 +16,7 @@ public sealed class YesNoWindowElement
 
     /// <summary>What no does; null for nothing.</summary>
     public Action? m_OnNo;
+
+    /// <summary>What happens as the message comes on screen (not when it is queued); null for nothing.</summary>
+    public Action? m_OnShow;
 }

@@ -64,10 +64,23 @@ public sealed partial class SelectCharWindow
                     return false;
                 }
                 m_pBuyItemTable = item;
-                // Yes buys the item the prompt shows, whatever is pending by then.
+                // Yes buys the item the prompt shows, whatever is pending by then. While the prompt
+                // is up the doll wears it; no takes it off again.
                 var shown = item.index;
+                var slot = Main.m_GameTableManager.SlotOfItem(shown);
+                var before = -1;
                 box.Add_Message(GameMessageType.BuyItem, string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(109), item.m_isPrice), shown,
-                    () => StartTask(REQ_buyitem(shown), nameof(REQ_buyitem)));
+                    onYes: () => StartTask(REQ_buyitem(shown), nameof(REQ_buyitem)),
+                    onNo: () =>
+                    {
+                        if (slot >= 0 && WornIn(slot) == shown) WearIn(slot, before);
+                    },
+                    onShow: () =>
+                    {
+                        if (slot < 0) return;
+                        before = WornIn(slot);
+                        WearIn(slot, shown);
+                    });
                 return false;
             case 4:
                 // Shown through the advert component, which buys the item once the advert has run.
@@ -77,6 +90,25 @@ public sealed partial class SelectCharWindow
             default:
                 return true;
         }
+    }
+
+    /// <summary>The item in costume slot <paramref name="slot"/> of the outfit on screen: a store's preview while a store is open.</summary>
+    public int WornIn(int slot)
+    {
+        var store = Main.m_TownStoreWindow;
+        return (store is { m_isVisible: true } ? store.m_CurDeckInfo : m_CurDeckInfo).m_CostumeIndex[slot];
+    }
+
+    /// <summary>
+    /// Puts <paramref name="index"/> in costume slot <paramref name="slot"/> of this room's outfit
+    /// and, while a store is open, of its preview. The worn-outfit file is left as it was.
+    /// </summary>
+    public void WearIn(int slot, int index)
+    {
+        m_CurDeckInfo.m_CostumeIndex[slot] = index;
+        m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
+        RefreshItemChecks();
+        if (Main.m_TownStoreWindow is { m_isVisible: true } store) store.WearIn(slot, index);
     }
 
     /// <summary>Buys the pending item (the advert path): the item pending when the task starts.</summary>
@@ -101,6 +133,7 @@ public sealed partial class SelectCharWindow
                 // Every record is read before any is applied, so a bad one changes nothing.
                 var bought = Replies.Read<BuyItem.Record>(BuyItem.Request, _text).ToList();
                 if (bought.Count == 0) break;
+                ItemTable? last = null;
                 foreach (var (index, balance) in bought)
                 {
                     var item = Main.m_GameTableManager.Find_ITM_Table(index);
@@ -109,11 +142,16 @@ public sealed partial class SelectCharWindow
                         item.m_isBuy = 1;
                         // Only while the slot still shows this item: pooled slots move on to other items.
                         if (item.m_pItemListSlot is { m_isUse: true } slot && slot.m_pITM == item) slot.SetData(item);
+                        // Bought is worn: the player sees at once what the jewels or the advert got them.
+                        var wornSlot = Main.m_GameTableManager.SlotOfItem(index);
+                        if (wornSlot >= 0 && WornIn(wornSlot) != index) WearIn(wornSlot, index);
+                        last = item;
                     }
                     Main.m_UserData.SetJewel(balance);
                 }
                 Main.m_GoldPanel.UpdatePoint();
                 SaveCurCostumeState(); // a piece tried on and now bought is kept from now on
+                if (last is not null) NoticeText.Toast(last.m_BuyType == 4 ? NoticeText.Unlocked : NoticeText.Bought, last.IconFileName);
                 break;
             case "2":
                 // An advert item is held to the advert limits, not to the price.
@@ -198,8 +236,12 @@ public sealed partial class SelectCharWindow
     private static bool IsWearableIn(int index, int slot)
         => Main.m_GameTableManager.FindItem(index) is { m_isBuy: not 0 } && Main.m_GameTableManager.SlotOfItem(index) == slot;
 
-    /// <summary>Back to the default costume; the file keeps it too, as the player last saw it.</summary>
+    /// <summary>Asks first: a reset takes off an outfit that may not be saved anywhere.</summary>
     public void ClickResetBtn()
+        => Main.m_MessageBoxManager.Add_Message(GameMessageType.ResetOutfit, TwoLanguages.Pick(NoticeText.ResetQuestion), -1, ResetCostume);
+
+    /// <summary>Back to the default costume; the file keeps it too, as the player last saw it.</summary>
+    public void ResetCostume()
     {
         m_CurDeckInfo.m_CostumeIndex = (int[])m_iDefaultIndex.Clone();
         m_CharSlot?.SetCostume(m_CurDeckInfo);

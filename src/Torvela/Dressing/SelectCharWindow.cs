@@ -44,6 +44,8 @@ public sealed partial class SelectCharWindow : GameWindow
 
     protected override int MainPanelId => MainPanelID;
 
+    public override bool ClosesOnEscape => false;
+
     private static readonly (int id, string handler)[] Buttons =
     [
         (720, nameof(ClickDeckBtn)), (721, nameof(ClickSaveBtn)), (722, nameof(ClickContestBtn)),

@@ -101,6 +101,12 @@ public sealed class AdvertScreen : GameWindow, IAdvertScreen
         return true;
     }
 
+    // Only once the advert may be closed: a key must not cut short what the close control cannot.
+    public override void CloseOnEscape()
+    {
+        if (m_CloseBtn is { activeSelf: true }) ClickCloseBtn();
+    }
+
     public void ClickCloseBtn()
     {
         m_Showing?.Close();

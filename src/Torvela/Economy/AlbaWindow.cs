@@ -78,7 +78,32 @@ public sealed class AlbaWindow : GameWindow
 
     public AlbaSlot? GetEmptySlot() => m_List.GetEmptySlot();
 
-    protected override void Update() => m_List.Update(Scene.Clock.deltaTime);
+    // The job whose end the player was told of: (job, end time), so that each job is told once.
+    private (int job, long end) m_ToldDone = (-1, 0);
+
+    protected override void Update()
+    {
+        m_List.Update(Scene.Clock.deltaTime);
+        TellWhenDone();
+    }
+
+    /// <summary>
+    /// Once a running job is done, says so on whatever screen is open, once: the top strip alone is
+    /// easy to miss. Not while this window or the job's pop-up shows it already, nor before the
+    /// player is in (the title).
+    /// </summary>
+    public void TellWhenDone()
+    {
+        var profile = Main.m_UserData;
+        if (RunningJob() is null) return; // none, or one the job list would not show
+        var job = (profile.m_AlbaIndex, profile.m_AlbaEndTime);
+        if (m_ToldDone == job || TimeLeft(profile, Main.m_ServerTime) > 0) return;
+        var playing = Main.m_SelectCharWindow.m_isVisible || Main.m_TownWindow.m_isVisible || Main.m_TownStoreWindow.m_isVisible;
+        if (!playing) return;
+        m_ToldDone = job;
+        if (m_isVisible || m_AlbaPopUpWindow is { m_isVisible: true }) return;
+        Main.m_ToastWindow.Show(TwoLanguages.Pick(NoticeText.JobDone), "icon_job", ToastWindow.LongShowSeconds);
+    }
 
     /// <summary>The running job's seconds left on the server's clock, truncated toward zero; zero or less once it is done.</summary>
     public static int TimeLeft(UserData profile, double serverTime) => GameRules.JobSecondsLeft(profile.m_AlbaEndTime, serverTime);

@@ -13,6 +13,9 @@ public sealed class FallbackRewardAds : GameComponent
     public const string InterstitialPlacement = "video";
     public const string RewardedPlacement = "rewardedVideo";
 
+    /// <summary>The log line of an advert the game wanted and neither network had.</summary>
+    public const string NoInterstitialLog = "no interstitial to show";
+
     /// <summary>The fallback network's game identifier (a setting).</summary>
     public string gameId = "";
 
@@ -28,7 +31,10 @@ public sealed class FallbackRewardAds : GameComponent
     {
         if (!Network.IsReady(InterstitialPlacement))
         {
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(117), -1);
+            // Told only when the player asked for the advert (to unlock an item); the advert of a
+            // job's claim is the game's own idea, and the claim goes on without it.
+            if (_IsBuyItem) Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, NoticeText.NoAdvert(), -1);
+            else Scene.Log.Info(NoInterstitialLog);
             return;
         }
         m_isBuyItem = _IsBuyItem;
@@ -40,7 +46,7 @@ public sealed class FallbackRewardAds : GameComponent
     {
         if (!Network.IsReady(RewardedPlacement))
         {
-            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(117), -1);
+            Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, NoticeText.NoAdvert(), -1);
             return;
         }
         Network.Show(RewardedPlacement, HandleShowResult);

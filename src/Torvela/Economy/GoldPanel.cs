@@ -17,6 +17,8 @@ public sealed class GoldPanel : GameWindow
 
     protected override int MainPanelId => MainPanelID;
 
+    public override bool ClosesOnEscape => false;
+
     protected override void BindWidgets()
     {
         m_NickNameLabel = UI_IDManager.FindInID<UiLabel>(NickNameLabelID);

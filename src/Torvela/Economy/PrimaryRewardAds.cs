@@ -74,7 +74,7 @@ public sealed class PrimaryRewardAds : GameComponent
             return;
         }
         LoadAd();
-        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(117), -1);
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, NoticeText.NoAdvert(), -1);
     }
 
     public void RequestInterstitialAd()

@@ -69,6 +69,8 @@ public sealed class TownStoreWindow : GameWindow
         SetChar(outfit);
     }
 
+    public override void CloseOnEscape() => ClickTown();
+
     /// <summary>Back to the town.</summary>
     public void ClickTown()
     {
@@ -148,6 +150,14 @@ public sealed class TownStoreWindow : GameWindow
         var room = Main.m_SelectCharWindow;
         room.m_CurDeckInfo.m_CostumeIndex[slot] = costume[slot];
         room.SaveCurCostumeState();
+    }
+
+    /// <summary>Puts <paramref name="index"/> in costume slot <paramref name="slot"/> of the preview alone.</summary>
+    public void WearIn(int slot, int index)
+    {
+        m_CurDeckInfo.m_CostumeIndex[slot] = index;
+        m_CharSlot?.UpdateCharCostume(m_CurDeckInfo);
+        RefreshItemChecks();
     }
 
     /// <summary>Sets every shown item's check mark to whether the preview wears it.</summary>

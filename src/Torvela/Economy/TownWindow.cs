@@ -19,6 +19,8 @@ public sealed class TownWindow : GameWindow
 
     protected override int MainPanelId => MainPanelID;
 
+    public override bool ClosesOnEscape => false;
+
     protected override void BindWidgets()
     {
         UI_IDManager.SetButtonEvent(BackBtnID, gameObject, nameof(ClickTown));

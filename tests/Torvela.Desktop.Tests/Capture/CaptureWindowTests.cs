@@ -113,7 +113,7 @@ public sealed class CaptureWindowTests
             Assert.Equal((picture.Width, picture.Height), (w, h));
             Assert.Equal(picture.Pixels, rgba);
 
-            room.ClickResetBtn();
+            room.ResetCostume();
             Assert.NotEqual(worn, room.GetCurDeckString());
             FileDrop.Deliver(saved.Key);
             Assert.Equal(worn, room.GetCurDeckString());

@@ -188,4 +188,36 @@ public class ContestWindowTests
         Assert.Equal(["1", "6", "11"], f.Game.Http.Posts.Where(p => Wire.Select(p) == "contestvote").Select(p => Wire.Open(p)["voteid"]));
         Assert.Equal(1003, Main.m_UserData.m_HaveJewel);
     }
+
+    [Fact]
+    public void A_vote_that_counts_says_so_with_the_jewels_it_earned()
+    {
+        var f = new ContestFixture();
+        f.Replies["getcontestcostume"] = Entries(8);
+        f.Replies["contestvote"] = "contestvote?1&0`1001&";
+        f.Game.Click(722);
+        f.Settle();
+
+        f.Vote(0);
+        f.Settle();
+        var earned = string.Format(System.Globalization.CultureInfo.InvariantCulture, TwoLanguages.Pick(NoticeText.VoteEarned), 1);
+        Assert.Equal(earned, Main.m_ToastWindow.m_CurText);
+        Assert.True(f.Game.Shown(ToastWindow.MainPanelID));
+
+        // The same balance again: counted, nothing earned; the line waits for the one before.
+        f.Vote(1);
+        f.Settle();
+        Assert.True(Main.m_ToastWindow.Has(TwoLanguages.Pick(NoticeText.VoteCounted)));
+        f.Game.Host.Seconds(2 * ToastWindow.ShowSeconds + 0.5);
+        Assert.Null(Main.m_ToastWindow.m_CurText);
+
+        // A vote the server turns down is not said to count.
+        f.Replies["contestvote"] = "contestvote?2&";
+        f.Game.Click(722);
+        f.Settle();
+        f.Vote(0);
+        f.Settle();
+        Assert.Null(Main.m_ToastWindow.m_CurText);
+        Assert.Equal([TwoLanguages.Pick(RefusalText.ContestVote)], Messages());
+    }
 }

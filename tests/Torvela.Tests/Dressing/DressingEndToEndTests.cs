@@ -71,8 +71,8 @@ public sealed class DressingEndToEndTests : IDisposable
         Assert.Equal(ErrorList.GetErrorText(108), Main.m_MessageBoxManager.m_CurWindowInfo!.exp);
         game.Click(403);
 
-        // wear the new blouse and save the outfit
-        DressingFixture.SlotOf(200).ClickBtn();
+        // the new blouse is worn from the purchase on; save the outfit
+        Assert.Equal(200, DressingFixture.Worn[2]);
         game.Click(721);
         Answer(game, 401);
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_UserData.m_DeckList.Count == 1));
@@ -82,6 +82,7 @@ public sealed class DressingEndToEndTests : IDisposable
 
         // listed, loaded over a reset, deleted
         game.Click(760);
+        Answer(game, 401);
         Assert.Equal(151, DressingFixture.Worn[2]);
         game.Click(720);
         var slot = Assert.Single(Main.m_DeckListWindow.m_List.m_SlotList, s => s.m_isUse);

@@ -136,8 +136,17 @@ public class DressingRoomTests
         Assert.Equal(prompt ? GameMessageType.BuyItem : GameMessageType.NorMessage, box.WindowType);
         Assert.Equal(prompt ? 200 : -1, box.m_ShowItemIndex);
         Assert.Equal(ErrorList.GetErrorText(prompt ? 109 : 108).Replace("{0}", "300"), box.exp);
-        Assert.Equal(151, DressingFixture.Worn[2]); // not worn
-        if (prompt) Assert.True(game.Shown(406));
+        // Tried on while the question is up, and taken off again by no.
+        Assert.Equal(prompt ? 200 : 151, DressingFixture.Worn[2]);
+        Assert.Equal(prompt ? "part_top2" : "part_top", Room.m_CharSlot!.m_CurSetCostumObj[2]!.Name);
+        Assert.Equal([prompt ? 200 : 151], DressingFixture.Checked);
+        if (!prompt) return;
+        Assert.True(game.Shown(406));
+        game.Click(MessageBoxManager.NoBtnID);
+        Assert.Equal(151, DressingFixture.Worn[2]);
+        Assert.Equal("part_top", Room.m_CharSlot!.m_CurSetCostumObj[2]!.Name);
+        Assert.Equal([151], DressingFixture.Checked);
+        Assert.Empty(game.Http.Posts);
     }
 
     [Theory]
@@ -173,7 +182,12 @@ public class DressingRoomTests
         Assert.Equal(650, Main.m_UserData.m_HaveJewel);
         Assert.Equal(points + 40 + 50, Main.m_UserData.m_Point);
         Assert.False(DressingFixture.SlotOf(200).m_PriceRoot!.activeSelf);
-        Assert.Equal(151, DressingFixture.Worn[2]); // bought, not put on
+        Assert.Equal(201, DressingFixture.Worn[2]); // bought and worn: the last of the two in the same slot
+        Assert.Equal(TwoLanguages.Pick(NoticeText.Bought), Main.m_ToastWindow.m_CurText);
+        Assert.True(game.Shown(ToastWindow.MainPanelID));
+        Assert.False(Main.m_MessageBoxManager.isShow || Main.m_MessageBoxManager.m_YesNoWindows.Count > 0); // no box to close
+        game.Host.Seconds(ToastWindow.ShowSeconds + 0.1);
+        Assert.False(game.Shown(ToastWindow.MainPanelID));
     }
 
     [Theory]
@@ -217,7 +231,12 @@ public class DressingRoomTests
         var game = DressingFixture.Open();
         DressingFixture.SelectCategory(1);
         DressingFixture.SlotOf(329).ClickBtn();
-        if (reset) game.Click(760);
+        if (reset)
+        {
+            game.Click(760);
+            game.Host.Frame();
+            game.Click(MessageBoxManager.YesBtnID);
+        }
         var files = game.Files;
 
         DressingFixture.Open(configure: g =>
@@ -288,7 +307,7 @@ public class DressingRoomTests
         Assert.Equal([328, 329], DressingFixture.ShownItems.Select(s => s.m_pITM!.index));
         DressingFixture.ShownItems[1].ClickBtn();
         Assert.Equal(329, DressingFixture.Worn[1]);
-        Assert.Equal(151, DressingFixture.Worn[2]);
+        Assert.Equal(200, DressingFixture.Worn[2]); // bought is worn, though its tab is not open
         DressingFixture.SelectCategory(2);
         Assert.False(DressingFixture.SlotOf(200).m_PriceRoot!.activeSelf); // bought all the same
     }
@@ -348,7 +367,7 @@ public class DressingRoomTests
         DressingFixture.SelectCategory(1);
         DressingFixture.SlotOf(329).ClickBtn();
         Assert.Equal([329], DressingFixture.Checked);
-        Room.ClickResetBtn();
+        Room.ResetCostume();
         Assert.Equal([328], DressingFixture.Checked);
 
         Main.m_UserData.m_DeckList.Add(new DeckInfo { m_id = 1, m_CostumeIndex = DressingFixture.Costume((1, 329)).Split(',').Select(int.Parse).ToArray() });
@@ -396,5 +415,26 @@ public class DressingRoomTests
 
         Assert.True(view.ScrollPosition.Y > 0, "the list did not scroll");
         Assert.Equal(328, DressingFixture.Worn[1]); // no card was touched
+    }
+
+    [Theory]
+    [InlineData(MessageBoxManager.NoBtnID, 329)]
+    [InlineData(MessageBoxManager.YesBtnID, 328)]
+    public void Reset_asks_first_and_only_yes_takes_the_outfit_off(int answer, int hair)
+    {
+        var game = DressingFixture.Open();
+        DressingFixture.SelectCategory(1);
+        DressingFixture.SlotOf(329).ClickBtn();
+
+        game.Click(760);
+        game.Host.Frame();
+        Assert.Equal(GameMessageType.ResetOutfit, Main.m_MessageBoxManager.m_CurWindowInfo!.WindowType);
+        Assert.Equal(TwoLanguages.Pick(NoticeText.ResetQuestion), game.Text(MessageBoxManager.ExpLabelID));
+        Assert.Equal(329, DressingFixture.Worn[1]); // nothing is taken off before the answer
+        game.Click(answer);
+
+        Assert.Equal(hair, DressingFixture.Worn[1]);
+        Assert.Equal([hair], DressingFixture.Checked);
+        Assert.Equal(DressingFixture.Costume((1, hair)).Split(',')[1], game.Files.ReadAllText("/data/CurCostumeState").Split(',')[1]);
     }
 }

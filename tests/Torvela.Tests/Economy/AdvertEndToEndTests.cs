@@ -69,7 +69,7 @@ public sealed class AdvertEndToEndTests : IDisposable
 
         // no video yet: text 117 and a load, which finds one; watched to its end, it pays
         game.Click(727);
-        Assert.Equal(ErrorList.GetErrorText(117), Dismiss(game));
+        Assert.Equal(NoticeText.NoAdvert(), Dismiss(game));
         game.PrimaryAdSettings.FillRate = 1;
         Assert.True(game.Host.RunUntil(Main.m_PrimaryRewardAds.isRewardAdsLoaded, 2));
         game.Click(727);
@@ -103,7 +103,7 @@ public sealed class AdvertEndToEndTests : IDisposable
         game.FallbackAdSettings.FillRate = 0;
         game.Host.Seconds(1.1);
         DressingFixture.SlotOf(208).ClickBtn();
-        Assert.Equal(ErrorList.GetErrorText(117), Dismiss(game));
+        Assert.Equal(NoticeText.NoAdvert(), Dismiss(game));
         game.Host.Seconds(1);
         Assert.Equal(1, Served(loopback, "buyitem"));
         Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(208)!.m_isBuy);

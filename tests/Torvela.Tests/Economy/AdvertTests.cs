@@ -102,7 +102,7 @@ public class AdvertTests
         Assert.False(Primary.isRewardAdsLoaded());
 
         game.Click(727);
-        Assert.Equal(ErrorList.GetErrorText(117), Message(game));
+        Assert.Equal(NoticeText.NoAdvert(), Message(game));
         Assert.False(game.Shown(AdvertScreen.MainPanelID)); // the fallback network is not asked for a reward
         game.Click(MessageBoxManager.OKBtnID);
         Assert.Equal(loads + 1, game.PrimaryAds.Loads.Count(l => l.AdUnitId == Primary.rewardedVideoAdUnit));
@@ -141,7 +141,7 @@ public class AdvertTests
 
         if (stocked == Stocked.Neither)
         {
-            Assert.Equal(ErrorList.GetErrorText(117), Message(game));
+            Assert.Equal(NoticeText.NoAdvert(), Message(game));
             Assert.False(game.Shown(AdvertScreen.MainPanelID));
         }
         else
@@ -162,7 +162,8 @@ public class AdvertTests
 
         Assert.Equal(bought, Requests(game).Contains("buyitem"));
         Assert.Equal(bought ? 1 : 0, Main.m_GameTableManager.Find_ITM_Table(AdvertItem)!.m_isBuy);
-        Assert.Equal(151, DressingFixture.Worn[2]); // taken, never put on by the advert
+        Assert.Equal(bought ? AdvertItem : 151, DressingFixture.Worn[2]); // worn once unlocked, not before
+        Assert.Equal(bought, Main.m_ToastWindow.Has(TwoLanguages.Pick(NoticeText.Unlocked)));
     }
 
     [Fact]

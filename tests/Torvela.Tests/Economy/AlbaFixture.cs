@@ -65,16 +65,10 @@ public static class AlbaFixture
 
     /// <summary>
     /// Every message shown or waiting, in order: its text and the item it shows. The advert
-    /// networks of these tests hold no advert, so a claim's interstitial says so (text 117); that
-    /// message is the advert tests' concern and is left out here (see <see cref="AdvertAsked"/>).
+    /// networks of these tests hold no advert; a claim's interstitial goes without one and
+    /// without a word, as the player did not ask for it (see <see cref="AdvertAsked"/>).
     /// </summary>
     public static List<(string text, int item)> Messages()
-        => AllMessages().Where(m => m.text != ErrorList.GetErrorText(117)).ToList();
-
-    /// <summary>Whether an advert was asked for and none was there.</summary>
-    public static bool AdvertAsked() => AllMessages().Any(m => m.text == ErrorList.GetErrorText(117));
-
-    private static List<(string text, int item)> AllMessages()
     {
         var box = Main.m_MessageBoxManager;
         var all = new List<(string, int)>();
@@ -82,4 +76,7 @@ public static class AlbaFixture
         all.AddRange(box.m_YesNoWindows.Select(m => (m.exp, m.m_ShowItemIndex)));
         return all;
     }
+
+    /// <summary>Whether an advert was wanted and neither network had one.</summary>
+    public static bool AdvertAsked(TestGame game) => game.Log.Recent.Any(l => l.Contains(FallbackRewardAds.NoInterstitialLog, StringComparison.Ordinal));
 }

@@ -150,7 +150,7 @@ public class AlbaWindowTests
         Assert.Equal(
             texts.Select(t => (t == 112 ? ErrorList.GetErrorText(112).Replace("{0}", "10") : ErrorList.GetErrorText(t), t == 119 ? item : -1)),
             Messages());
-        Assert.True(AdvertAsked()); // the claim shows an interstitial first
+        Assert.True(AdvertAsked(game)); // the claim shows an interstitial first
         if (item != -1) Assert.Equal(1, Main.m_GameTableManager.FindItem(item)!.m_isBuy);
         Assert.Equal(points + (item == 202 ? 20 : 0), Main.m_UserData.m_Point);
 
@@ -200,5 +200,36 @@ public class AlbaWindowTests
         Assert.Equal((request == "endalba" ? 1 : -1, end, 3, 1000L), (Main.m_UserData.m_AlbaIndex, Main.m_UserData.m_AlbaEndTime, Main.m_UserData.m_TodayAlbaCnt, Main.m_UserData.m_HaveJewel));
         Assert.Equal(2, Main.m_GameTableManager.Find_ALB_Table(1)!.m_iCnt);
         Assert.Equal(request == "endalba" ? [true, false, false] : [true, true, true], new[] { 1, 2, 3 }.Select(ButtonShown));
+    }
+
+    public enum Elsewhere { DressingRoom, Town, JobList }
+
+    [Theory]
+    [InlineData(Elsewhere.DressingRoom, true)]
+    [InlineData(Elsewhere.Town, true)]
+    [InlineData(Elsewhere.JobList, false)]   // its row says so already
+    public void A_job_that_ends_is_told_once_on_the_screen_that_is_open(Elsewhere where, bool told)
+    {
+        var game = Open();
+        Running(1, 3); // done once less than a second is left
+        if (where == Elsewhere.Town) game.Click(735);
+        if (where == Elsewhere.JobList) game.Click(729);
+        game.Host.Seconds(1.5);
+        Assert.Null(Main.m_ToastWindow.m_CurText); // still running
+
+        game.Host.Seconds(1);
+        var text = TwoLanguages.Pick(NoticeText.JobDone);
+        Assert.Equal(told ? text : null, Main.m_ToastWindow.m_CurText);
+        Assert.Equal(told, game.Shown(ToastWindow.MainPanelID));
+        Assert.Empty(Messages()); // a line that goes by itself, not a box
+
+        game.Host.Seconds(ToastWindow.LongShowSeconds + 1);
+        Assert.Null(Main.m_ToastWindow.m_CurText); // once, not again
+
+        // The next job is told of in its turn.
+        Running(2, 3);
+        if (where == Elsewhere.JobList) game.Click(AlbaWindow.CloseBtnID);
+        game.Host.Seconds(2.5);
+        Assert.Equal(text, Main.m_ToastWindow.m_CurText);
     }
 }

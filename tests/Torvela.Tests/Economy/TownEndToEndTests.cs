@@ -41,15 +41,15 @@ public sealed class TownEndToEndTests : IDisposable
         game.Host.Tap(SlotOf(302).GetComponent<UiSprite>()!);
         Assert.Equal(302, Preview[4]);
 
-        // A jewel item: asked, bought on the server, then put on.
+        // A jewel item: tried on while asked, bought on the server, and kept on.
         game.Host.Tap(SlotOf(300).GetComponent<UiSprite>()!);
         game.Host.Frame();
+        Assert.Equal(300, Preview[4]);
         game.Click(401);
         Assert.True(LoopbackServer.RunUntil(game, () => Main.m_GameTableManager.Find_ITM_Table(300)!.m_isBuy == 1 && !Main.m_PHPServerLayer.isSending()));
         Assert.Equal(700, Main.m_UserData.m_HaveJewel);
         Assert.Equal("700", game.Text(TownStoreWindow.RubyLabelID));
         Assert.False(SlotOf(300).m_PriceRoot!.activeSelf);
-        game.Host.Tap(SlotOf(300).GetComponent<UiSprite>()!);
         Assert.Equal(300, Preview[4]);
 
         game.Click(TownStoreWindow.BackBtnID);

@@ -182,9 +182,18 @@ public class TownTests
         Assert.Equal(ErrorList.GetErrorText(text).Replace("{0}", "300"), box.exp);
         Assert.Equal(shown, box.m_ShowItemIndex);
         Assert.Equal(shown == -1 ? null : (int?)item, Room.m_pBuyItemTable?.index);
-        Assert.Equal(302, Preview[4]);
-        Assert.Equal(302, Room.m_CurDeckInfo.m_CostumeIndex[4]);
-        Assert.Equal([302], Checked); // the worn item keeps its mark
+        // Asked to buy, the preview tries it on until the answer; no takes it off again.
+        var asked = kind == GameMessageType.BuyItem;
+        Assert.Equal(asked ? item : 302, Preview[4]);
+        Assert.Equal(asked ? item : 302, Room.m_CurDeckInfo.m_CostumeIndex[4]);
+        Assert.Equal([asked ? item : 302], Checked);
+        if (asked)
+        {
+            game.Click(MessageBoxManager.NoBtnID);
+            Assert.Equal(302, Preview[4]);
+            Assert.Equal(302, Room.m_CurDeckInfo.m_CostumeIndex[4]);
+            Assert.Equal([302], Checked); // the worn item has its mark back
+        }
         Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(item)!.m_isBuy);
     }
 
@@ -199,7 +208,7 @@ public class TownTests
         game.Host.Frame();
         Assert.Equal(305, Room.m_pBuyItemTable?.index);
         // The test's advert networks hold no advert: the player is told so, and nothing is bought.
-        Assert.Equal(ErrorList.GetErrorText(117), Main.m_MessageBoxManager.m_CurWindowInfo?.exp);
+        Assert.Equal(NoticeText.NoAdvert(), Main.m_MessageBoxManager.m_CurWindowInfo?.exp);
         Assert.Equal(819, Preview[4]);
         Assert.Equal(0, requests);
     }
@@ -226,9 +235,8 @@ public class TownTests
         Assert.False(slot.m_PriceRoot!.activeSelf); // its price goes at once
         Assert.Equal("700", game.Text(TownStoreWindow.RubyLabelID));
         Assert.Equal("700", game.Text(GoldPanel.JewelLabelID));
-        Assert.Equal(819, Preview[4]); // bought, not put on
-        game.Host.Tap(slot.GetComponent<UiSprite>()!);
-        Assert.Equal(300, Preview[4]);
+        Assert.Equal(300, Preview[4]); // tried on while asked, and kept on once bought
+        Assert.Equal(TwoLanguages.Pick(NoticeText.Bought), Main.m_ToastWindow.m_CurText);
 
         game.Click(TownStoreWindow.BackBtnID);
         game.Host.Frame();
