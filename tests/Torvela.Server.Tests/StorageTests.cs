@@ -97,7 +97,7 @@ public abstract class StorageTests(StoreKind kind) : IDisposable
         Assert.False(store.MayVote(voter, entry, entrant, 0)); // not handed out yet
         await store.HandOutContestEntriesAsync(voter, 0, n => n, 3);
         Assert.Equal([true, false, false], [store.MayVote(voter, entry, entrant, 0), store.MayVote(voter, entry, voter, 0), store.MayVote(entrant, entry, entrant, 0)]);
-        await store.VoteContestAsync(voter, entry, entrant, 0, 1, 4);
+        await store.VoteContestAsync(voter, entry, entrant, 0, 2, 1, 4);
         Assert.False(store.MayVote(voter, entry, entrant, 0));
     }
 }

@@ -171,7 +171,7 @@ public static class CrashStorm
             Assert.True(rewarded.SequenceEqual(votes[account.Key].Order()), $"account {account.Key}: the votes counted and the votes rewarded differ");
         }
         Assert.Empty(Rows(c, """
-            SELECT e.id FROM contest_entries e WHERE e.likes <> (SELECT COUNT(*) FROM contest_votes v WHERE v.entry_id = e.id)
+            SELECT e.id FROM contest_entries e WHERE e.likes <> (SELECT COUNT(*) FROM contest_votes v WHERE v.entry_id = e.id AND v.counted = 1)
             """, r => Long(r, 0)));
 
         foreach (var p in players)
