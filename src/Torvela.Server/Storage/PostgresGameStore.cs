@@ -312,7 +312,7 @@ public sealed class PostgresGameStore : IGameStore
             var shown = new Dictionary<long, int>();
             await using (var cmd = Command(c, tx, """
                 UPDATE contest_entries SET shown = shown + 1
-                WHERE id IN (SELECT id FROM contest_entries WHERE id = ANY($1) ORDER BY id FOR UPDATE)
+                WHERE id IN (SELECT id FROM contest_entries WHERE id = ANY($1) ORDER BY id FOR NO KEY UPDATE)
                 RETURNING id, shown;
                 """, fresh.ToArray()))
             await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))

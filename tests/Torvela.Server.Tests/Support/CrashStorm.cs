@@ -43,7 +43,7 @@ public static class CrashStorm
                 "--advert-seconds", "0", "--advert-jewels", Number(AdvertJewels), "--advert-rewards-per-day", "1000000",
                 "--advert-items-per-day", "1000000", "--contest-reward", Number(FaultTables.ContestShirt),
                 "--contest-vote-jewels", Number(VoteJewels),
-                .. Unlimited("--new-accounts-per-address", "--wrong-keys-per-address", "--wrong-keys-per-account"),
+                .. Unlimited("--new-accounts-per-address", "--new-accounts-per-network", "--wrong-keys-per-address", "--wrong-keys-per-account"),
             ];
             Task<ServerProcess> Start() => ServerProcess.StartAsync(options, TimeSpan.FromSeconds(60));
             using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(longRun ? 900 : 150));
