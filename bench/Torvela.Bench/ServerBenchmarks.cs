@@ -32,7 +32,7 @@ public class ServerBenchmarks
             TablesFolder = Path.Combine(AppContext.BaseDirectory, "Content", "GameTable"),
             Log = _ => { },
             // Every client of the benchmark comes from 127.0.0.1.
-            WrongKeysPerAddress = 0, WrongKeysPerAccount = 0, NewAccountsPerAddress = 0,
+            WrongKeysPerAddress = 0, WrongKeysPerAccount = 0, NewAccountsPerAddress = 0, NewAccountsPerNetwork = 0,
         }).GetAwaiter().GetResult();
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 });
         _accounts = Enumerable.Range(0, Clients).Select(i =>

@@ -38,8 +38,18 @@ public sealed class GameServerOptions
     /// <summary>Days a contest round lasts; rounds follow one another from a Monday 00:00 Korean time.</summary>
     public int ContestRoundDays { get; set; } = 7;
 
-    /// <summary>Jewels paid to a player for each contest vote that counts.</summary>
+    /// <summary>
+    /// Jewels paid to a player for each contest vote, whether or not it counts: the reply never
+    /// tells a vote that counts from one that does not.
+    /// </summary>
     public long ContestVoteJewels { get; set; } = 1;
+
+    /// <summary>
+    /// A contest vote adds a like only when the voter's account was made this many rounds before
+    /// the current one or earlier: 1 counts accounts made before the round began, so accounts made
+    /// for the round move nothing; 0 counts every vote.
+    /// </summary>
+    public int CountedVoterRounds { get; set; } = 1;
 
     /// <summary>The lowest client version let in, reported at login as a decimal number.</summary>
     public string RequiredVersion { get; set; } = "8.1";
@@ -82,6 +92,12 @@ public sealed class GameServerOptions
 
     /// <summary>Accounts made per client address and hour; a login that would make one more is refused (0 for no limit).</summary>
     public int NewAccountsPerAddress { get; set; } = 20;
+
+    /// <summary>
+    /// Accounts made per network and hour (an IPv4 /24, an IPv6 /48), so that many addresses of one
+    /// network make no more than this between them (0 for no limit).
+    /// </summary>
+    public int NewAccountsPerNetwork { get; set; } = 50;
 
     /// <summary>Nicknames are cut to this many characters.</summary>
     public int MaxNickNameLength { get; set; } = 16;

@@ -171,13 +171,14 @@ public sealed class GameService : IDisposable
     }
 
     // A login passes the key limits whatever came before, and the address it came from becomes the
-    // account's own; only a login that would make an account counts against the new-account limit.
+    // account's own; only a login that makes an account counts against the new-account limits.
     private async ValueTask<ReplyBody> LoginAsync(Func<RequestContext, ValueTask<ReplyBody>> handle, RequestContext request)
     {
         var googleId = request.Field(RequestKeys.GoogleID);
-        if (!string.IsNullOrEmpty(googleId) && !_newAccounts.Admits(request.Client, () => _store.FindAccountId(googleId) is null))
-            throw new RequestRefusedException("Too many new accounts were made from your network. Please try again later.");
-        var text = await handle(request).ConfigureAwait(false);
+        var (admitted, text) = string.IsNullOrEmpty(googleId)
+            ? (true, await handle(request).ConfigureAwait(false))
+            : await _newAccounts.AdmitAsync(request.Client, () => _store.FindAccountId(googleId) is not null, () => handle(request)).ConfigureAwait(false);
+        if (!admitted) throw new RequestRefusedException("Too many new accounts were made from your network. Please try again later.");
         if (request.Account is { } account) _keys.LoggedIn(account.Id, request.Client);
         return text;
     }

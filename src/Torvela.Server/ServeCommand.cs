@@ -39,8 +39,11 @@ public static class ServeCommand
         CommandOption<GameServerOptions>.Whole("--contest-round-days", "N",
             "the length of a contest round in days (default {0}: a week from Monday 00:00 Korean time)", 1, 3650,
             o => o.ContestRoundDays, (o, n) => o.ContestRoundDays = (int)n),
-        CommandOption<GameServerOptions>.Whole("--contest-vote-jewels", "N", "jewels a player earns for each contest vote that counts (default {0})", 0, int.MaxValue,
+        CommandOption<GameServerOptions>.Whole("--contest-vote-jewels", "N", "jewels a player earns for each contest vote, counted or not (default {0})", 0, int.MaxValue,
             o => o.ContestVoteJewels, (o, n) => o.ContestVoteJewels = n),
+        CommandOption<GameServerOptions>.Whole("--counted-voter-rounds", "N",
+            "a contest vote adds a like only from an account made N or more rounds earlier (default {0}: made before the round began; 0 counts every vote)", 0, 520,
+            o => o.CountedVoterRounds, (o, n) => o.CountedVoterRounds = (int)n),
         CommandOption<GameServerOptions>.Whole("--wrong-keys-per-address", "N",
             "wrong login keys an address may send per minute before its requests are refused like wrong keys (default {0}; 0 for no limit)", 0, int.MaxValue,
             o => o.WrongKeysPerAddress, (o, n) => o.WrongKeysPerAddress = (int)n),
@@ -49,6 +52,9 @@ public static class ServeCommand
             o => o.WrongKeysPerAccount, (o, n) => o.WrongKeysPerAccount = (int)n),
         CommandOption<GameServerOptions>.Whole("--new-accounts-per-address", "N", "new accounts an address may make per hour (default {0}; 0 for no limit)", 0, int.MaxValue,
             o => o.NewAccountsPerAddress, (o, n) => o.NewAccountsPerAddress = (int)n),
+        CommandOption<GameServerOptions>.Whole("--new-accounts-per-network", "N",
+            "new accounts the addresses of one network (IPv4 /24, IPv6 /48) may make per hour between them (default {0}; 0 for no limit)", 0, int.MaxValue,
+            o => o.NewAccountsPerNetwork, (o, n) => o.NewAccountsPerNetwork = (int)n),
     ]);
 
     /// <summary>The server's options from its command line, checked as <see cref="GameServerOptions.Validate"/> checks them.</summary>

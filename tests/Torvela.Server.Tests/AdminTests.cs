@@ -106,6 +106,8 @@ public class AdminTests
     [InlineData("--wrong-keys-per-address", "5", nameof(GameServerOptions.WrongKeysPerAddress), "5")]
     [InlineData("--wrong-keys-per-account", "6", nameof(GameServerOptions.WrongKeysPerAccount), "6")]
     [InlineData("--new-accounts-per-address", "0", nameof(GameServerOptions.NewAccountsPerAddress), "0")]
+    [InlineData("--new-accounts-per-network", "0", nameof(GameServerOptions.NewAccountsPerNetwork), "0")]
+    [InlineData("--counted-voter-rounds", "2", nameof(GameServerOptions.CountedVoterRounds), "2")]
     public void An_option_sets_its_setting_and_no_other(string option, string value, string setting, string expected)
     {
         var key = Path.GetTempFileName();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 using Torvela.Server.Requests;
@@ -157,6 +158,77 @@ public abstract class ContestRequestTests(StoreKind store)
 
         Assert.Equal("contestvote?1&0`1001&", viewer.Vote(second[0].Entry, second[0].Entrant));
         for (var i = 0; i < 5; i++) Assert.DoesNotContain(second[0], viewer.Handed());
+    }
+
+    // Each entry's identifier and the number of players it was handed to.
+    private static string Exposure(ContestServer s) => s.Server.Rows(null, "SELECT id, shown FROM contest_entries ORDER BY id");
+
+    [Fact]
+    public void An_entrant_who_fetches_sixty_times_moves_no_entry_and_gets_no_place_on_every_first_page()
+    {
+        using var s = new ContestServer(store: store);
+        var entrants = Enumerable.Range(0, 30).Select(_ => s.Join()).ToList();
+        foreach (var e in entrants) Assert.Equal("uploadcontest?1&0&", e.Enter());
+        var cheat = entrants[0];
+        cheat.Handed();
+        cheat.Handed(); // every other entry has been handed to the entrant once by now
+        var seen = Exposure(s);
+        for (var i = 0; i < 58; i++) cheat.Handed();
+        var afterFetches = Exposure(s);
+
+        var firstPages = entrants.Skip(1).Take(12).Count(v => v.Handed().Take(GameRules.ContestPageSize).Any(h => h.Entrant == cheat.User));
+        // A fair share is 12 x 4 / 29, about 1.7. The entrant having seen the others (and never
+        // their own) leaves their entry one player behind until it is handed out once more:
+        // about 2.8 of 12 on average, and 8 or more about once in ten thousand runs.
+        Assert.InRange(firstPages, 0, 7);
+        Assert.Equal(seen, afterFetches);
+    }
+
+    // the voter's setting, when the voter's account was made (seconds from the round's start), and whether the vote adds a like
+    [Theory]
+    [InlineData(1, -1, true)]                // made before the round began
+    [InlineData(1, 0, false)]                // made as it began: an account of this round
+    [InlineData(1, 100_000, false)]
+    [InlineData(2, -1, false)]               // two rounds: made in the round before is not enough
+    [InlineData(2, -7 * 86400 - 1, true)]
+    [InlineData(0, 100_000, true)]           // every vote counts
+    public void A_vote_adds_a_like_only_from_an_established_account_and_looks_the_same_either_way(int rounds, long madeFromStart, bool counts)
+    {
+        using var s = new ContestServer(o => o.CountedVoterRounds = rounds, store);
+        var (entrant, voter) = (s.Join(), s.Join());
+        s.MadeAt(voter, GameClock.ContestRound(ContestServer.Start, 7).Start + madeFromStart);
+        entrant.Enter();
+        Assert.Equal("contestvote?1&0`1001&", voter.VoteFor(entrant));
+        Assert.Equal(1001, voter.Jewels);
+        Assert.Equal(counts ? 1 : 0, Ranking(entrant).Single().Likes);
+        Assert.Equal("contestvote?2&", voter.Vote(s.EntryOf(entrant), entrant.User)); // once, counted or not
+    }
+
+    [Fact]
+    public void Accounts_farmed_from_ten_addresses_of_one_network_are_few_and_their_votes_win_nothing()
+    {
+        using var s = new ContestServer(store: store);
+        var (farmer, fan) = (s.Join("Farmer"), s.Join("Fan"));
+        farmer.Enter();
+        var honest = new[] { "Mina", "Jun", "Kim" }.Select(n => s.Join(n)).ToList();
+        foreach (var h in honest)
+        {
+            h.Enter();
+            fan.VoteFor(h);
+        }
+
+        var farmed = Enumerable.Range(0, 200)
+            .Select(i => s.JoinNew("farm" + i.ToString(CultureInfo.InvariantCulture), IPAddress.Parse($"198.51.100.{1 + i % 10}")))
+            .OfType<Player>().ToList();
+        Assert.InRange(farmed.Count, 1, new GameServerOptions().NewAccountsPerNetwork);
+        // Each vote is answered and paid as any vote is.
+        foreach (var p in farmed) Assert.Equal("contestvote?1&0`1001&", p.VoteFor(farmer));
+
+        Assert.Equal([("Mina", 1), ("Jun", 1), ("Kim", 1)], Ranking(fan).Select(r => (r.NickName, r.Likes)));
+        s.At(ContestServer.RoundEnd);
+        Ranking(fan);
+        Assert.Equal(honest.Select(h => h.Id), s.Server.Store.ContestAwards().Select(a => a.AccountId));
+        Assert.Equal(0, farmer.Owns(ContestServer.AwardItem));
     }
 
     [Fact]

@@ -49,13 +49,32 @@ public sealed class ContestServer : IDisposable
     public static string Costume(params int[] first)
         => CostumeText.Write([.. first, .. Enumerable.Repeat(-1, CostumeText.SlotCount - first.Length)]);
 
+    /// <summary>
+    /// A signed-in player whose account is established: made before the round began, as
+    /// (backdated) the accounts of players who come back are, so that their votes count.
+    /// </summary>
     public Player Join(string? name = null)
+    {
+        var player = JoinNew(name);
+        Assert.NotNull(player);
+        MadeAt(player, 0);
+        return player;
+    }
+
+    /// <summary>A player whose account this login makes, from <paramref name="client"/>; null when the login is refused.</summary>
+    public Player? JoinNew(string? name = null, System.Net.IPAddress? client = null)
     {
         var n = Interlocked.Increment(ref _players);
         name ??= "P" + n.ToString(CultureInfo.InvariantCulture);
-        var fields = Server.LoginFields("g-" + name, name);
+        var reply = Server.Login("g-" + name, name, client: client);
+        if (!reply.StartsWith("login?1&", StringComparison.Ordinal)) return null;
+        var fields = ReplyText.Fields(Assert.Single(ReplyText.Records(reply[(reply.IndexOf('&') + 1)..])));
         return new Player(this, fields[1], fields[4], name);
     }
+
+    /// <summary>Sets when the player's account was made (Unix seconds).</summary>
+    public void MadeAt(Player p, long unixSeconds)
+        => Server.Execute("UPDATE accounts SET created_at = $at WHERE id = $id", ("$at", unixSeconds), ("$id", p.Id));
 
     public void At(DateTimeOffset when) => Server.Clock.Now = when;
 

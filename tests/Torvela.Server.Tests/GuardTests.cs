@@ -33,6 +33,41 @@ public sealed class GuardTests
     public void Limits_hold_as_the_steps_say(int perAddress, int perAccount, int newAccounts, string steps)
     {
         using var s = new ServerFixture(o => (o.WrongKeysPerAddress, o.WrongKeysPerAccount, o.NewAccountsPerAddress) = (perAddress, perAccount, newAccounts));
+        Run(s, steps);
+    }
+
+    // New accounts per address and per network (IPv4 /24, IPv6 /48), then the steps.
+    [Theory]
+    // Ten addresses of one /24 make the network's allowance between them; another /24 has its own.
+    [InlineData(0, 2, "login a 10.0.0.1; login b 10.0.0.2; login c 10.0.0.3 refused; login c 10.0.1.1; login a 10.0.0.9; wait 1799; login d 10.0.0.4 refused; wait 1; login d 10.0.0.4; login e 10.0.0.200 refused")]
+    // An IPv6 /48 is one network, written any way; an IPv4 address mapped to IPv6 is its IPv4 network.
+    [InlineData(0, 2, "login a 2001:db8:1:1::1; login b 2001:db8:1:ffff::9; login c 2001:db8:1::1 refused; login c 2001:db8:2::1; login d ::ffff:10.0.0.1; login e 10.0.0.2; login f ::ffff:10.0.0.3 refused")]
+    // The address's own limit still holds inside a network with room.
+    [InlineData(1, 5, "login a 10.0.0.1; login b 10.0.0.1 refused; login b 10.0.0.2; login c -; login d -")]
+    [InlineData(0, 0, "login a 10.0.0.1; login b 10.0.0.1; login c 10.0.0.2; login d 10.0.0.3")]
+    public void New_account_limits_hold_as_the_steps_say(int perAddress, int perNetwork, string steps)
+    {
+        using var s = new ServerFixture(o => (o.NewAccountsPerAddress, o.NewAccountsPerNetwork) = (perAddress, perNetwork));
+        Run(s, steps);
+    }
+
+    [Fact]
+    public async Task A_burst_of_fifty_logins_of_one_new_identifier_takes_one_new_account_permit()
+    {
+        using var s = new ServerFixture();
+        var client = IPAddress.Parse("10.0.0.1");
+        Task<string> Login(string id) => s.SendFromAsync(client, ("select", "login"), ("GoogleID", id), ("UserIDLoginKey", null), ("LoginKey", "-1"));
+        var burst = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => Login("g-burst")))).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.All(burst, r => Assert.StartsWith("login?1&", r));
+        Assert.Equal(1L, Convert.ToInt64(s.Query("SELECT COUNT(*) FROM accounts")[0][0], CultureInfo.InvariantCulture));
+
+        var limit = s.Options.NewAccountsPerAddress;
+        for (var i = 1; i < limit; i++) Assert.StartsWith("login?1&", await Login("g-" + i.ToString(CultureInfo.InvariantCulture)));
+        Assert.StartsWith("error?0&", await Login("g-one-more"));
+    }
+
+    private static void Run(ServerFixture s, string steps)
+    {
         var accounts = new Dictionary<string, (string Id, string Key)>();
         string? wrongReply = null;
         foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries))

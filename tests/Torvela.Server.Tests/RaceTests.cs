@@ -54,8 +54,9 @@ public sealed class RaceTests : IAsyncLifetime
             return ("endalba", Fields(("AlbaIndex", Number(FaultTables.OneMinuteJob))));
         }, FaultTables.OneMinuteJobJewels, $"endalba {FaultTables.OneMinuteJob}"),
         ["the same advert reward"] = ((_, _, _) => Task.FromResult(("adsreward", Fields())), 25, "adsreward"),
-        ["the same vote"] = (async (a, b, _) =>
+        ["the same vote"] = (async (a, b, t) =>
         {
+            t.MadeBeforeTheRound(a.Id); // a player who comes back, whose vote adds a like
             Assert.True(WireReply.IsSuccess(await b.SendAsync("uploadcontest", ("UserNickName", "B"), ("CostumeIndex", FaultTables.Costume(0, 328))), "uploadcontest"));
             var handed = WireReply.Parse(await a.SendAsync("getcontestcostume"), "getcontestcostume")!.Value.Records;
             var entry = Assert.Single(handed);
@@ -114,6 +115,16 @@ public sealed class RaceTests : IAsyncLifetime
     private static (string, string?)[] Fields(params (string, string?)[] fields) => fields;
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private void MadeBeforeTheRound(long id)
+    {
+        using var c = new SqliteConnection($"Data Source={Db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "UPDATE accounts SET created_at = 0 WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", id);
+        cmd.ExecuteNonQuery();
+    }
 
     private sealed record Snapshot(long Jewels, List<(long Delta, long Balance, string Reason)> Ledger, long Owned, long Claims, long Likes, long Outfits);
 

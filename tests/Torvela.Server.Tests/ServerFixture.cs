@@ -63,9 +63,12 @@ public sealed class ServerFixture : IDisposable
     public string Send(params (string key, string? value)[] fields) => SendAsync(fields).GetAwaiter().GetResult();
 
     /// <summary>Sends a request dictionary without waiting for the answer.</summary>
-    public async Task<string> SendAsync(params (string key, string? value)[] fields)
+    public Task<string> SendAsync(params (string key, string? value)[] fields) => SendFromAsync(null, fields);
+
+    /// <summary>Sends a request dictionary as from <paramref name="client"/> (null: from inside the server's process).</summary>
+    public async Task<string> SendFromAsync(System.Net.IPAddress? client, params (string key, string? value)[] fields)
     {
-        var reply = await Service.HandleAsync(WireCipher.Encrypt(WireJson.Write(fields.Select(f => new KeyValuePair<string, string?>(f.key, f.value))), Key)).ConfigureAwait(false);
+        var reply = await Service.HandleAsync(WireCipher.Encrypt(WireJson.Write(fields.Select(f => new KeyValuePair<string, string?>(f.key, f.value))), Key), client).ConfigureAwait(false);
         Assert.Equal(200, reply.Status);
         return WireCipher.Decrypt(reply.Body, Key);
     }
@@ -100,8 +103,9 @@ public sealed class ServerFixture : IDisposable
         }
     }
 
-    public string Login(string googleId = "g-1", string? nick = "Mina", string? googleNick = "G")
-        => Send(("select", "login"), ("GoogleID", googleId), ("GoogleUserNickName", googleNick), ("UserNickName", nick), ("UserIDLoginKey", null), ("LoginKey", "-1"));
+    public string Login(string googleId = "g-1", string? nick = "Mina", string? googleNick = "G", System.Net.IPAddress? client = null)
+        => SendFromAsync(client, ("select", "login"), ("GoogleID", googleId), ("GoogleUserNickName", googleNick), ("UserNickName", nick), ("UserIDLoginKey", null), ("LoginKey", "-1"))
+            .GetAwaiter().GetResult();
 
     /// <summary>The fifteen fields of a successful login reply.</summary>
     public string[] LoginFields(string googleId = "g-1", string? nick = "Mina", string? googleNick = "G")

@@ -17,6 +17,8 @@ public class ServerStartTests
         { o => o.ContestVoteJewels = -1, "--contest-vote-jewels must be a whole number from 0" },
         { o => o.WrongKeysPerAccount = -1, "--wrong-keys-per-account must be a whole number from 0" },
         { o => o.NewAccountsPerAddress = -1, "--new-accounts-per-address must be a whole number from 0" },
+        { o => o.NewAccountsPerNetwork = -1, "--new-accounts-per-network must be a whole number from 0" },
+        { o => o.CountedVoterRounds = -1, "--counted-voter-rounds must be a whole number from 0 to 520" },
     };
 
     [Theory]

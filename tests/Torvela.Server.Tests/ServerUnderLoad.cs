@@ -31,8 +31,10 @@ internal sealed class ServerUnderLoad : IAsyncDisposable
             var keyFile = Path.Combine(folder, "server.key");
             await File.WriteAllTextAsync(keyFile, ServerFixture.Key + "\n");
             string[] options = ["--key-file", keyFile, "--db", Path.Combine(folder, "game.db")];
-            // Lift the limit on new accounts from one address, where the server has one.
-            if ((await HelpAsync()).Contains("--new-accounts-per-address", StringComparison.Ordinal)) options = [.. options, "--new-accounts-per-address", "0"];
+            // Lift the limits on new accounts from one address and network, where the server has them.
+            var help = await HelpAsync();
+            foreach (var limit in new[] { "--new-accounts-per-address", "--new-accounts-per-network" })
+                if (help.Contains(limit, StringComparison.Ordinal)) options = [.. options, limit, "0"];
             return new ServerUnderLoad(await ServerProcess.StartAsync(options, TimeSpan.FromSeconds(30)), folder);
         }
         catch

@@ -71,6 +71,39 @@ public abstract class StorageTests(StoreKind kind) : IDisposable
         Assert.Null(store.FindAccount(id)!.BannedUntil);
     }
 
+    // Runs statements on the test's database as it stands, before any store opens it.
+    private void Exec(string sql)
+    {
+        using System.Data.Common.DbConnection c = kind == StoreKind.Postgres
+            ? new Npgsql.NpgsqlConnection(_database.Connection)
+            : new SqliteConnection($"Data Source={_database.Connection};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public async Task A_database_of_the_third_step_counts_each_players_hand_out_once_and_keeps_its_votes()
+    {
+        Exec(string.Join("\n", SchemaRunner.Steps(kind.ToString()).Take(3)) + (kind == StoreKind.Postgres
+            ? "CREATE TABLE schema_version (version integer NOT NULL); INSERT INTO schema_version VALUES (3);"
+            : "PRAGMA user_version = 3;"));
+        // An entry fetched seven times by two players, one of whom voted for it.
+        Exec("""
+            INSERT INTO accounts (google_id, nickname, security_code, jewels, created_at) VALUES ('a', 'A', 'S', 1000, 1), ('b', 'B', 'S', 1000, 1), ('c', 'C', 'S', 1000, 1);
+            INSERT INTO contest_entries (round_start, round_end, account_id, nickname, costume, likes, shown, created_at) VALUES (0, 10, 1, 'A', '0,328', 1, 7, 2);
+            INSERT INTO contest_handouts (entry_id, account_id, last_at) VALUES (1, 2, 3), (1, 3, 4);
+            INSERT INTO contest_votes (entry_id, account_id, at) VALUES (1, 2, 5);
+            """);
+        using var store = NewStore();
+        Assert.Equal((1, 2), (store.ContestLeaders(0, 1)[0].Likes, store.ContestLeaders(0, 1)[0].Shown));
+        Assert.Equal(2, Assert.Single(await store.HandOutContestEntriesAsync(3, 0, n => n, 6)).Shown); // handed to C before
+        Assert.Null(await store.VoteContestAsync(2, 1, 1, 0, 2, 1, 6)); // B's vote stands
+        Assert.Equal(1001, await store.VoteContestAsync(3, 1, 1, 0, 2, 1, 6));
+        Assert.Equal(2, store.ContestLeaders(0, 1)[0].Likes);
+    }
+
     [Fact]
     public async Task The_reads_a_request_refuses_from_agree_with_the_writes()
     {
@@ -97,7 +130,7 @@ public abstract class StorageTests(StoreKind kind) : IDisposable
         Assert.False(store.MayVote(voter, entry, entrant, 0)); // not handed out yet
         await store.HandOutContestEntriesAsync(voter, 0, n => n, 3);
         Assert.Equal([true, false, false], [store.MayVote(voter, entry, entrant, 0), store.MayVote(voter, entry, voter, 0), store.MayVote(entrant, entry, entrant, 0)]);
-        await store.VoteContestAsync(voter, entry, entrant, 0, 1, 4);
+        await store.VoteContestAsync(voter, entry, entrant, 0, 2, 1, 4);
         Assert.False(store.MayVote(voter, entry, entrant, 0));
     }
 }

@@ -61,7 +61,7 @@ public abstract class StoreRaceTests(StoreKind kind) : IDisposable
                 Assert.Single(await s.HandOutContestEntriesAsync(id, 0, n => n, 3));
                 return entry;
             },
-            async (s, id, entry, _) => await s.VoteContestAsync(id, entry, s.ContestLeaders(0, 1)[0].AccountId, 0, 2, 6) is not null, 20, 1,
+            async (s, id, entry, _) => await s.VoteContestAsync(id, entry, s.ContestLeaders(0, 1)[0].AccountId, 0, 2, 2, 6) is not null, 20, 1,
             (s, id, _) => Assert.Equal((1, 1002L, 2), (s.ContestLeaders(0, 1)[0].Likes, s.FindAccount(id)!.Jewels, s.Ledger(id).Count))),
         ["one settlement a round"] = new(async (s, id) =>
             {

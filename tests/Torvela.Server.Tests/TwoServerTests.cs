@@ -50,16 +50,54 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         Assert.Equal([1000L, 700L], store.Ledger(id).Select(l => l.Balance));
     }
 
+    // Runs a statement on the servers' database with $1 the account of the player.
+    private static object? Sql(TwoServers s, string sql, (string User, string Key) p)
+    {
+        using var c = new Npgsql.NpgsqlConnection(s.Postgres);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand(sql, c) { Parameters = { new() { Value = long.Parse(p.User, CultureInfo.InvariantCulture) } } };
+        return cmd.ExecuteScalar();
+    }
+
+    // A player who comes back: the account was made before the round began, so its votes add likes.
+    private static void Established(TwoServers s, (string User, string Key) p) => Sql(s, "UPDATE accounts SET created_at = 0 WHERE id = $1;", p);
+
+    private static Task<string> Fetch(TwoServers s, int server, (string User, string Key) p) => As(s, server, p, ("select", "getcontestcostume"));
+
+    [Fact]
+    public async Task Fetching_again_on_either_server_raises_no_entry_and_only_an_established_vote_adds_a_like()
+    {
+        var (jun, kim) = (await servers.SignIn(0, "expo-jun", "Jun"), await servers.SignIn(1, "expo-kim", "Kim"));
+        var (newcomer, regular) = (await servers.SignIn(0, "expo-new", "New"), await servers.SignIn(1, "expo-old", "Old"));
+        Established(servers, regular);
+        foreach (var (p, i) in new[] { (jun, 0), (kim, 1) })
+            Assert.StartsWith("uploadcontest?1&", await As(servers, i, p, ("select", "uploadcontest"), ("UserNickName", "E"), ("CostumeIndex", ContestServer.Worn)));
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Fetch(servers, i % 2, jun)));
+        Assert.Equal(1, Sql(servers, "SELECT shown FROM contest_entries WHERE account_id = $1;", kim));
+
+        var votes = new List<string>();
+        foreach (var (voter, i) in new[] { (newcomer, 0), (regular, 1) })
+        {
+            var fetched = await Fetch(servers, i, voter);
+            Assert.True(ReplyText.TryParse(fetched, out _, out _, out var payload), fetched);
+            var entry = ReplyText.Records(payload).Select(ReplyText.Fields).Single(f => f[3] == kim.User);
+            votes.Add(await As(servers, 1 - i, voter, ("select", "contestvote"), ("voteid", entry[0]), ("voteUserID", entry[3])));
+        }
+        Assert.Equal(["contestvote?1&0`1001&", "contestvote?1&0`1001&"], votes);
+        Assert.Equal((3, 1), ((int)Sql(servers, "SELECT shown FROM contest_entries WHERE account_id = $1;", kim)!, (int)Sql(servers, "SELECT likes FROM contest_entries WHERE account_id = $1;", kim)!));
+    }
+
     [Fact]
     public async Task A_vote_counts_once_whichever_server_takes_it()
     {
         var entrant = await servers.SignIn(0, "vote-jun", "Jun");
         var voter = await servers.SignIn(1, "vote-mina", "Mina");
+        Established(servers, voter);
         Assert.StartsWith("uploadcontest?1&", await As(servers, 0, entrant, ("select", "uploadcontest"), ("UserNickName", "Jun"), ("CostumeIndex", ContestServer.Worn)));
         var fetched = await As(servers, 1, voter, ("select", "getcontestcostume"));
         Assert.True(ReplyText.TryParse(fetched, out _, out _, out var payload), fetched);
-        var entry = ReplyText.Fields(Assert.Single(ReplyText.Records(payload)));
-        Assert.Equal(entrant.User, entry[3]);
+        // The other tests' entries of the round may be handed out too.
+        var entry = ReplyText.Records(payload).Select(ReplyText.Fields).Single(f => f[3] == entrant.User);
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
             As(servers, i % 2, voter, ("select", "contestvote"), ("voteid", entry[0]), ("voteUserID", entry[3]))));

@@ -53,6 +53,7 @@ public sealed class TwoServers : IAsyncLifetime
         [
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
             "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
+            "--new-accounts-per-network", "0",
         ], TimeSpan.FromSeconds(60));
         lock (_processes) _processes.Add(server);
         return server.Url;

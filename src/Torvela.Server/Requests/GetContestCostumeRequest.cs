@@ -8,8 +8,9 @@ namespace Torvela.Server.Requests;
 
 /// <summary>
 /// "getcontestcostume": up to 20 entries of the current round to vote on, a whole number of pages
-/// where there are enough: never the player's own, never one the player voted for, the least
-/// shown first. Each is recorded as handed to the player, which a vote for it needs.
+/// where there are enough: never the player's own, never one the player voted for, those handed
+/// to the fewest players first. Each is recorded as handed to the player, which a vote for it
+/// needs; a player who fetches again adds to no entry's count, so no fetch moves another entry up.
 /// </summary>
 public sealed class GetContestCostumeRequest(GameServerOptions options, IGameStore store)
 {

@@ -87,19 +87,22 @@ public interface IGameStore : IDisposable
 
     /// <summary>
     /// Hands entries of a round out to a player in one transaction: of the entries that are not
-    /// the player's own and that the player has not voted for, the least shown first, in random
-    /// order among equals; <paramref name="take"/> says how many of that many to hand out. Each
-    /// handed-out entry is counted as shown once more and recorded as handed to the player.
+    /// the player's own and that the player has not voted for, the least shown first (shown: to
+    /// how many players an entry was handed), then those not handed to this player yet, in random
+    /// order among equals; <paramref name="take"/> says how many of that many to hand out. Each is
+    /// recorded as handed to the player, and counted as shown once more only the first time, so
+    /// fetching again moves no entry's place.
     /// </summary>
     Task<IReadOnlyList<ContestEntry>> HandOutContestEntriesAsync(long accountId, long roundStart, Func<int, int> take, long now);
 
     /// <summary>
-    /// Counts a vote in one transaction: entry <paramref name="entryId"/> of the round must be
+    /// Records a vote in one transaction: entry <paramref name="entryId"/> of the round must be
     /// <paramref name="entrantId"/>'s, not the voter's own, handed to the voter and not voted for
-    /// by the voter yet. Adds a like and pays <paramref name="jewels"/> with a ledger row. Returns
-    /// the voter's balance, or null with nothing changed.
+    /// by the voter yet. Adds a like only when the voter's account was made before
+    /// <paramref name="countedBefore"/> (Unix second), and pays <paramref name="jewels"/> with a
+    /// ledger row either way. Returns the voter's balance, or null with nothing changed.
     /// </summary>
-    Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now);
+    Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now);
 
     /// <summary>The round's leading entries: most likes first, the earlier entry first among equals.</summary>
     IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count);

@@ -292,42 +292,50 @@ public sealed class PostgresGameStore : IGameStore
                 SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
                 WHERE round_start = $1 AND account_id <> $2
                   AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $2)
-                ORDER BY shown, random();
+                ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2), random();
                 """, roundStart, accountId).ConfigureAwait(false);
             var handed = open.Take(Math.Clamp(take(open.Count), 0, open.Count)).ToList();
             if (handed.Count == 0) return (IReadOnlyList<ContestEntry>)handed;
-            var ids = handed.Select(e => e.Id).ToArray();
+            var ids = handed.Select(e => e.Id).Order().ToArray();
+            // The rows this player never had: only those add to an entry's exposure. Of two fetches
+            // by one player at once, the second waits for the first's rows and then finds them.
+            var fresh = new List<long>();
+            await using (var cmd = Command(c, tx, """
+                INSERT INTO contest_handouts (entry_id, account_id, last_at) SELECT unnest($1::bigint[]), $2, $3
+                ON CONFLICT (entry_id, account_id) DO NOTHING RETURNING entry_id;
+                """, ids, accountId, now))
+            await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
+                while (await r.ReadAsync().ConfigureAwait(false)) fresh.Add(r.GetInt64(0));
+            await ExecAsync(c, tx, "UPDATE contest_handouts SET last_at = $3 WHERE entry_id = ANY($1) AND account_id = $2 AND last_at <> $3;",
+                ids, accountId, now).ConfigureAwait(false);
             // In the order of the identifiers, so that handouts to two players at once lock alike.
             var shown = new Dictionary<long, int>();
             await using (var cmd = Command(c, tx, """
                 UPDATE contest_entries SET shown = shown + 1
-                WHERE id IN (SELECT id FROM contest_entries WHERE id = ANY($1) ORDER BY id FOR UPDATE)
+                WHERE id IN (SELECT id FROM contest_entries WHERE id = ANY($1) ORDER BY id FOR NO KEY UPDATE)
                 RETURNING id, shown;
-                """, ids))
+                """, fresh.ToArray()))
             await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
                 while (await r.ReadAsync().ConfigureAwait(false)) shown[r.GetInt64(0)] = r.GetInt32(1);
-            await ExecAsync(c, tx, """
-                INSERT INTO contest_handouts (entry_id, account_id, last_at) SELECT unnest($1::bigint[]), $2, $3
-                ON CONFLICT (entry_id, account_id) DO UPDATE SET last_at = excluded.last_at;
-                """, ids, accountId, now).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
-            return handed.Select(e => e with { Shown = shown.GetValueOrDefault(e.Id, e.Shown + 1) }).ToList();
+            return handed.Select(e => e with { Shown = shown.GetValueOrDefault(e.Id, e.Shown) }).ToList();
         });
 
-    public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now)
+    public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
         => Write(async (c, tx) =>
         {
             // The vote's row is the claim: a second vote, also one sent at the same moment to another
             // server, waits for the first and then finds it, and counts nothing.
-            var counted = await ExecAsync(c, tx, """
-                INSERT INTO contest_votes (entry_id, account_id, at)
-                SELECT e.id, $1, $2 FROM contest_entries e
+            var counted = await ScalarAsync(c, tx, """
+                INSERT INTO contest_votes (entry_id, account_id, at, counted)
+                SELECT e.id, $1, $2, CASE WHEN (SELECT created_at FROM accounts WHERE id = $1) < $6 THEN 1 ELSE 0 END FROM contest_entries e
                 JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $1
                 WHERE e.id = $3 AND e.account_id = $4 AND e.account_id <> $1 AND e.round_start = $5
-                ON CONFLICT (entry_id, account_id) DO NOTHING;
-                """, accountId, now, entryId, entrantId, roundStart).ConfigureAwait(false) == 1;
-            if (!counted) return (long?)null;
-            await ExecAsync(c, tx, "UPDATE contest_entries SET likes = likes + 1 WHERE id = $1;", entryId).ConfigureAwait(false);
+                ON CONFLICT (entry_id, account_id) DO NOTHING
+                RETURNING counted;
+                """, accountId, now, entryId, entrantId, roundStart, countedBefore).ConfigureAwait(false);
+            if (counted is not int made) return (long?)null;
+            if (made == 1) await ExecAsync(c, tx, "UPDATE contest_entries SET likes = likes + 1 WHERE id = $1;", entryId).ConfigureAwait(false);
             var balance = await CreditAsync(c, tx, accountId, jewels).ConfigureAwait(false);
             if (balance is null) return null;
             if (jewels != 0) await LedgerAsync(c, tx, accountId, jewels, balance.Value, $"contestvote {entryId}", now).ConfigureAwait(false);

@@ -265,33 +265,40 @@ public sealed class SqliteGameStore : IGameStore
                 SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
                 WHERE round_start = $r AND account_id <> $id
                   AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $id)
-                ORDER BY shown, random();
+                ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $id), random();
                 """, ("$r", roundStart), ("$id", accountId));
             var handed = open.Take(Math.Clamp(take(open.Count), 0, open.Count)).ToList();
-            foreach (var e in handed)
+            for (var i = 0; i < handed.Count; i++)
             {
-                l.Exec("UPDATE contest_entries SET shown = shown + 1 WHERE id = $e;", ("$e", e.Id));
-                l.Exec("""
+                var e = handed[i];
+                // Only a player who never had the entry adds to its exposure.
+                if (l.Exec("""
                     INSERT INTO contest_handouts (entry_id, account_id, last_at) VALUES ($e, $id, $now)
-                    ON CONFLICT (entry_id, account_id) DO UPDATE SET last_at = excluded.last_at;
-                    """, ("$e", e.Id), ("$id", accountId), ("$now", now));
+                    ON CONFLICT (entry_id, account_id) DO NOTHING;
+                    """, ("$e", e.Id), ("$id", accountId), ("$now", now)) == 1)
+                {
+                    l.Exec("UPDATE contest_entries SET shown = shown + 1 WHERE id = $e;", ("$e", e.Id));
+                    handed[i] = e with { Shown = e.Shown + 1 };
+                }
+                else l.Exec("UPDATE contest_handouts SET last_at = $now WHERE entry_id = $e AND account_id = $id;", ("$e", e.Id), ("$id", accountId), ("$now", now));
             }
-            return (IReadOnlyList<ContestEntry>)handed.Select(e => e with { Shown = e.Shown + 1 }).ToList();
+            return (IReadOnlyList<ContestEntry>)handed;
         });
 
-    public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long jewels, long now)
+    public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
         => _writer.Enqueue(l =>
         {
             // The vote's row is the claim: a second vote, also one sent at the same moment, finds it and counts nothing.
-            var counted = l.Exec("""
-                INSERT INTO contest_votes (entry_id, account_id, at)
-                SELECT e.id, $id, $now FROM contest_entries e
+            var counted = l.Scalar("""
+                INSERT INTO contest_votes (entry_id, account_id, at, counted)
+                SELECT e.id, $id, $now, (SELECT created_at FROM accounts WHERE id = $id) < $before FROM contest_entries e
                 JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $id
                 WHERE e.id = $e AND e.account_id = $entrant AND e.account_id <> $id AND e.round_start = $r
-                ON CONFLICT (entry_id, account_id) DO NOTHING;
-                """, ("$id", accountId), ("$now", now), ("$e", entryId), ("$entrant", entrantId), ("$r", roundStart)) == 1;
-            if (!counted) return (long?)null;
-            l.Exec("UPDATE contest_entries SET likes = likes + 1 WHERE id = $e;", ("$e", entryId));
+                ON CONFLICT (entry_id, account_id) DO NOTHING
+                RETURNING counted;
+                """, ("$id", accountId), ("$now", now), ("$before", countedBefore), ("$e", entryId), ("$entrant", entrantId), ("$r", roundStart));
+            if (counted is null) return (long?)null;
+            if ((long)counted == 1) l.Exec("UPDATE contest_entries SET likes = likes + 1 WHERE id = $e;", ("$e", entryId));
             var balance = Credit(l, accountId, jewels);
             if (jewels != 0) Ledger(l, accountId, jewels, balance, $"contestvote {entryId}", now);
             return balance;

@@ -43,7 +43,7 @@ public static class CrashStorm
                 "--advert-seconds", "0", "--advert-jewels", Number(AdvertJewels), "--advert-rewards-per-day", "1000000",
                 "--advert-items-per-day", "1000000", "--contest-reward", Number(FaultTables.ContestShirt),
                 "--contest-vote-jewels", Number(VoteJewels),
-                .. Unlimited("--new-accounts-per-address", "--wrong-keys-per-address", "--wrong-keys-per-account"),
+                .. Unlimited("--new-accounts-per-address", "--new-accounts-per-network", "--wrong-keys-per-address", "--wrong-keys-per-account"),
             ];
             Task<ServerProcess> Start() => ServerProcess.StartAsync(options, TimeSpan.FromSeconds(60));
             using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(longRun ? 900 : 150));
@@ -171,7 +171,7 @@ public static class CrashStorm
             Assert.True(rewarded.SequenceEqual(votes[account.Key].Order()), $"account {account.Key}: the votes counted and the votes rewarded differ");
         }
         Assert.Empty(Rows(c, """
-            SELECT e.id FROM contest_entries e WHERE e.likes <> (SELECT COUNT(*) FROM contest_votes v WHERE v.entry_id = e.id)
+            SELECT e.id FROM contest_entries e WHERE e.likes <> (SELECT COUNT(*) FROM contest_votes v WHERE v.entry_id = e.id AND v.counted = 1)
             """, r => Long(r, 0)));
 
         foreach (var p in players)

@@ -90,6 +90,12 @@ public sealed class ContestEndToEndTests
     {
         using var loopback = new LoopbackServer(configure: o => o.Clock = _clock);
         var award = new Torvela.Server.GameServerOptions().ContestRewardIndex;
+        // Both played in the round before, so their votes in this one add likes.
+        var today = _clock.Now;
+        _clock.Now = today.AddDays(-7);
+        SignIn(loopback, "player-alice", "Alice");
+        SignIn(loopback, "player-bob", "Bob");
+        _clock.Now = today;
 
         var alice = SignIn(loopback, "player-alice", "Alice");
         Enter(alice);
