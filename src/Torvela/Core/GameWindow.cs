@@ -26,15 +26,16 @@ public abstract class GameWindow : GameComponent
     /// <summary>Looks up and keeps the window's widgets; runs once, from <see cref="InitGUI"/>.</summary>
     protected virtual void BindWidgets() { }
 
+    // A root that carries a fader (in the layout) fades out when closed.
     public virtual void OpenWindow()
     {
-        m_MainPanel?.SetActive(true);
+        Presentation.PanelActionManager.ShowPanel(m_MainPanel);
         m_isVisible = true;
     }
 
     public virtual void CloseWindow()
     {
-        m_MainPanel?.SetActive(false);
+        Presentation.PanelActionManager.HidePanel(m_MainPanel);
         m_isVisible = false;
     }
 }
