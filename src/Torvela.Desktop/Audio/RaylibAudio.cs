@@ -7,7 +7,8 @@ namespace Torvela.Desktop.Audio;
 /// <summary>
 /// Sound through the audio device: packaged clips "Sound/NAME.ogg" (or .wav), a looping music
 /// channel streamed from its file, and one-shot effects with volume and pitch. Without a sound
-/// device everything is silent and the game runs on.
+/// device everything is silent and the game runs on. The music is fed from a thread of its own,
+/// so that a slow frame (a screen loading its pictures) does not starve it into a gap.
 /// </summary>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
@@ -18,6 +19,20 @@ public sealed class RaylibAudio : IAudio, IDisposable
     private readonly Dictionary<string, (Sound sound, List<Sound> aliases)> _sounds = new(StringComparer.Ordinal);
     private readonly List<MusicSource> _sources = new();
     private bool _muteAll;
+
+    // Every call into the audio device goes through this gate: the feeder and the frame loop share it.
+    private readonly Lock _gate = new();
+    private readonly Thread? _feeder;
+    private volatile bool _stopping;
+
+    /// <summary>How often the feeder tops up the music streams.</summary>
+    public static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>
+    /// Frames in each of a music stream's two buffers: about 0.19 s queued at 44.1 kHz, so that
+    /// the feeder may be held up (a collection of the heap) that long without a gap.
+    /// </summary>
+    public const int StreamBufferFrames = 8192;
 
     public bool Ready { get; }
 
@@ -31,7 +46,26 @@ public sealed class RaylibAudio : IAudio, IDisposable
             Raylib.InitAudioDevice();
             Ready = Raylib.IsAudioDeviceReady();
         }
-        if (!Ready) log.Info("no sound device: the game runs silent");
+        if (!Ready)
+        {
+            log.Info("no sound device: the game runs silent");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        _feeder = new Thread(Feed) { IsBackground = true, Name = "music feeder" };
+        _feeder.Start();
+    }
+
+    private void Feed()
+    {
+        while (!_stopping)
+        {
+            lock (_gate)
+            {
+                foreach (var s in _sources) s.Update();
+            }
+            Thread.Sleep(FeedEvery);
+        }
     }
 
     /// <summary>A sound card, or a sound server's socket, is there to play through.</summary>
@@ -50,7 +84,8 @@ public sealed class RaylibAudio : IAudio, IDisposable
         set
         {
             _muteAll = value;
-            if (Ready) Raylib.SetMasterVolume(value ? 0 : 1);
+            if (!Ready) return;
+            lock (_gate) Raylib.SetMasterVolume(value ? 0 : 1);
         }
     }
 
@@ -77,20 +112,25 @@ public sealed class RaylibAudio : IAudio, IDisposable
     public IAudioSource CreateSource()
     {
         var source = new MusicSource(this);
-        _sources.Add(source);
+        lock (_gate) _sources.Add(source);
         return source;
     }
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         if (!Ready || !_bytes.TryGetValue(clip.Name, out var bytes)) return;
-        if (!_sounds.TryGetValue(clip.Name, out var entry))
+        lock (_gate) PlayOneShot(clip.Name, bytes, volume, pitch);
+    }
+
+    private void PlayOneShot(string name, byte[] bytes, float volume, float pitch)
+    {
+        if (!_sounds.TryGetValue(name, out var entry))
         {
-            var wave = Raylib.LoadWaveFromMemory(_extensions[clip.Name], bytes);
+            var wave = Raylib.LoadWaveFromMemory(_extensions[name], bytes);
             var sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             entry = (sound, new List<Sound>());
-            _sounds[clip.Name] = entry;
+            _sounds[name] = entry;
         }
         // The same effect may overlap itself: play on the first copy that is free.
         var pick = entry.sound;
@@ -110,14 +150,10 @@ public sealed class RaylibAudio : IAudio, IDisposable
         Raylib.PlaySound(pick);
     }
 
-    /// <summary>Keeps the music streams fed; call once a frame.</summary>
-    public void Update()
-    {
-        foreach (var s in _sources) s.Update();
-    }
-
     public void Dispose()
     {
+        _stopping = true;
+        _feeder?.Join();
         foreach (var s in _sources) s.Unload();
         foreach (var (sound, aliases) in _sounds.Values)
         {
@@ -153,12 +189,20 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         private void Apply()
         {
-            if (_music is { } m) Raylib.SetMusicVolume(m, _mute ? 0 : _volume);
+            lock (audio._gate)
+            {
+                if (_music is { } m) Raylib.SetMusicVolume(m, _mute ? 0 : _volume);
+            }
         }
 
         public void Play()
         {
-            Stop();
+            lock (audio._gate) PlayLocked();
+        }
+
+        private void PlayLocked()
+        {
+            StopLocked();
             if (!audio.Ready || Clip is null || !audio._bytes.TryGetValue(Clip.Name, out var bytes)) return;
             if (_loaded != Clip.Name)
             {
@@ -177,10 +221,16 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         public void Stop()
         {
+            lock (audio._gate) StopLocked();
+        }
+
+        private void StopLocked()
+        {
             if (_music is { } m && IsPlaying) Raylib.StopMusicStream(m);
             IsPlaying = false;
         }
 
+        // Called by the feeder, which holds the gate.
         public void Update()
         {
             if (_music is { } m && IsPlaying)
@@ -192,7 +242,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         public void Unload()
         {
-            Stop();
+            StopLocked();
             if (_music is { } m) Raylib.UnloadMusicStream(m);
             _music = null;
             _loaded = null;

@@ -105,7 +105,6 @@ public sealed class WindowHost : IDisposable
             input.Poll(box);
             FileDrop.Poll();
             app.Scene.Step(dt, now, steady);
-            _audio.Update();
 
             DrawFrame(app.Scene.Roots, box);
         }

@@ -80,7 +80,7 @@ public sealed class UiInput
         for (var i = _order.Entries.Count - 1; i >= 0; i--)
         {
             var e = _order.Entries[i];
-            if (!TakesPointer(e.Widget)) continue;
+            if (e.IgnoresPointer || !TakesPointer(e.Widget)) continue;
             if (!e.Widget.ContainsWorldPoint(world)) continue;
             if (_order.Clipped(e, world)) continue;
             return e.Widget;

@@ -24,6 +24,8 @@ public static class UiDrawOrder
         public int Clip;
         /// <summary>The button at or above the widget, whose pressed and disabled looks it shares.</summary>
         public UiButton? Button;
+        /// <summary>A panel at or above the widget lets the pointer through (<see cref="UiPanel.ignoresPointer"/>).</summary>
+        public bool IgnoresPointer;
     }
 
     /// <summary>One shown sprite renderer; they sort by layer, order, then depth (greater z further back).</summary>
@@ -70,6 +72,7 @@ public static class UiDrawOrder
         public int Clip;
         public UiButton? Button;
         public RenderCache? Cache;
+        public bool IgnoresPointer;
     }
 
     /// <summary>Sorting layers by name; an unknown name sorts with the default layer.</summary>
@@ -137,6 +140,7 @@ public static class UiDrawOrder
                     ctx.Panel = p;
                     ctx.PanelIndex = buf.PanelCount++;
                     ctx.Alpha *= p.alpha;
+                    ctx.IgnoresPointer |= p.ignoresPointer;
                     if (p.clipping != Clipping.None)
                     {
                         buf.Clips.Add(new ClipEntry { Panel = p, Parent = ctx.Clip });
@@ -167,6 +171,7 @@ public static class UiDrawOrder
                         Alpha = ctx.Alpha * w.color.a,
                         Clip = ctx.Clip,
                         Button = ctx.Button,
+                        IgnoresPointer = ctx.IgnoresPointer,
                     });
                     break;
                 case SpriteRenderer r:

@@ -21,6 +21,9 @@ public sealed class UiPanel : Component
     public int depth { get; set; }
     public int sortingOrder { get; set; }
     public float alpha { get; set; } = 1f;
+
+    /// <summary>Nothing under the panel takes the pointer: it still draws, as while it fades away.</summary>
+    public bool ignoresPointer { get; set; }
     public Clipping clipping { get; set; }
     public Vector2 clipCenter { get; set; }
     public Vector2 clipSize { get; set; } = new(100, 100);

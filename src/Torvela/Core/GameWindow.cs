@@ -32,15 +32,16 @@ public abstract class GameWindow : GameComponent
     /// <summary>What Escape does to the window when it is the topmost: what its close control does.</summary>
     public virtual void CloseOnEscape() => CloseWindow();
 
+    // A root that carries a fader (in the layout) fades out when closed.
     public virtual void OpenWindow()
     {
-        m_MainPanel?.SetActive(true);
+        Presentation.PanelActionManager.ShowPanel(m_MainPanel);
         m_isVisible = true;
     }
 
     public virtual void CloseWindow()
     {
-        m_MainPanel?.SetActive(false);
+        Presentation.PanelActionManager.HidePanel(m_MainPanel);
         m_isVisible = false;
     }
 }

@@ -103,7 +103,7 @@ public sealed class MessageBoxManager : GameWindow
         m_CurWindowInfo = message;
         isShow = true;
         Main.m_SFXManager?.PlaySound(Presentation.SFXManager.MessageSound, false, 1f);
-        m_MainPanel?.SetActive(true);
+        Presentation.PanelActionManager.ShowPanel(m_MainPanel);
         m_isVisible = true;
         if (m_Exp is not null) m_Exp.text = message.exp;
         ShowItem(message.m_ShowItemIndex);
@@ -173,7 +173,7 @@ public sealed class MessageBoxManager : GameWindow
     private void Close()
     {
         isShow = false;
-        m_MainPanel?.SetActive(false);
+        Presentation.PanelActionManager.HidePanel(m_MainPanel);
         m_isVisible = false;
     }
 

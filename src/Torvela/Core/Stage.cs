@@ -94,10 +94,12 @@ public sealed class Stage : GameComponent
                 break;
             case GAMEROOMSTATE.SELECTCHAR:
                 if (!Enter()) break;
-                Main.m_LoginWindow.CloseWindow();
-                yield return Wait.Seconds(1);
+                // The room opens beneath the title, whose fade then uncovers it: no empty screen
+                // between the two. The fade starts a frame later, after the room's slow first frame.
                 Main.m_SelectCharWindow.OpenWindow();
                 Main.m_GoldPanel.OpenWindow();
+                yield return null;
+                Main.m_LoginWindow.CloseWindow();
                 break;
             case GAMEROOMSTATE.READY:
                 if (Enter())

@@ -249,9 +249,20 @@ public sealed partial class SelectCharWindow
         SaveCurCostumeState();
     }
 
+    /// <summary>Shows the talk bubble, which goes away by itself after a while, or hides it.</summary>
     public void ClickTalkBtn()
     {
-        m_TalkRoot?.SetActive(!m_isShowTalkBox);
         m_isShowTalkBox = !m_isShowTalkBox;
+        m_TalkTimer?.Kill();
+        if (!m_isShowTalkBox)
+        {
+            Presentation.PanelActionManager.HidePanel(m_TalkRoot);
+            return;
+        }
+        Presentation.PanelActionManager.ShowPanel(m_TalkRoot);
+        m_TalkTimer = Scene.Tweens.DelayedCall(gameObject, TalkSeconds, () =>
+        {
+            if (m_isShowTalkBox) ClickTalkBtn();
+        });
     }
 }

@@ -42,6 +42,11 @@ public sealed partial class SelectCharWindow : GameWindow
     public GameObject? m_TalkRoot;
     public bool m_isShowTalkBox;
 
+    /// <summary>How long the talk bubble stays before it fades away by itself.</summary>
+    public const float TalkSeconds = 5f;
+
+    private Torvela.Platform.Tweens.Tween? m_TalkTimer;
+
     protected override int MainPanelId => MainPanelID;
 
     public override bool ClosesOnEscape => false;

@@ -45,13 +45,13 @@ public sealed partial class PHPServerLayer : GameComponent
     public void SentPacket()
     {
         m_isSending = true;
-        m_LoadingPanel?.SetActive(true);
+        Presentation.PanelActionManager.ShowPanel(m_LoadingPanel);
     }
 
     public void ReceivePacket()
     {
         m_isSending = false;
-        m_LoadingPanel?.SetActive(false);
+        Presentation.PanelActionManager.HidePanel(m_LoadingPanel);
     }
 
     /// <summary>

@@ -37,19 +37,55 @@ public sealed class RecordedOutputTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task The_music_is_heard_while_its_switch_is_on_and_silence_follows_when_it_is_switched_off()
     {
+        string[] marks = ["on-from", "on-to", "off-from", "off-to"];
+        var run = await Record(marks, m =>
+        [
+            "until 101 30", "click 101", "until 733 30",
+            "wait 1", $"shot {m("on-from")}", "wait 2", $"shot {m("on-to")}",
+            "click 733", "until 2203 5", "click 2203",
+            "wait 1", $"shot {m("off-from")}", "wait 2", $"shot {m("off-to")}",
+        ]);
+        if (run is not var (sound, at)) return;
+        var on = Peak(sound, at["on-from"], at["on-to"]);
+        var off = Peak(sound, at["off-from"], at["off-to"]);
+        output.WriteLine($"peak while the music is on: {on}; after it is switched off: {off}");
+        Assert.True(on > 1000, $"the music was not heard while its switch was on (peak {on})");
+        Assert.True(off < 50, $"sound was heard after the music was switched off (peak {off})");
+    }
+
+    [Fact]
+    public async Task The_music_plays_on_without_a_gap_through_the_title_the_dressing_room_the_town_and_back()
+    {
+        var run = await Record(["end"], m =>
+        [
+            "until 101 30", "wait 1", "click 101", "until 733 30", "wait 2",
+            "click 735", "until 2702 30", "wait 2", "click 2702", "until 733 30", "wait 2",
+            "click 732", "until 2301 5", "click 2301", "wait 2",
+            $"shot {m("end")}",
+        ]);
+        if (run is not var (sound, at)) return;
+        var (gap, where) = LongestSilence(sound, at["end"]);
+        output.WriteLine($"longest silence in the music: {gap * 1000:0} ms, {where:0.00} s in");
+        Assert.True(gap <= 0.05, $"the music stopped for {gap * 1000:0} ms, {where:0.00} s into the recording");
+    }
+
+    // Plays the game with a script whose shots mark moments, recording the sound output.
+    // Null when this machine cannot (no sound server, no display): the one case that checks nothing.
+    private async Task<(byte[] sound, Dictionary<string, long> marks)?> Record(string[] markNames, Func<Func<string, string>, string[]> steps)
+    {
         var pulseaudio = OnPath("pulseaudio");
         var parec = OnPath("parec");
         if (pulseaudio is null || parec is null)
         {
             // The one case that checks nothing: no sound server on this machine (./test installs it).
             output.WriteLine("pulseaudio or parec is not installed: the game's sound output was not recorded");
-            return;
+            return null;
         }
         var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? null : OnPath("xvfb-run");
         if (display is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             output.WriteLine("no display and no xvfb-run: the game's window cannot open, so nothing was recorded");
-            return;
+            return null;
         }
 
         var socket = StartSoundServer(pulseaudio);
@@ -60,12 +96,7 @@ public sealed class RecordedOutputTests(ITestOutputHelper output) : IDisposable
         // Each shot marks a moment: the recording's length when its picture appears.
         string Mark(string name) => Path.Combine(_dir, name + ".png");
         var script = Path.Combine(_dir, "steps.txt");
-        File.WriteAllText(script, string.Join('\n',
-            "until 101 30", "click 101", "until 733 30",
-            "wait 1", $"shot {Mark("on-from")}", "wait 2", $"shot {Mark("on-to")}",
-            "click 733", "until 2203 5", "click 2203",
-            "wait 1", $"shot {Mark("off-from")}", "wait 2", $"shot {Mark("off-to")}",
-            "quit", ""));
+        File.WriteAllText(script, string.Join('\n', [.. steps(Mark), "quit", ""]));
         var home = Path.Combine(_dir, "home");
         var env = new Dictionary<string, string>
         {
@@ -84,24 +115,47 @@ public sealed class RecordedOutputTests(ITestOutputHelper output) : IDisposable
 
         var marks = new Dictionary<string, long>();
         var clock = Stopwatch.StartNew();
-        while (marks.Count < 4 && !player.HasExited && clock.Elapsed < RunLimit)
+        while (marks.Count < markNames.Length && !player.HasExited && clock.Elapsed < RunLimit)
         {
-            foreach (var m in new[] { "on-from", "on-to", "off-from", "off-to" })
+            foreach (var m in markNames)
                 if (!marks.ContainsKey(m) && File.Exists(Mark(m))) marks[m] = new FileInfo(recording).Length;
             await Task.Delay(10);
         }
-        Assert.True(marks.Count == 4, $"the game reached {marks.Count} of its 4 marks in {clock.Elapsed.TotalSeconds:0} s; it said: {Said(player)}");
+        Assert.True(marks.Count == markNames.Length,
+            $"the game reached {marks.Count} of its {markNames.Length} marks in {clock.Elapsed.TotalSeconds:0} s; it said: {Said(player)}");
         Assert.True(player.WaitForExit(20_000), "the game did not quit after its script");
         recorder.Kill();
         Assert.True(recorder.WaitForExit(5000), "the recorder did not stop");
         await _copies[recorder].WaitAsync(TimeSpan.FromSeconds(5));
 
-        var sound = File.ReadAllBytes(recording);
-        var on = Peak(sound, marks["on-from"], marks["on-to"]);
-        var off = Peak(sound, marks["off-from"], marks["off-to"]);
-        output.WriteLine($"peak while the music is on: {on}; after it is switched off: {off}");
-        Assert.True(on > 1000, $"the music was not heard while its switch was on (peak {on})");
-        Assert.True(off < 50, $"sound was heard after the music was switched off (peak {off})");
+        return (File.ReadAllBytes(recording), marks);
+    }
+
+    // The longest run of near-silent frames (both channels) from the first sound heard up to a
+    // byte offset, in seconds, and where it starts.
+    private static (double seconds, double at) LongestSilence(byte[] sound, long until)
+    {
+        const int quiet = 16, frame = Channels * 2;
+        var end = Math.Min(sound.Length, until) / frame * frame;
+        long first = -1, runStart = -1, longest = 0, longestAt = 0;
+        for (long i = 0; i < end; i += frame)
+        {
+            var silent = Math.Abs((int)BitConverter.ToInt16(sound, (int)i)) < quiet && Math.Abs((int)BitConverter.ToInt16(sound, (int)i + 2)) < quiet;
+            if (first < 0)
+            {
+                if (!silent) first = i;
+                continue;
+            }
+            if (silent && runStart < 0) runStart = i;
+            else if (!silent && runStart >= 0)
+            {
+                if (i - runStart > longest) (longest, longestAt) = (i - runStart, runStart);
+                runStart = -1;
+            }
+        }
+        Assert.True(first >= 0, "no sound was heard at all");
+        if (runStart >= 0 && end - runStart > longest) (longest, longestAt) = (end - runStart, runStart);
+        return ((double)longest / BytesPerSecond, (double)longestAt / BytesPerSecond);
     }
 
     // The loudest sample between two byte offsets, a quarter second in from each end so that the

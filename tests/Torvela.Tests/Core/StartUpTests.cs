@@ -1,4 +1,6 @@
 using Torvela.Core;
+using Torvela.Platform.Scene;
+using Torvela.Platform.Ui;
 using Torvela.Tests.Support;
 
 namespace Torvela.Tests.Core;
@@ -106,12 +108,33 @@ public class StartUpTests
 
         game.Click(LoginWindow.StartBtnID);
         Assert.Equal(GAMEROOMSTATE.SELECTCHAR, game.State);
-        game.Host.Frames(2);
-        Assert.False(game.Shown(100));
-        Assert.False(game.Shown(700));
-        game.Host.Seconds(1);
+        // Every frame shows the title whole or the room (beneath a title fading away over it):
+        // never an empty screen between the two.
+        var title = UI_IDManager.FindObject(LoginWindow.MainPanelID)!;
+        var titlePanel = title.GetComponent<UiPanel>()!;
+        var frames = 0;
+        while (title.activeInHierarchy)
+        {
+            Assert.True(titlePanel.alpha == 1f || game.Shown(700), $"frame {frames}: the title is fading and the room is not under it");
+            if (game.Shown(700)) Assert.True(DrawnAbove(title, UI_IDManager.FindObject(700)!), "the room stands over the fading title");
+            Assert.True(++frames <= 40, "the title stays on after the start button");
+            game.Host.Frame();
+        }
+        Assert.True(frames >= 25, $"the title went in {frames} frames: no fade");
         Assert.True(game.Shown(700));
         Assert.True(game.Shown(200));
+        Assert.False(Main.m_LoginWindow.m_isVisible);
+    }
+
+    // Whether every widget under a is drawn after (over) every widget under b.
+    private static bool DrawnAbove(GameObject a, GameObject b)
+    {
+        var order = new UiDrawOrder.Buffer();
+        UiDrawOrder.Collect(Main.m_Stage.Scene.Roots, order);
+        bool Under(Widget w, GameObject o) { for (var x = w.gameObject; x is not null; x = x.Parent) if (x == o) return true; return false; }
+        var lastB = order.Entries.FindLastIndex(e => Under(e.Widget, b));
+        var firstA = order.Entries.FindIndex(e => Under(e.Widget, a));
+        return firstA >= 0 && firstA > lastB;
     }
 
     [Fact]

@@ -271,6 +271,42 @@ public class DressingRoomTests
         Assert.True(Room.m_isVisible);
     }
 
+    [Fact]
+    public void The_talk_bubble_goes_away_by_itself_and_covers_no_button()
+    {
+        var game = DressingFixture.Open();
+        game.Click(762);
+        game.Host.Seconds(SelectCharWindow.TalkSeconds - 0.1f);
+        Assert.True(game.Shown(761));
+        game.Host.Seconds(0.2f);
+        Assert.False(game.Shown(761)); // fading away
+        game.Host.Seconds(1.1f);
+        Assert.False(UI_IDManager.FindObject(761)!.activeSelf);
+        Assert.False(Room.m_isShowTalkBox);
+        game.Click(762); // the next tap shows it again
+        Assert.True(game.Shown(761));
+
+        var bubble = UI_IDManager.FindObject(761)!.GetComponent<Widget>()!;
+        var buttons = UI_IDManager.FindObject(SelectCharWindow.MainPanelID)!.GetComponentsInChildren<UiButton>();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+            foreach (var w in button.gameObject.GetComponentsInChildren<Widget>())
+                Assert.False(Overlap(bubble, w), $"the talk bubble covers {button.gameObject.Name}");
+    }
+
+    private static bool Overlap(Widget a, Widget b)
+    {
+        static (float x0, float y0, float x1, float y1) Box(Widget w)
+        {
+            Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+            w.WorldCorners(c);
+            return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+        }
+        var (ax0, ay0, ax1, ay1) = Box(a);
+        var (bx0, by0, bx1, by1) = Box(b);
+        return ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1;
+    }
+
     [Theory]
     [InlineData(-1, 0, "")]
     [InlineData(3, 3725, "01:02:05")]

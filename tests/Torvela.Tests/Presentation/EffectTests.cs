@@ -40,7 +40,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void Show_is_at_once_but_a_running_fade_still_ends_hidden()
+    public void Show_is_at_once_and_stops_a_running_fade_so_the_panel_stays_shown()
     {
         var (game, fader, panel) = Fader();
         panel.gameObject.SetActive(false);
@@ -53,10 +53,39 @@ public class EffectTests
         game.Host.Frames(15);
         fader.Show();
         Assert.Equal(1f, panel.alpha);
-        game.Host.Frames(1);
-        Assert.True(panel.alpha < 0.5f);
-        game.Host.Frames(15);
+        game.Host.Frames(45); // well past the end of the fade it cut short
+        Assert.Equal(1f, panel.alpha);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.False(fader.IsFading);
+
+        fader.Hide(); // and it still fades when asked again
+        game.Host.Frames(30);
         Assert.False(panel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_panel_fading_out_lets_a_tap_through_to_the_button_beneath_it()
+    {
+        var (game, fader, panel) = Fader();
+        panel.depth = 10;
+        panel.gameObject.AddComponent<UiSprite>().raycastTarget = true; // a full-size cover, as a dimmed screen is
+        var under = new GameObject("Under");
+        under.AddComponent<UiPanel>();
+        var button = under.AddComponent<UiSprite>();
+        var taps = 0;
+        under.AddComponent<UiButton>().Clicked += _ => taps++;
+        game.App.Scene.Add(under);
+
+        game.Host.Tap(button);
+        game.Host.Frame();
+        Assert.Equal(0, taps);
+
+        fader.Hide();
+        game.Host.Frame();
+        game.Host.Tap(button);
+        game.Host.Frame();
+        Assert.Equal(1, taps);
+        Assert.True(panel.gameObject.activeSelf);
     }
 
     [Fact]

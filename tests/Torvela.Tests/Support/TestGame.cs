@@ -1,3 +1,4 @@
+using Torvela.Presentation;
 using Torvela.App;
 using Torvela.Core;
 using Torvela.Platform.Adverts;
@@ -78,7 +79,8 @@ public sealed class TestGame
     public GAMEROOMSTATE State => Main.m_Stage.GetState();
 
     /// <summary>Whether the object with this UI ID is shown.</summary>
-    public bool Shown(int id) => UI_IDManager.FindObject(id)?.activeInHierarchy ?? false;
+    // A panel fading out is already gone for the player: it still draws but takes no touch.
+    public bool Shown(int id) => UI_IDManager.FindObject(id) is { activeInHierarchy: true } o && !PanelActionManager.IsFadingOut(o);
 
     /// <summary>Taps the widget with this UI ID through the pointer's hit testing.</summary>
     public void Click(int id)
