@@ -18,4 +18,7 @@ public enum GameMessageType
 
     /// <summary>The saved outfits could not be fetched; OK asks for them again.</summary>
     RetryProfile = 10,
+
+    /// <summary>A request got no answer; yes sends it again, no lets it go.</summary>
+    RetryRequest = 11,
 }
