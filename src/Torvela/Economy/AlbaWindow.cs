@@ -189,7 +189,7 @@ public sealed class AlbaWindow : GameWindow
     private static void CheckClaim(EndAlba.Record r)
     {
         var job = KnownJob(r.AlbaIndex, EndAlba.Request.Name);
-        if (r.RewardItem != -1 && (r.RewardItem != job.m_RewardItemIndex || Main.m_GameTableManager.Find_ITM_Table(r.RewardItem) is null))
+        if (r.RewardItem != -1 && r.RewardItem != job.m_RewardItemIndex)
             throw new FormatException($"endalba reply: item {r.RewardItem} is not the reward of job {r.AlbaIndex}");
     }
 
@@ -200,13 +200,20 @@ public sealed class AlbaWindow : GameWindow
         var box = Main.m_MessageBoxManager;
         KnownJob(r.AlbaIndex, EndAlba.Request.Name).m_iCnt = r.Count;
         profile.SetJewel(r.Jewel);
-        if (r.RewardItem != -1 && tables.Find_ITM_Table(r.RewardItem) is { } item)
+        if (r.RewardItem != -1)
         {
-            // Owned is exactly 1: a mark of 2 would drop the item out of the points.
-            item.m_isBuy = 1;
-            Main.m_GoldPanel.UpdatePoint();
-            Main.m_SelectCharWindow.UpdateItemList();
-            box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(119), r.RewardItem);
+            if (tables.Find_ITM_Table(r.RewardItem) is { } item)
+            {
+                // Owned is exactly 1: a mark of 2 would drop the item out of the points.
+                item.m_isBuy = 1;
+                Main.m_GoldPanel.UpdatePoint();
+                Main.m_SelectCharWindow.UpdateItemList();
+                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(119), r.RewardItem);
+            }
+            else
+            {
+                Scene.Log.Error($"endalba reply: reward item {r.RewardItem} is not in the item table");
+            }
         }
         profile.m_AlbaIndex = -1;
         profile.m_AlbaEndTime = 0;

@@ -86,7 +86,9 @@ public sealed partial class PHPServerLayer : GameComponent
             if (outcome is ReplyOutcome.NoReply or ReplyOutcome.Ignored && failed is null
                 && unanswered == Unanswered.SendAgainByItself && Scene.Clock.realtimeSinceStartup - firstSent < SendAgainWithinSeconds)
             {
+                m_SendingAgain++;
                 yield return Wait.Seconds(SendAgainPause);
+                m_SendingAgain--;
                 continue;
             }
             if (outcome != ReplyOutcome.Handled)
@@ -108,6 +110,9 @@ public sealed partial class PHPServerLayer : GameComponent
     public const double SendAgainWithinSeconds = GameRules.AdvertSeconds - 2;
 
     private const double SendAgainPause = 1;
+
+    /// <summary>Requests that got no answer and wait to be sent again by themselves.</summary>
+    public int m_SendingAgain { get; private set; }
 
     private static void TellUnanswered(Unanswered unanswered, Action sendAgain)
     {
