@@ -79,13 +79,18 @@ public sealed partial class PHPServerLayer : GameComponent
             return sent;
         }
 
+        bool InTime() => Scene.Clock.realtimeSinceStartup - firstSent < SendAgainWithinSeconds;
+        var again = false;
+        var late = false;
         while (true)
         {
-            yield return Post(request, Values, quiet);
-            var (result, outcome) = Receive(handler, TellError);
-            if (outcome is ReplyOutcome.NoReply or ReplyOutcome.Ignored && failed is null
-                && unanswered == Unanswered.SendAgainByItself && Scene.Clock.realtimeSinceStartup - firstSent < SendAgainWithinSeconds)
+            // Sent again only while still in time at the moment it goes out, after any request ahead of it.
+            yield return Post(request, Values, quiet, again ? () => !(late = !InTime()) : null);
+            var (result, outcome) = late ? ("0", ReplyOutcome.NoReply) : Receive(handler, TellError);
+            if (!late && outcome is ReplyOutcome.NoReply or ReplyOutcome.Ignored && failed is null
+                && unanswered == Unanswered.SendAgainByItself && InTime())
             {
+                again = true;
                 m_SendingAgain++;
                 yield return Wait.Seconds(SendAgainPause);
                 m_SendingAgain--;
@@ -139,9 +144,11 @@ public sealed partial class PHPServerLayer : GameComponent
     // in one step of the frame loop, so no other task can post in between.
     // A quiet request (the town's periodic report) goes out without the loading panel, which
     // would otherwise dim the town every few seconds.
-    private IEnumerator Post(Request request, Func<string?[]> values, bool quiet = false)
+    // A post that `mayPost` holds back once the transport is free is not made (www stays as it was).
+    private IEnumerator Post(Request request, Func<string?[]> values, bool quiet = false, Func<bool>? mayPost = null)
     {
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
+        if (mayPost is not null && !mayPost()) yield break;
         var dic = request.Build(values());
         m_SentRequestName = request.Name;
         www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", Envelope(dic))]);

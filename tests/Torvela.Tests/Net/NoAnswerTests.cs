@@ -126,6 +126,24 @@ public class NoAnswerTests
         Assert.Equal(1000, Main.m_UserData.m_HaveJewel);
     }
 
+    [Fact]
+    public void An_advert_reward_waiting_behind_another_request_past_its_time_is_not_sent_again()
+    {
+        var game = Open(_ => null);
+        Room.StartTask(Room.REQ_adsreward(), "REQ_adsreward");
+        Assert.True(game.Host.RunUntil(() => game.Http.Posts.Count == 1 && !Main.m_PHPServerLayer.isSending(), 2));
+        // A purchase goes out before the reward's second sending and is answered only after its time.
+        game.Http.Hold = true;
+        Room.StartTask(Room.REQ_buyitem(200), "REQ_buyitem");
+        game.Host.Seconds(GameRules.AdvertSeconds);
+        game.Http.Hold = false;
+        game.Http.ReleaseHeld();
+        game.Host.Seconds(3);
+
+        Assert.Single(game.Http.Posts, p => Wire.Select(p) == "adsreward");
+        Assert.Contains((TwoLanguages.Pick(ServerTexts.RewardUnconfirmed), -1), Messages());
+    }
+
     [Theory]
     [InlineData(500)]
     [InlineData(302)]
