@@ -9,6 +9,10 @@ public static class GameRules
     /// <summary>The town's walkable band, bounds included: where a character may stand.</summary>
     public const float TownMinX = -1300, TownMaxX = 3500, TownMinY = -349, TownMaxY = 30;
 
+    /// <summary>The nearest place of the band, on each axis; a place inside stays as it is.</summary>
+    public static (float X, float Y) IntoTown(float x, float y)
+        => (Math.Clamp(x, TownMinX, TownMaxX), Math.Clamp(y, TownMinY, TownMaxY));
+
     /// <summary>
     /// The stage a position report names when the player leaves the town: the server forgets the
     /// player at once, so the others lose that character at their next report.

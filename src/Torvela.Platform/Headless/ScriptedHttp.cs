@@ -14,6 +14,9 @@ public sealed class ScriptedHttp(CallbackQueue callbacks) : IHttp
     private readonly List<HttpRequest> _held = new();
 
     public Func<HttpRequest, string?> Handler { get; set; } = _ => null;
+
+    /// <summary>The HTTP status each answered post comes with.</summary>
+    public Func<HttpRequest, int> Status { get; set; } = _ => 200;
     public int DelayFrames { get; set; }
     public bool Hold { get; set; }
     public List<HttpRequest> Posts { get; } = new();
@@ -45,6 +48,6 @@ public sealed class ScriptedHttp(CallbackQueue callbacks) : IHttp
         try { body = Handler(request); }
         catch (Exception e) { request.Fail(e.Message); return; }
         if (body is null) request.Fail("cannot connect");
-        else request.Complete(200, body);
+        else request.Complete(Status(request), body);
     }
 }

@@ -8,7 +8,7 @@ public static class AdsReward
     /// <summary>The jewels paid and the balance after.</summary>
     public sealed record Record(int Paid, long Jewel) : IReplyRecord<Record>
     {
-        public static Record Read(RecordReader f) => new(f.Int("jewels paid"), f.Balance("jewel balance"));
+        public static Record Read(RecordReader f) => new(f.Count("jewels paid"), f.Balance("jewel balance"));
 
         public void Write(RecordWriter f) => f.Int(Paid).Int(Jewel);
     }

@@ -14,7 +14,7 @@ public static class EndAlba
         public static Record Read(RecordReader f)
         {
             f.Skip("unused");
-            return new(f.Int("job"), f.Count("job count"), f.Balance("jewel balance"), f.Int("jewels paid"), f.Int("reward item"));
+            return new(f.Int("job"), f.Count("job count"), f.Balance("jewel balance"), f.Count("jewels paid"), f.Int("reward item"));
         }
 
         public void Write(RecordWriter f) => f.Int(0).Int(AlbaIndex).Int(Count).Int(Jewel).Int(Earned).Int(RewardItem);

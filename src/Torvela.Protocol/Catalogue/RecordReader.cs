@@ -35,8 +35,10 @@ public sealed class RecordReader(string reply, string[] fields)
     public long Balance(string what)
         => Long(what) is var v and >= 0 ? v : throw Bad(what, "a whole number of zero or more");
 
+    /// <summary>A finite number: "NaN" and the infinities parse, but are no clock, version or place.</summary>
     public double Real(string what)
-        => double.TryParse(Take(what), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(what, "a number");
+        => double.TryParse(Take(what), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+            ? v : throw Bad(what, "a finite number");
 
     private string Take(string what)
     {

@@ -7,7 +7,8 @@ namespace Torvela.App;
 
 /// <summary>
 /// Writes the UI tree as JSON for outside tools:
-/// {"state": …, "root": NODE}, NODE = {"name", "id", "active", "kind", "text", "sprite", "value", "x", "y", "children"}.
+/// {"state": …, "root": NODE}, NODE = {"name", "id", "active", "kind", "text", "sprite", "value", "x", "y", "children"};
+/// a number that is not finite is written as its text.
 /// </summary>
 public static class UiDump
 {
@@ -43,15 +44,22 @@ public static class UiDump
         var sprite = o.GetComponent<UiSprite>()?.spriteName ?? o.GetComponent<SpriteRenderer>()?.sprite;
         if (sprite is null) w.WriteNull("sprite"); else w.WriteString("sprite", sprite);
         if (o.GetComponent<UiToggle>() is { } toggle) w.WriteBoolean("value", toggle.value);
-        else if (o.GetComponent<UiProgressBar>() is { } bar) w.WriteNumber("value", bar.value);
+        else if (o.GetComponent<UiProgressBar>() is { } bar) Number(w, "value", bar.value);
         else w.WriteNull("value");
         var p = o.transform.localPosition;
-        w.WriteNumber("x", p.X);
-        w.WriteNumber("y", p.Y);
+        Number(w, "x", p.X);
+        Number(w, "y", p.Y);
         w.WriteStartArray("children");
         foreach (var c in o.Children) Node(w, c);
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // JSON has no NaN or infinity: such a number is written as its text ("NaN", "Infinity"), so a dump never fails.
+    private static void Number(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // The most telling widget on the object names its kind.

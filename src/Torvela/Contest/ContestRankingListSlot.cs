@@ -21,7 +21,7 @@ public sealed class ContestRankingListSlot : GameComponent
         if (m_MedalSprite is not null) m_MedalSprite.spriteName = "medal_" + Math.Clamp(entry.m_iRanking, 1, 3).ToString(CultureInfo.InvariantCulture);
         if (m_RankingLabel is not null) m_RankingLabel.text = entry.m_iRanking.ToString(CultureInfo.InvariantCulture);
         if (m_LikeCntLabel is not null) m_LikeCntLabel.text = entry.m_iLikeCnt.ToString(CultureInfo.InvariantCulture);
-        if (m_UserNameLabel is not null) m_UserNameLabel.text = entry.m_UserName ?? "";
+        LabelText.SetPlayerText(m_UserNameLabel, entry.m_UserName ?? "");
         m_CharSlot?.SetCostume(entry);
     }
 }

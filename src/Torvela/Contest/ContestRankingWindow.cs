@@ -51,8 +51,11 @@ public sealed class ContestRankingWindow : GameWindow
             m_RewardItemSlot?.SetData(award);
     }
 
-    public IEnumerator REQ_contestranking()
-        => Main.m_PHPServerLayer.SendRequest(ContestRanking.Request, () => [Main.m_UserData.m_ID], RES_contestranking);
+    public IEnumerator REQ_contestranking() => REQ_contestranking(Unanswered.Tell);
+
+    /// <summary>The ranking asked for; the town asks for it in passing and says nothing when no answer comes.</summary>
+    public IEnumerator REQ_contestranking(Unanswered unanswered)
+        => Main.m_PHPServerLayer.SendRequest(ContestRanking.Request, () => [Main.m_UserData.m_ID], RES_contestranking, unanswered: unanswered);
 
     public string RES_contestranking(string _Result, string _text)
     {

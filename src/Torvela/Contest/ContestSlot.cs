@@ -19,7 +19,7 @@ public sealed class ContestSlot : GameComponent
     public void SetData(DeckInfo entry)
     {
         m_pDeckInfo = entry;
-        if (m_UserNameLabel is not null) m_UserNameLabel.text = entry.m_UserName ?? "";
+        LabelText.SetPlayerText(m_UserNameLabel, entry.m_UserName ?? "");
         m_CharSlot?.SetCostume(entry);
     }
 

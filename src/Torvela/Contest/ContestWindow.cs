@@ -89,7 +89,8 @@ public sealed class ContestWindow : GameWindow
         => Main.m_PHPServerLayer.SendRequest(GetContestCostume.Request, () => [Main.m_UserData.m_ID], RES_getcontestcostume);
 
     public IEnumerator REQ_contestvote(int voteId, string voteUserId)
-        => Main.m_PHPServerLayer.SendRequest(ContestVote.Request, () => [Main.m_UserData.m_ID, Request.Number(voteId), voteUserId], RES_contestvote);
+        => Main.m_PHPServerLayer.SendRequest(ContestVote.Request, () => [Main.m_UserData.m_ID, Request.Number(voteId), voteUserId], RES_contestvote,
+            unanswered: Unanswered.OfferAgain); // an entry is liked once
 
     public string RES_getcontestcostume(string _Result, string _text)
     {

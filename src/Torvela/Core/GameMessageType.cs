@@ -21,4 +21,7 @@ public enum GameMessageType
 
     /// <summary>Asks before the worn outfit is swapped for the starting one; yes resets it.</summary>
     ResetOutfit = 11,
+
+    /// <summary>A request got no answer; yes sends it again, no lets it go.</summary>
+    RetryRequest = 12,
 }

@@ -13,7 +13,8 @@ public sealed partial class SelectCharWindow
     public void ClickShowAdsBtn() => Main.m_PrimaryRewardAds.ShowRewardAds();
 
     /// <summary>Asks the server to pay a rewarded advert watched to its end; the server decides the amount.</summary>
-    public IEnumerator REQ_adsreward() => Main.m_PHPServerLayer.SendRequest(AdsReward.Request, () => [Main.m_UserData.m_ID], RES_adsreward);
+    public IEnumerator REQ_adsreward()
+        => Main.m_PHPServerLayer.SendRequest(AdsReward.Request, () => [Main.m_UserData.m_ID], RES_adsreward, unanswered: Unanswered.SendAgainByItself);
 
     public string RES_adsreward(string _Result, string _text)
     {

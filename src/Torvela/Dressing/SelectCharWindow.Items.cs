@@ -122,7 +122,8 @@ public sealed partial class SelectCharWindow
             Scene.Log.Error("buyitem: no item to buy");
             return Enumerable.Empty<object>().GetEnumerator();
         }
-        return Main.m_PHPServerLayer.SendRequest(BuyItem.Request, () => [Main.m_UserData.m_ID, Request.Number(itemIndex)], RES_buyitem);
+        return Main.m_PHPServerLayer.SendRequest(BuyItem.Request, () => [Main.m_UserData.m_ID, Request.Number(itemIndex)], RES_buyitem,
+            unanswered: Unanswered.OfferAgain); // an item owned is not sold again
     }
 
     public string RES_buyitem(string _Result, string _text)
@@ -176,7 +177,8 @@ public sealed partial class SelectCharWindow
     public void ClickSaveDeck() => StartTask(REQ_savecostume(), nameof(REQ_savecostume));
 
     public IEnumerator REQ_savecostume()
-        => Main.m_PHPServerLayer.SendRequest(SaveCostume.Request, () => [Main.m_UserData.m_ID, GetCurDeckString()], RES_savecostume);
+        => Main.m_PHPServerLayer.SendRequest(SaveCostume.Request, () => [Main.m_UserData.m_ID, GetCurDeckString()], RES_savecostume,
+            unanswered: Unanswered.OfferAgain); // an outfit kept already is not kept twice
 
     public string RES_savecostume(string _Result, string _text)
     {

@@ -157,7 +157,8 @@ public sealed class AlbaWindow : GameWindow
 
     // The running job is read when the request goes out, not when it was asked for.
     public IEnumerator REQ_endalba()
-        => Main.m_PHPServerLayer.SendRequest(EndAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(Main.m_UserData.m_AlbaIndex)], RES_endalba);
+        => Main.m_PHPServerLayer.SendRequest(EndAlba.Request, () => [Main.m_UserData.m_ID, Request.Number(Main.m_UserData.m_AlbaIndex)], RES_endalba,
+            unanswered: Unanswered.OfferAgain); // a job is claimed once
 
     public string RES_startalba(string _Result, string _text)
     {
@@ -166,6 +167,7 @@ public sealed class AlbaWindow : GameWindow
             case "1":
                 var started = Replies.Read<StartAlba.Record>(StartAlba.Request, _text).ToList();
                 if (started.Count == 0) break;
+                foreach (var r in started) KnownJob(r.AlbaIndex, StartAlba.Request.Name);
                 var profile = Main.m_UserData;
                 foreach (var r in started)
                 {
@@ -193,6 +195,7 @@ public sealed class AlbaWindow : GameWindow
                 var claimed = Replies.Read<EndAlba.Record>(EndAlba.Request, _text).ToList();
                 // One job runs, so one is claimed: more would pay and tell the player over and over.
                 if (claimed.Count > 1) throw new FormatException($"endalba reply: {claimed.Count} claims for one running job");
+                foreach (var r in claimed) CheckClaim(r);
                 foreach (var r in claimed) Claimed(r);
                 break;
             case "2":
@@ -205,12 +208,27 @@ public sealed class AlbaWindow : GameWindow
         return _Result;
     }
 
+    /// <summary>
+    /// The job a reply names, which must be one of the table's: a job the rows do not show would
+    /// leave every row busy with it and none to tap.
+    /// </summary>
+    public static AlbaTable KnownJob(int albaIndex, string reply)
+        => Main.m_GameTableManager.Find_ALB_Table(albaIndex) ?? throw new FormatException($"{reply} reply: job {albaIndex} is not in the job table");
+
+    // A claim hands out the claimed job's own reward item or none, never another item.
+    private static void CheckClaim(EndAlba.Record r)
+    {
+        var job = KnownJob(r.AlbaIndex, EndAlba.Request.Name);
+        if (r.RewardItem != -1 && r.RewardItem != job.m_RewardItemIndex)
+            throw new FormatException($"endalba reply: item {r.RewardItem} is not the reward of job {r.AlbaIndex}");
+    }
+
     private void Claimed(EndAlba.Record r)
     {
         var tables = Main.m_GameTableManager;
         var profile = Main.m_UserData;
         var box = Main.m_MessageBoxManager;
-        if (tables.Find_ALB_Table(r.AlbaIndex) is { } job) job.m_iCnt = r.Count;
+        KnownJob(r.AlbaIndex, EndAlba.Request.Name).m_iCnt = r.Count;
         profile.SetJewel(r.Jewel);
         if (r.RewardItem != -1)
         {

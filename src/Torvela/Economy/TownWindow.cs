@@ -1,5 +1,6 @@
 using Torvela.Contest;
 using Torvela.Core;
+using Torvela.Net;
 using Torvela.Platform.Scene;
 
 namespace Torvela.Economy;
@@ -47,7 +48,7 @@ public sealed class TownWindow : GameWindow
 
     /// <summary>Asks for the contest ranking, whose reply puts the leader on the stage; the ranking window stays shut.</summary>
     public void RequestContestRanking()
-        => StartTask(Main.m_ContestRankingWindow.REQ_contestranking(), nameof(ContestRankingWindow.REQ_contestranking));
+        => StartTask(Main.m_ContestRankingWindow.REQ_contestranking(Unanswered.Silent), nameof(ContestRankingWindow.REQ_contestranking));
 
     /// <summary>Back to the dressing room, which puts on what was tried in the stores.</summary>
     public void ClickTown()

@@ -28,6 +28,9 @@ public sealed class LobbyCharManager : GameComponent
     /// </summary>
     public const int MaxOtherChars = 200;
 
+    /// <summary>A character farther than this from its reported place is put there: walking, it would cross the town for seconds.</summary>
+    public const float JumpDistance = 1000f;
+
     public GameObject? m_LobbyWorldRoot;
     public GameObject? m_OtherCharObjRoot;
     public readonly List<LobbyCharSlot2> m_OtherCharList = new();
@@ -144,7 +147,7 @@ public sealed class LobbyCharManager : GameComponent
             y.ToString(CultureInfo.InvariantCulture),
             Main.m_SelectCharWindow.GetCurDeckString(),
             (stage ?? m_LobbyStageType).ToString(CultureInfo.InvariantCulture),
-        ], RES_reportmypos, quiet: true);
+        ], RES_reportmypos, quiet: true, unanswered: Unanswered.Silent);
 
     public string RES_reportmypos(string _Result, string _text)
     {
@@ -155,15 +158,20 @@ public sealed class LobbyCharManager : GameComponent
                 var records = Replies.Read<Report.Record>(Report.Request, _text).ToList();
                 m_OtherUserPosData.Clear();
                 var me = Main.m_UserData.m_RecomCode;
+                var listed = new HashSet<int>();
                 foreach (var r in records)
                 {
                     Main.SetServerTime(r.ServerTime, Report.Request.Name);
                     if (r.LobbyId == me || m_OtherUserPosData.Count >= MaxOtherChars) continue;
+                    // One player, one character: a player listed again is not a second one.
+                    if (!listed.Add(r.LobbyId)) continue;
+                    // Brought into the town as the server keeps its own players: a place outside it is never reached.
+                    var (x, y) = GameRules.IntoTown(r.X, r.Y);
                     m_OtherUserPosData.Add(new LobbyCharData
                     {
                         m_ID = r.LobbyId,
                         m_NickName = r.NickName,
-                        m_Pos = new Vector3(r.X, r.Y, 0),
+                        m_Pos = new Vector3(x, y, 0),
                         m_DeckString = r.Costume,
                         m_LastChatMessage = r.Chat,
                         m_StageType = r.Stage,
@@ -197,8 +205,9 @@ public sealed class LobbyCharManager : GameComponent
             d.m_Pos = r.m_Pos;
             d.m_DeckString = r.m_DeckString;
             d.m_LastChatMessage = r.m_LastChatMessage;
-            // Not heard of for a while: it jumps to where it is now instead of walking there.
-            if (t - d.m_LastUpdateTime > JumpAfterSeconds) slot.transform.localPosition = r.m_Pos;
+            // Not heard of for a while, or far away: it jumps to where it is now instead of walking there.
+            if (t - d.m_LastUpdateTime > JumpAfterSeconds || Vector3.Distance(slot.transform.localPosition, r.m_Pos) > JumpDistance)
+                slot.transform.localPosition = r.m_Pos;
             d.m_LastUpdateTime = t;
             d.m_StageType = r.m_StageType;
             m_OtherUserPosData.RemoveAt(i);

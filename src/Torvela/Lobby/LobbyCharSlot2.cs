@@ -41,7 +41,7 @@ public sealed class LobbyCharSlot2 : GameComponent
         d.m_DeckString = data.m_DeckString;
         d.m_StageType = data.m_StageType;
         vOldPos = Vector3.Zero;
-        if (m_NickNameLabel is not null) m_NickNameLabel.text = d.m_NickName;
+        LabelText.SetPlayerText(m_NickNameLabel, d.m_NickName);
     }
 
     /// <summary>Returns the slot to the pool: parts gone, so its next use dresses it afresh.</summary>
@@ -56,7 +56,7 @@ public sealed class LobbyCharSlot2 : GameComponent
 
     public void ShowChatMessage(string text)
     {
-        if (m_ChatLabel is not null) m_ChatLabel.text = text;
+        LabelText.SetPlayerText(m_ChatLabel, text);
         m_ChatRoot?.SetActive(true);
         Scene.Tweens.DelayedCall(gameObject, 2f, Hide);
     }
@@ -70,7 +70,7 @@ public sealed class LobbyCharSlot2 : GameComponent
         if (!m_isMyChar) OtherUserMove();
         ChangeMoveAni();
         if (m_NickNameLabel is not null && m_NickNameLabel.text != m_LobbyCharData.m_NickName)
-            m_NickNameLabel.text = m_LobbyCharData.m_NickName;
+            LabelText.SetPlayerText(m_NickNameLabel, m_LobbyCharData.m_NickName);
     }
 
     public void UpdateModeling()

@@ -60,19 +60,82 @@ public sealed partial class PHPServerLayer : GameComponent
     /// that moment), posts it and hands the reply to <paramref name="handler"/>, the RES_ method of
     /// the task that sends it. <paramref name="done"/> receives what the handler returned.
     /// <paramref name="failed"/> runs when no reply was handled (no connection, an unreadable
-    /// reply, a reply to something else); without it, an unreadable reply is told to the player.
+    /// reply, a reply to something else); without it, an unreadable reply is told to the player,
+    /// and a request that got no answer does what <paramref name="unanswered"/> says.
     /// </summary>
     public IEnumerator SendRequest(Request request, Func<string?[]> values, Func<string, string, string> handler,
-        Action<string>? done = null, Action? failed = null, bool quiet = false)
+        Action<string>? done = null, Action? failed = null, bool quiet = false, Unanswered unanswered = Unanswered.Tell)
     {
-        yield return Post(request, values, quiet);
-        var (result, outcome) = Receive(handler, TellError);
-        if (outcome != ReplyOutcome.Handled)
+        // A request sent again is the same request: the values it was first sent with.
+        string?[]? sent = null;
+        var firstSent = 0.0;
+        string?[] Values()
         {
-            if (failed is not null) failed();
-            else if (outcome == ReplyOutcome.Unreadable) TellUnreadable();
+            if (sent is null)
+            {
+                sent = values();
+                firstSent = Scene.Clock.realtimeSinceStartup;
+            }
+            return sent;
         }
-        done?.Invoke(result);
+
+        bool InTime() => Scene.Clock.realtimeSinceStartup - firstSent < SendAgainWithinSeconds;
+        var again = false;
+        var late = false;
+        while (true)
+        {
+            // Sent again only while still in time at the moment it goes out, after any request ahead of it.
+            yield return Post(request, Values, quiet, again ? () => !(late = !InTime()) : null);
+            var (result, outcome) = late ? ("0", ReplyOutcome.NoReply) : Receive(handler, TellError);
+            if (!late && outcome is ReplyOutcome.NoReply or ReplyOutcome.Ignored && failed is null
+                && unanswered == Unanswered.SendAgainByItself && InTime())
+            {
+                again = true;
+                m_SendingAgain++;
+                yield return Wait.Seconds(SendAgainPause);
+                m_SendingAgain--;
+                continue;
+            }
+            if (outcome != ReplyOutcome.Handled)
+            {
+                if (failed is not null) failed();
+                else if (outcome == ReplyOutcome.Unreadable) TellUnreadable();
+                else TellUnanswered(unanswered, () => StartTask(SendRequest(request, () => sent!, handler, done, failed, quiet, unanswered), nameof(SendRequest)));
+            }
+            done?.Invoke(result);
+            yield break;
+        }
+    }
+
+    /// <summary>
+    /// How long after its first sending a request of <see cref="Unanswered.SendAgainByItself"/>
+    /// is sent again by itself: within an advert's length of the first, the server refuses a
+    /// second payment, so a sending that did reach it cannot pay twice.
+    /// </summary>
+    public const double SendAgainWithinSeconds = GameRules.AdvertSeconds - 2;
+
+    private const double SendAgainPause = 1;
+
+    /// <summary>Requests that got no answer and wait to be sent again by themselves.</summary>
+    public int m_SendingAgain { get; private set; }
+
+    private static void TellUnanswered(Unanswered unanswered, Action sendAgain)
+    {
+        var box = Main.m_MessageBoxManager;
+        switch (unanswered)
+        {
+            case Unanswered.Tell:
+                box.Add_MessageOnce(GameMessageType.NorMessage, TwoLanguages.Pick(ServerTexts.NoAnswer));
+                break;
+            case Unanswered.OfferAgain:
+                box.Add_Message(GameMessageType.RetryRequest, TwoLanguages.Pick(ServerTexts.NoAnswerTryAgain), -1, sendAgain);
+                break;
+            case Unanswered.SendAgainByItself:
+                box.Add_MessageOnce(GameMessageType.NorMessage, TwoLanguages.Pick(ServerTexts.RewardUnconfirmed));
+                break;
+            case Unanswered.Silent:
+                break;
+        }
     }
 
     private enum ReplyOutcome { Handled, NoReply, Ignored, Unreadable }
@@ -81,9 +144,11 @@ public sealed partial class PHPServerLayer : GameComponent
     // in one step of the frame loop, so no other task can post in between.
     // A quiet request (the town's periodic report) goes out without the loading panel, which
     // would otherwise dim the town every few seconds.
-    private IEnumerator Post(Request request, Func<string?[]> values, bool quiet = false)
+    // A post that `mayPost` holds back once the transport is free is not made (www stays as it was).
+    private IEnumerator Post(Request request, Func<string?[]> values, bool quiet = false, Func<bool>? mayPost = null)
     {
         while (m_isSending) yield return Wait.Seconds(PollSeconds);
+        if (mayPost is not null && !mayPost()) yield break;
         var dic = request.Build(values());
         m_SentRequestName = request.Name;
         www = Platform.Http.PostForm(url, [new KeyValuePair<string, string>("data", Envelope(dic))]);
@@ -117,19 +182,26 @@ public sealed partial class PHPServerLayer : GameComponent
     }
 
     private (string result, ReplyOutcome outcome) Receive(Func<string, string, string> handler, Action<string> error)
-        => TryReadReply(out var name, out var result, out var payload)
+        => ReadReply(out var name, out var result, out var payload) is var read && read == ReplyOutcome.Handled
             ? Route(name, result, payload, handler, error)
-            : ("0", ReplyOutcome.NoReply);
+            : ("0", read);
 
-    // A failed connection or a body that does not decipher or parse: nothing to route.
-    private bool TryReadReply(out string name, out string result, out string payload)
+    // A failed connection or a body that does not decipher or parse is no answer; a status other
+    // than 200 is a server that failed, whatever body it wrote: nothing to route. Handled means
+    // there is a reply to route.
+    private ReplyOutcome ReadReply(out string name, out string result, out string payload)
     {
         name = result = payload = "";
-        if (www is null) return false;
+        if (www is null) return ReplyOutcome.NoReply;
         if (www.Error is not null)
         {
             Scene.Log.Info($"{m_SentRequestName}: no reply ({www.Error})");
-            return false;
+            return ReplyOutcome.NoReply;
+        }
+        if (www.StatusCode != 200)
+        {
+            Scene.Log.Error($"{m_SentRequestName} reply could not be read: HTTP status {www.StatusCode}");
+            return ReplyOutcome.Unreadable;
         }
         string plain;
         try
@@ -139,11 +211,11 @@ public sealed partial class PHPServerLayer : GameComponent
         catch (Exception e) when (e is CryptographicException or FormatException)
         {
             Scene.Log.Info($"{m_SentRequestName}: the reply does not decipher");
-            return false;
+            return ReplyOutcome.NoReply;
         }
-        if (ReplyText.TryParse(plain, out name, out result, out payload)) return true;
+        if (ReplyText.TryParse(plain, out name, out result, out payload)) return ReplyOutcome.Handled;
         Scene.Log.Info($"{m_SentRequestName}: the reply has no head");
-        return false;
+        return ReplyOutcome.NoReply;
     }
 
     // Only a reply named after the request sent reaches its handler; the server's own replies
@@ -166,7 +238,10 @@ public sealed partial class PHPServerLayer : GameComponent
                     TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.Banned) + ServerTexts.BanTimeLeft(payload));
                     return ("", ReplyOutcome.Handled);
                 case Replies.KeyError:
-                    TellOnce(GameMessageType.ExitApp, TwoLanguages.Pick(ServerTexts.DuplicateLogin));
+                    // The server refuses a right key too when guessers behind the same address
+                    // spent its allowance: the owner logs in again (which takes a fresh key) and plays on.
+                    if (!m_isLoggingInAgain)
+                        Main.m_MessageBoxManager.Add_MessageOnce(GameMessageType.RetryLogin, TwoLanguages.Pick(ServerTexts.KeyRefused), LogInAgain);
                     return ("", ReplyOutcome.Handled);
                 default:
                     return (handler(result, payload), ReplyOutcome.Handled);

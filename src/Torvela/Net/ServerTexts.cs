@@ -37,7 +37,33 @@ public static class ServerTexts
 
     public static readonly string[] Update = ["앱을 업데이트해 주세요.", "Please update the app."];
 
-    public static readonly string[] DuplicateLogin = ["중복로그인", "Duplicate login: this account signed in on another device."];
+    /// <summary>The server refused the login key (another device signed in, or too many guesses from this network); OK logs in again.</summary>
+    public static readonly string[] KeyRefused =
+    [
+        "서버가 로그인을 확인하지 못했습니다. 다른 기기에서 로그인했을 수 있습니다. 확인을 누르면 다시 로그인합니다. 방금 한 일은 다시 해 주세요.",
+        "The server could not confirm your sign-in: the account may have signed in on another device. Press OK to sign in again, then try once more.",
+    ];
+
+    /// <summary>A request got no answer at all and is not offered again.</summary>
+    public static readonly string[] NoAnswer =
+    [
+        "서버가 응답하지 않았습니다. 잠시 후 다시 해 주세요.",
+        "The server did not answer. Please try again in a moment.",
+    ];
+
+    /// <summary>A request got no answer at all; yes sends it again (the server refuses what it has already done).</summary>
+    public static readonly string[] NoAnswerTryAgain =
+    [
+        "서버가 응답하지 않았습니다. 다시 보낼까요?",
+        "The server did not answer. Send it again?",
+    ];
+
+    /// <summary>The advert reward got no answer, sent again for as long as that cannot pay twice.</summary>
+    public static readonly string[] RewardUnconfirmed =
+    [
+        "서버가 응답하지 않아 광고 보상을 받지 못했습니다.",
+        "The server did not answer, so the advert's reward could not be collected.",
+    ];
 
     /// <summary>Followed by how long the ban lasts (<see cref="BanTimeLeft"/>).</summary>
     public static readonly string[] Banned = ["이용이 정지된 계정입니다. 남은 기간: ", "ban user  ."];

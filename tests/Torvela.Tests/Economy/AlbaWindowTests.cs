@@ -123,27 +123,27 @@ public class AlbaWindowTests
     }
 
     [Theory]
-    [InlineData(202, 0, new[] { 119, 112 })]   // the job shirt, not owned yet: its message first
-    [InlineData(205, 1, new[] { 119, 112 })]   // an item already owned stays owned, and counts once
-    [InlineData(-1, -1, new[] { 112 })]
-    public void A_claim_pays_counts_and_hands_out_the_item(int item, int ownedBefore, int[] texts)
+    [InlineData(1, 202, 0, new[] { 119, 112 })]   // the job shirt, not owned yet: its message first
+    [InlineData(2, 205, 1, new[] { 119, 112 })]   // an item already owned stays owned, and counts once
+    [InlineData(1, -1, -1, new[] { 112 })]
+    public void A_claim_pays_counts_and_hands_out_the_item(int job, int item, int ownedBefore, int[] texts)
     {
         Dictionary<string, string?>? sent = null;
         var game = OpenList(post =>
         {
             sent = Wire.Open(post);
-            return Wire.Seal($"endalba?1&0`1`3`900`10`{item}&");
+            return Wire.Seal($"endalba?1&0`{job}`3`900`10`{item}&");
         });
-        Running(1, 0);
+        Running(job, 0);
         Window.UpdateWindow();
         if (item != -1) Assert.Equal(ownedBefore, Main.m_GameTableManager.FindItem(item)!.m_isBuy);
         var points = Main.m_UserData.m_Point;
 
-        Row(1).ClickBtn();
+        Row(job).ClickBtn();
         Assert.True(game.Host.RunUntil(() => Main.m_UserData.m_AlbaIndex == -1, 2));
 
-        Assert.Equal(("endalba", "user-1", "1"), (sent!["select"], sent["UserID"], sent["AlbaIndex"]));
-        Assert.Equal(3, Main.m_GameTableManager.Find_ALB_Table(1)!.m_iCnt);
+        Assert.Equal(("endalba", "user-1", $"{job}"), (sent!["select"], sent["UserID"], sent["AlbaIndex"]));
+        Assert.Equal(3, Main.m_GameTableManager.Find_ALB_Table(job)!.m_iCnt);
         Assert.Equal(900, Main.m_UserData.m_HaveJewel); // replaced, though lower than before
         Assert.Equal("900", game.Text(GoldPanel.JewelLabelID));
         Assert.Equal(0, Main.m_UserData.m_AlbaEndTime);
@@ -157,9 +157,10 @@ public class AlbaWindowTests
         // the list is open again, every job startable, the claimed one counted
         Assert.True(game.Shown(AlbaWindow.MainPanelID));
         Assert.Equal([true, true, true], new[] { 1, 2, 3 }.Select(ButtonShown));
-        Assert.Equal(ErrorList.GetErrorText(20002), State(1));
+        Assert.Equal(ErrorList.GetErrorText(20002), State(job));
         // job 1's reward item is 202: once it is had, the card says so instead of counting toward it
-        Assert.Equal(item == 202 ? AlbaSlot.RewardOwned[0] : "보상 아이템까지 3 / 10", Row(1).m_CntLabel!.text);
+        // (job 2's, 205, is everyone's from the start, so its card keeps counting)
+        Assert.Equal(item == 202 ? AlbaSlot.RewardOwned[0] : "보상 아이템까지 3 / 10", Row(job).m_CntLabel!.text);
         game.Host.Seconds(1.1);
         Assert.Equal("", game.Text(731)); // the dressing room's countdown is gone
     }

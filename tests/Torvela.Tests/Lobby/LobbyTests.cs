@@ -275,7 +275,7 @@ public class LobbyPresenceTests
         { 0.5f, 0, 1, 100.5f, 0 }, // within 1 unit: placed on the target
         { -15, 0, 1, 90, 0 },
         { -15, 0, 20, 90, 0 },    // stops 5 short
-        { 0, 33, 4, 100, 40 },
+        { 0, 23, 4, 100, 30 },    // from below it passes the target, within the town's top
         { 0, -33, 4, 100, -30 },
     };
 
@@ -320,20 +320,20 @@ public class LobbyPresenceTests
         Assert.NotNull(five.m_CharSlot!.m_CurSetCostumObj[0]);
         Assert.False(five.m_CharSlot.m_CurSetCostumObj[0]!.IsDestroyed);
 
-        // The same player twice: the second record makes a second character, in a new slot.
+        // The same player twice: one player, one character, where the first record puts it.
         Reply(Record(2, 100), Record(4, 300), Record(5, 400), Record(5, 900));
-        Assert.Equal(4, Presence.m_OtherCharList.Count);
-        Assert.Equal(2, Shown.Count(s => s.m_LobbyCharData.m_ID == 5));
+        Assert.Equal(3, Presence.m_OtherCharList.Count);
+        Assert.Equal(new Vector3(400, 0, 0), Assert.Single(Shown, s => s.m_LobbyCharData.m_ID == 5).m_LobbyCharData.m_Pos);
 
         // A reply listing only the player: everyone else goes, nothing is destroyed.
         Reply(Record(Me, 0));
         Assert.Empty(Shown);
-        Assert.Equal(4, Presence.m_OtherCharList.Count);
+        Assert.Equal(3, Presence.m_OtherCharList.Count);
         Assert.All(Presence.m_OtherCharList, s => Assert.False(s.IsDestroyed));
 
         // Listed again after leaving: shown again, in a reused slot.
         Reply(Record(3, 200));
-        Assert.Equal(4, Presence.m_OtherCharList.Count);
+        Assert.Equal(3, Presence.m_OtherCharList.Count);
         Assert.Equal(new Vector3(200, 0, 0), PosOf(3));
     }
 

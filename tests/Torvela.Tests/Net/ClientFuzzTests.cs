@@ -57,7 +57,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
         new(StartAlba.Request, () => Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_startalba(1), "REQ_startalba"),
             _ => Replies.Write(StartAlba.Request, "1", [new StartAlba.Record(1, 1_800_000_000, 2)])),
         new(EndAlba.Request, () => Main.m_AlbaWindow.StartTask(Main.m_AlbaWindow.REQ_endalba(), "REQ_endalba"),
-            r => Replies.Write(EndAlba.Request, "1", [new EndAlba.Record(1, 3, 900, 10, r.Next(2) == 0 ? -1 : 202)])),
+            r => Replies.Write(EndAlba.Request, "1", [new EndAlba.Record(1, 3, 900, 10, r.Next(2) == 0 ? -1 : JobReward)])),
         new(AdsReward.Request, () => Room.StartTask(Room.REQ_adsreward(), "REQ_adsreward"),
             _ => Replies.Write(AdsReward.Request, "1", [new AdsReward.Record(50, 1050)])),
         new(UploadContest.Request, () => Room.StartTask(Room.REQ_uploadcontest(), "REQ_uploadcontest"),
@@ -74,6 +74,9 @@ public class ClientFuzzTests(ITestOutputHelper output)
     ];
 
     private static SelectCharWindow Room => Main.m_SelectCharWindow;
+
+    // Job 1's reward in the rig: the dressing room's job shirt.
+    private const int JobReward = 202;
 
     private static IEnumerable<T> Some<T>(Random r, Func<int, T> record) => Enumerable.Range(0, r.Next(1, 5)).Select(record);
 
@@ -209,6 +212,7 @@ public class ClientFuzzTests(ITestOutputHelper output)
             _game = DressingFixture.Open(configure: g => g.RealHttp = q => http = new FuzzHttp(q));
             _http = http!;
             _http.Answer = Answer;
+            Main.m_GameTableManager.Find_ALB_Table(1)!.m_RewardItemIndex = JobReward;
             _owned = Main.m_GameTableManager.m_ITM.Select(i => i?.m_isBuy ?? 0).ToArray();
             _jobCounts = Main.m_GameTableManager.m_ALB.Select(j => j?.m_iCnt ?? 0).ToArray();
             _state = Main.m_Stage.m_RoomState;
@@ -349,6 +353,8 @@ public class ClientFuzzTests(ITestOutputHelper output)
 
         private void Reset()
         {
+            // An advert reward that got no answer is sent again by itself for a few seconds: not into the next case.
+            _game.Host.RunUntil(() => Main.m_PHPServerLayer.m_SendingAgain == 0 && !Main.m_PHPServerLayer.isSending(), GameRules.AdvertSeconds);
             if (Main.m_TownWindow.m_isVisible)
             {
                 // Back to the dressing room; the town's leaving report finds no connection.

@@ -75,8 +75,8 @@ public class RoutingTests
     [InlineData("banuser?0&permanently", GameMessageType.ExitApp, "ban user  .permanently", Torvela.Platform.Seams.SystemLanguage.English)]
     [InlineData("banuser?0&until Friday", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: until Friday", Torvela.Platform.Seams.SystemLanguage.Korean)]   // a form it cannot read stands as it is
     [InlineData("banuser?0&1 days", GameMessageType.ExitApp, "이용이 정지된 계정입니다. 남은 기간: 1 days", Torvela.Platform.Seams.SystemLanguage.Korean)]
-    [InlineData("keyerror?1&", GameMessageType.ExitApp, "중복로그인", Torvela.Platform.Seams.SystemLanguage.Korean)]
-    [InlineData("keyerror?1&", GameMessageType.ExitApp, "Duplicate login: this account signed in on another device.", Torvela.Platform.Seams.SystemLanguage.English)]
+    [InlineData("keyerror?1&", GameMessageType.RetryLogin, "서버가 로그인을 확인하지 못했습니다. 다른 기기에서 로그인했을 수 있습니다. 확인을 누르면 다시 로그인합니다. 방금 한 일은 다시 해 주세요.", Torvela.Platform.Seams.SystemLanguage.Korean)]
+    [InlineData("keyerror?1&", GameMessageType.RetryLogin, "The server could not confirm your sign-in: the account may have signed in on another device. Press OK to sign in again, then try once more.", Torvela.Platform.Seams.SystemLanguage.English)]
     public void Server_replies_queue_their_messages_whatever_the_code(string reply, GameMessageType kind, string text, Torvela.Platform.Seams.SystemLanguage language)
     {
         var (game, _) = Route(reply, sent: "buyitem", language: language);
