@@ -98,6 +98,7 @@ public sealed class Stage : GameComponent
                 yield return Wait.Seconds(1);
                 Main.m_SelectCharWindow.OpenWindow();
                 Main.m_GoldPanel.OpenWindow();
+                Main.m_TutorialWindow.OpenAtStart();
                 break;
             case GAMEROOMSTATE.READY:
                 if (Enter())
