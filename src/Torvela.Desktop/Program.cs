@@ -43,6 +43,7 @@ public static class Program
                 window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer));
             var (config, server) = serverStart.GetAwaiter().GetResult();
             serverStart = null;
+            config = config with { Tutorial = options.TutorialAtStart };
             if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
             using (server)
             {

@@ -75,4 +75,19 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scripted_run_starts_past_the_tutorial_unless_it_is_asked_for(bool asked)
+    {
+        string[] args = ["--headless", "--name", "Mina", "--script", _box.Script($"until 101\nclick 101\nuntil 700 5\nwait 1\ndump {Dump("room")}\nquit\n")];
+        var (code, _, stderr) = _box.Run(asked ? [.. args, "--tutorial"] : args);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Dump("room")));
+        var help = ProgramSandbox.Find(doc.RootElement.GetProperty("root"), 2300);
+        Assert.Equal(asked, help?.GetProperty("active").GetBoolean() ?? false);
+        // Skipped, it is not taken as seen: the player's first start without a script still shows it.
+        Assert.Equal(asked, File.Exists(Path.Combine(_box.Home, "data", "torvela", "TutorialState")));
+    }
 }

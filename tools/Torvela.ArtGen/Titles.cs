@@ -31,19 +31,27 @@ public static class Titles
         c.Translate(905, 52);
         c.Scale(s);
         FloorShadow(c);
-        // The game's own character in the default dress, with twin tails, a bow and her shoes on.
-        var costume = (int[])Content.Wardrobe.DefaultCostume.Clone();
-        foreach (var key in new[] { 167, 329, 601, 453, 501 }) costume[(int)wardrobe.Find(key).Slot] = key;
-        costume[5] = -1;
-        var layers = costume.Select((k, slot) => (k, slot)).Where(x => x.k >= 0 && x.slot != (int)Content.Slot.Background)
-            .SelectMany(x => wardrobe.Find(x.k).Layers.Select(l => (l, x.slot)));
-        foreach (var (l, _) in layers.OrderBy(x => x.l.Order).ThenBy(x => x.slot)) l.Draw(c);
+        Doll(c, wardrobe);
         c.Restore();
         Scenery.Confetti(c, 91, 26, new SKRect(20, 20, W - 20, H - 20), 14, 30, 0.9f,
             (x, y) => ButtonArea.Contains(x, y) || (x > 880 && y > 90) || (x > 300 && x < 900 && y > 90 && y < 420));
         if (korean) Logo(c, "토벨라", Fonts.Round, 190, 600, 290, 10);
         else Logo(c, "Torvela", Fonts.Round, 168, 600, 280, 0);
         Ribbon(c, korean ? "두근두근 패션 스트리트" : "Fashion Street Dress-Up", 600, 370);
+    }
+
+    /// <summary>
+    /// The game's own character in the default dress, with twin tails, a bow and her shoes on,
+    /// drawn on the 512 x 1024 reference canvas.
+    /// </summary>
+    public static void Doll(SKCanvas c, Content.Wardrobe wardrobe)
+    {
+        var costume = (int[])Content.Wardrobe.DefaultCostume.Clone();
+        foreach (var key in new[] { 167, 329, 601, 453, 501 }) costume[(int)wardrobe.Find(key).Slot] = key;
+        costume[5] = -1;
+        var layers = costume.Select((k, slot) => (k, slot)).Where(x => x.k >= 0 && x.slot != (int)Content.Slot.Background)
+            .SelectMany(x => wardrobe.Find(x.k).Layers.Select(l => (l, x.slot)));
+        foreach (var (l, _) in layers.OrderBy(x => x.l.Order).ThenBy(x => x.slot)) l.Draw(c);
     }
 
     /// <summary>A soft shadow on the floor under the character.</summary>

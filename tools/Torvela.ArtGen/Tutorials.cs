@@ -4,67 +4,210 @@ using P = Torvela.ArtGen.Palette;
 
 namespace Torvela.ArtGen;
 
-/// <summary>The how-to-play pictures: four cards, each a picture and one short instruction.</summary>
+/// <summary>
+/// The help's pictures, one a page and the same in both languages (the game writes the texts
+/// beside them): each shows what the page is about and the dressing room button that leads there.
+/// </summary>
 public static class Tutorials
 {
-    private const int W = Scenery.W, H = Scenery.H;
+    public const int W = 560, H = 420;
 
-    private sealed record Step(string Heading, string Line, Action<SKCanvas, float, float> Picture, SKColor Colour);
+    // The game's own pictures, drawn again here so that the help shows what the player will touch.
+    private static readonly Lazy<Dictionary<string, Sprite>> Stamps = new(() =>
+        Icons.Sprites().Concat(Markers.Sprites()).Concat(Skin.Sprites()).Concat(Town.Sprites()).ToDictionary(s => s.Name));
 
-    public static IEnumerable<Sprite> Sprites()
+    public static IEnumerable<Sprite> Sprites(Content.Wardrobe wardrobe)
     {
-        yield return new Sprite("tutorial_kor", W, H, c => Tutorial(c, "게임 방법", "즐거운 코디 시간 되세요!",
-        [
-            new("코디하기", "아이템을 터치해서 옷을 입혀요", DressUp, P.Pink),
-            new("쇼핑하기", "보석으로 새 아이템을 사요", Shop, P.Violet),
-            new("아르바이트", "아르바이트로 보석을 모아요", Job, P.Mint),
-            new("콘테스트", "콘테스트에 참가해서 투표를 받아요", Contest, P.Gold),
-        ]));
-        yield return new Sprite("tutorial_eng", W, H, c => Tutorial(c, "How to Play", "Have fun dressing up!",
-        [
-            new("Dress up", "Touch an item to put it on", DressUp, P.Pink),
-            new("Shop", "Buy new items with jewels", Shop, P.Violet),
-            new("Part-time jobs", "Earn jewels with part-time jobs", Job, P.Mint),
-            new("Contest", "Enter the contest and win votes", Contest, P.Gold),
-        ]));
+        yield return Page("tutorial_dressup", P.Pink, c => DressUpPage(c, wardrobe));
+        yield return Page("tutorial_buy", P.Violet, BuyPage);
+        yield return Page("tutorial_jobs", P.Mint, JobsPage);
+        yield return Page("tutorial_adverts", P.Sky, AdvertsPage);
+        yield return Page("tutorial_town", P.Leaf, TownPage);
+        yield return Page("tutorial_contest", P.Gold, ContestPage);
+        yield return Page("tutorial_photo", P.Peach, c => PhotoPage(c, wardrobe));
+        yield return Page("tutorial_options", P.Lilac, OptionsPage);
     }
 
-    private static void Tutorial(SKCanvas c, string title, string footer, Step[] steps)
+    private static Sprite Page(string name, SKColor colour, Action<SKCanvas> draw) => new(name, W, H, c =>
     {
-        Scenery.Sky(c, P.Hex("#FFE3EF"), P.Hex("#E6DCFF"));
-        for (var y = 20f; y < H; y += 46)
-            for (var x = (y / 46 % 2) * 23 + 10; x < W; x += 46)
+        // A rounded picture card tinted with the page's colour, dotted like the dressing room's wallpaper.
+        using var card = RoundRect(new SKRect(6, 4, W - 6, H - 10), 22);
+        Shadow(c, card, 0, 4, 4, 0.2f);
+        FillV(c, card, P.Mix(P.White, colour, 0.22f), P.Mix(P.Paper, colour, 0.45f), 4, H - 10);
+        c.Save();
+        Clip(c, card);
+        for (var y = 22f; y < H; y += 40)
+            for (var x = (y / 40 % 2) * 20 + 14; x < W; x += 40)
             {
-                using var d = Circle(x, y, 3.5f);
-                Fill(c, d, P.Alpha(P.White, 0.45f));
+                using var d = Circle(x, y, 3);
+                Fill(c, d, P.Alpha(P.White, 0.55f));
             }
-        Scenery.Confetti(c, 5, 30, new SKRect(10, 10, W - 10, H - 10), 12, 22, 0.55f, (x, y) => y > 120 && y < 640);
-        Titles.Ribbon(c, title, 640, 70);
-        const float cardW = 270, gap = 32, top = 140, bottom = 580;
-        var left = (W - (cardW * 4 + gap * 3)) / 2;
-        for (var i = 0; i < steps.Length; i++)
+        using var floor = Oval(W / 2f, H + 30, W * 0.7f, 110);
+        Fill(c, floor, P.Alpha(P.Mix(colour, P.White, 0.3f), 0.5f));
+        draw(c);
+        c.Restore();
+        using var hem = RoundRect(new SKRect(14, 12, W - 14, H - 18), 16);
+        Stroke(c, hem, P.Alpha(P.White, 0.7f), 2);
+        Outline(c, card);
+    });
+
+    /// <summary>One of the game's pictures by name, centred on (cx, cy) at this scale.</summary>
+    private static void Stamp(SKCanvas c, string name, float cx, float cy, float scale = 1)
+    {
+        var s = Stamps.Value[name];
+        c.Save();
+        c.Translate(cx - s.Width * scale / 2, cy - s.Height * scale / 2);
+        c.Scale(scale);
+        s.Draw(c);
+        c.Restore();
+    }
+
+    /// <summary>A dressing room button: the round plate with its icon and, on a pill below, the button's colour.</summary>
+    private static void RoundButton(SKCanvas c, string plate, string icon, float cx, float cy, float scale = 1.2f)
+    {
+        Stamp(c, "btn_round_" + plate, cx, cy, scale * 68 / 96f);
+        var iconSize = Stamps.Value[icon].Width;
+        Stamp(c, icon, cx, cy - 2 * scale, scale * 40 / iconSize);
+    }
+
+    /// <summary>A picture drawn around (cx, cy), grown by this scale.</summary>
+    private static void Scaled(SKCanvas c, float cx, float cy, float scale, Action<SKCanvas, float, float> picture)
+    {
+        c.Save();
+        c.Translate(cx, cy);
+        c.Scale(scale);
+        picture(c, 0, 0);
+        c.Restore();
+    }
+
+    private static void Doll(SKCanvas c, Content.Wardrobe wardrobe, float x, float y, float scale)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(scale);
+        using var shade = Oval(256, 985, 150, 26);
+        Fill(c, shade, P.Alpha(P.Ink, 0.12f));
+        Titles.Doll(c, wardrobe);
+        c.Restore();
+    }
+
+    private static void ItemCard(SKCanvas c, float x, float y, float size, SKColor garment, int kind, bool worn, int? price = null)
+    {
+        Stamp(c, worn ? "card_selected" : "card", x + size / 2, y + size / 2, size / 150f);
+        c.Save();
+        c.Translate(x + size / 2, y + size * 0.16f);
+        Scenery.Garment(c, 0, 0, size / 120f, garment, kind);
+        c.Restore();
+        if (worn) Stamp(c, "check", x + size - 14, y + 14, 0.7f);
+        if (price is { } p)
         {
-            var x = left + i * (cardW + gap);
-            var s = steps[i];
-            using var card = RoundRect(new SKRect(x, top, x + cardW, bottom), 22);
-            Shadow(c, card, 0, 6, 6, 0.2f);
-            Fill(c, card, P.Paper);
-            EdgeBand(c, card, 0, -6, P.Mix(P.Paper, s.Colour, 0.35f));
-            using var hem = RoundRect(new SKRect(x + 8, top + 8, x + cardW - 8, bottom - 8), 16);
-            Stroke(c, hem, P.Alpha(s.Colour, 0.35f), 2);
-            Outline(c, card);
-            // The picture on a soft round.
-            using var halo = Circle(x + cardW / 2, top + 150, 96);
-            Fill(c, halo, P.Alpha(P.Mix(P.White, s.Colour, 0.3f), 0.8f));
-            s.Picture(c, x + cardW / 2, top + 150);
-            // Number badge.
-            using var badge = Circle(x + 34, top + 34, 24);
-            Soft(c, badge, s.Colour, 1, shadow: 2, shade: 4, light: 2);
-            Text(c, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Fonts.Round, 28, x + 34, top + 44, P.White);
-            Text(c, s.Heading, Fonts.Round, 30, x + cardW / 2, top + 300, P.Ink, cardW - 40);
-            Wrapped(c, s.Line, Fonts.Bold, 22, x + cardW / 2, top + 348, cardW - 44, P.Alpha(P.Ink, 0.85f));
+            using var strip = RoundRect(new SKRect(x + 10, y + size - 30, x + size - 10, y + size - 8), 10);
+            Soft(c, strip, P.White, 1, shadow: 1, shade: 2, light: 0);
+            Markers.DrawJewel(c, x + 26, y + size - 19, 0.45f, P.Jewel);
+            Text(c, p.ToString(System.Globalization.CultureInfo.InvariantCulture), Fonts.Round, 17, x + size / 2 + 10, y + size - 12, P.Ink);
         }
-        Text(c, footer, Fonts.Round, 28, 640, 650, P.Mix(P.Pink, P.Ink, 0.2f));
+    }
+
+    private static void DressUpPage(SKCanvas c, Content.Wardrobe wardrobe)
+    {
+        Doll(c, wardrobe, 20, 24, 0.36f);
+        // The tabs and a grid of items, one of them worn.
+        string[] tabs = ["tab_selected", "tab", "tab"];
+        for (var i = 0; i < tabs.Length; i++) Stamp(c, tabs[i], 290 + i * 84, 62, 0.66f);
+        SKColor[] colours = [P.Pink, P.Mint, P.Violet, P.Peach];
+        for (var i = 0; i < 4; i++)
+            ItemCard(c, 238 + i % 2 * 128, 96 + i / 2 * 128, 116, colours[i], i % 3, worn: i == 0);
+        Finger(c, 320, 170);
+        RoundButton(c, "mint", "icon_reset", 500, 352, 1f);
+    }
+
+    private static void BuyPage(SKCanvas c)
+    {
+        ItemCard(c, 36, 56, 170, P.Violet, 0, worn: false, price: 100);
+        Finger(c, 172, 96);
+        Scaled(c, 350, 170, 1.2f, Shop);
+        RoundButton(c, "pink", "icon_save", 440, 330);
+        RoundButton(c, "pink", "icon_outfits", 340, 330);
+    }
+
+    private static void JobsPage(SKCanvas c)
+    {
+        Scaled(c, 250, 180, 1.5f, Job);
+        RoundButton(c, "violet", "icon_job", 440, 320);
+        Stamp(c, "icon_jewel", 120, 330, 1.2f);
+    }
+
+    private static void AdvertsPage(SKCanvas c)
+    {
+        // A screen playing an advert, jewels flying out of it.
+        using var screen = RoundRect(new SKRect(90, 70, 360, 250), 18);
+        Soft(c, screen, P.Night, 1, shadow: 5, shade: 6, light: 0);
+        using var glass = RoundRect(new SKRect(104, 84, 346, 222), 10);
+        FillV(c, glass, P.Mix(P.Sky, P.White, 0.3f), P.Mix(P.Violet, P.White, 0.2f));
+        using var play = Polygon(new SKPoint(206, 114), new SKPoint(206, 194), new SKPoint(266, 154));
+        Soft(c, play, P.White, 1, shadow: 3, shade: 4, light: 0);
+        using var bar = RoundRect(new SKRect(112, 230, 338, 240), 5);
+        Fill(c, bar, P.Alpha(P.White, 0.35f));
+        using var done = RoundRect(new SKRect(112, 230, 300, 240), 5);
+        Fill(c, done, P.Pink);
+        foreach (var (x, y, s) in new[] { (390f, 90f, 1.5f), (420f, 170f, 1.1f), (370f, 250f, 1.3f), (70f, 300f, 1f) })
+            Markers.DrawJewel(c, x, y, s, P.Jewel);
+        Glint(c, 450, 120, 10);
+        RoundButton(c, "violet", "icon_advert", 440, 330);
+        Stamp(c, "icon_advert", 200, 320, 1.3f);
+    }
+
+    private static void TownPage(SKCanvas c)
+    {
+        Stamp(c, "town_store1", 200, 196, 0.7f);
+        Stamp(c, "joystick_base", 90, 330, 0.8f);
+        Stamp(c, "joystick_knob", 104, 322, 0.8f);
+        Finger(c, 214, 260);
+        RoundButton(c, "mint", "icon_town", 460, 320);
+        foreach (var (x, y) in new[] { (420f, 90f), (470f, 150f) })
+            Scenery.Flower(c, x, y, 16, P.Pink);
+    }
+
+    private static void ContestPage(SKCanvas c)
+    {
+        Scaled(c, 280, 170, 1.3f, Contest);
+        RoundButton(c, "pink", "icon_entry", 170, 330);
+        RoundButton(c, "pink", "icon_vote", 280, 330);
+        RoundButton(c, "pink", "icon_ranking", 390, 330);
+    }
+
+    private static void PhotoPage(SKCanvas c, Content.Wardrobe wardrobe)
+    {
+        // An instant photo of the doll, tilted, with the flash's sparkle.
+        c.Save();
+        c.RotateDegrees(-6, 210, 200);
+        using var photo = RoundRect(new SKRect(110, 50, 310, 330), 8);
+        Soft(c, photo, P.White, 1, shadow: 6, shade: 4, light: 0);
+        using var picture = RoundRect(new SKRect(126, 66, 294, 282), 4);
+        FillV(c, picture, P.Mix(P.Sky, P.White, 0.4f), P.Mix(P.Pink, P.White, 0.5f));
+        c.Save();
+        Clip(c, picture);
+        Doll(c, wardrobe, 122, 70, 0.34f);
+        c.Restore();
+        c.Restore();
+        using var star = Sparkle(350, 90, 30);
+        Fill(c, star, P.White);
+        Outline(c, star);
+        RoundButton(c, "mint", "icon_camera", 440, 250);
+        RoundButton(c, "mint", "icon_share", 440, 350, 0.9f);
+    }
+
+    private static void OptionsPage(SKCanvas c)
+    {
+        foreach (var (y, icon, on) in new[] { (120f, "icon_music", true), (230f, "icon_sound", false) })
+        {
+            Stamp(c, "strip", 250, y, 2.6f);
+            RoundButton(c, "mint", icon, 120, y, 0.9f);
+            Stamp(c, on ? "toggle_on" : "toggle_off", 360, y, 1.1f);
+        }
+        Finger(c, 372, 236);
+        RoundButton(c, "mint", "icon_options", 440, 352, 1f);
+        RoundButton(c, "mint", "icon_help", 340, 352, 1f);
     }
 
     private static void Finger(SKCanvas c, float x, float y)

@@ -26,6 +26,12 @@ public sealed class CommandLine
     public (int Width, int Height)? WindowSize { get; private set; }
     public bool Verbose { get; private set; }
 
+    /// <summary>Show the tutorial at start, even in a scripted run or when the player has seen it.</summary>
+    public bool Tutorial { get; private set; }
+
+    /// <summary>Whether the tutorial opens at start: scripted runs expect the dressing room unless asked.</summary>
+    public TutorialAtStart TutorialAtStart => Tutorial ? TutorialAtStart.Always : Script is not null ? TutorialAtStart.Skip : TutorialAtStart.FirstStart;
+
     public const string Usage = """
         usage: torvela [options]
           --headless          run without a window
@@ -42,6 +48,7 @@ public sealed class CommandLine
                               seconds an advert runs
           --fallback-ads FILL[,LOAD[,LENGTH]]  the same for the fallback advert network
           --outfit-from FILE  put on the outfit of a saved picture in the dressing room
+          --tutorial          show the tutorial at start, even in a scripted run or once seen
           --verbose           show the platform's detail lines
         """;
 
@@ -62,6 +69,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--tutorial": c.Tutorial = true; break;
                 case "--script": c.Script = Value(); break;
                 case "--profile": c.Profile = Value(); break;
                 case "--name": c.Name = Value(); break;

@@ -63,9 +63,10 @@ public sealed class GameApp
         var escape = new EscapeKey(uiRoot);
         input.KeyPressed += key =>
         {
-            // Escape goes to the topmost thing open; a message on screen takes the other keys first.
+            // Escape goes to the topmost thing open; a message on screen takes the other keys first,
+            // then the topmost window.
             if (key == Key.Escape) escape.Press();
-            else Main.m_MessageBoxManager.AnswerKey(key);
+            else if (!Main.m_MessageBoxManager.AnswerKey(key)) escape.Topmost()?.PressKey(key);
         };
         return new GameApp(scene, platform, layout, input, uiRoot);
     }
@@ -84,6 +85,8 @@ public sealed class GameApp
             ads.Configure(config.Adverts);
         foreach (var ads in root.GetComponentsInChildren<Economy.FallbackRewardAds>(includeInactive: true))
             ads.gameId = config.Adverts.FallbackGameId;
+        foreach (var tutorial in root.GetComponentsInChildren<Presentation.TutorialWindow>(includeInactive: true))
+            tutorial.m_AtStart = config.Tutorial;
         if (config.OutfitFrom.Length > 0)
             foreach (var room in root.GetComponentsInChildren<Dressing.SelectCharWindow>(includeInactive: true))
                 room.m_PendingOutfitPicture = config.OutfitFrom;

@@ -11,5 +11,8 @@ public sealed record GameConfig
     /// <summary>A saved picture whose outfit the dressing room puts on when it opens; empty for none.</summary>
     public string OutfitFrom { get; init; } = "";
 
+    /// <summary>Whether the tutorial opens with the dressing room at start.</summary>
+    public TutorialAtStart Tutorial { get; init; } = TutorialAtStart.FirstStart;
+
     public override string ToString() => $"GameConfig {{ Server1 = {Server1}, StorePage = {StorePage} }}"; // never the key
 }

@@ -32,6 +32,9 @@ public abstract class GameWindow : GameComponent
     /// <summary>What Escape does to the window when it is the topmost: what its close control does.</summary>
     public virtual void CloseOnEscape() => CloseWindow();
 
+    /// <summary>A key other than Escape, while the window is the topmost and no message is up; true when it was used.</summary>
+    public virtual bool PressKey(Platform.Input.Key key) => false;
+
     // A root that carries a fader (in the layout) fades out when closed.
     public virtual void OpenWindow()
     {

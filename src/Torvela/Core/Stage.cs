@@ -100,6 +100,7 @@ public sealed class Stage : GameComponent
                 Main.m_GoldPanel.OpenWindow();
                 yield return null;
                 Main.m_LoginWindow.CloseWindow();
+                Main.m_TutorialWindow.OpenAtStart();
                 break;
             case GAMEROOMSTATE.READY:
                 if (Enter())

@@ -151,6 +151,15 @@ public partial class PackagedArtAndSoundTests
     }
 
     [Fact]
+    public void Every_help_page_has_its_picture_packaged_and_no_two_share_one()
+    {
+        var packaged = Atlases().SelectMany(a => ReadIndex(a).sprites).Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        var pictures = Torvela.Presentation.TutorialWindow.Pages.Select(p => p.Picture).ToList();
+        Assert.All(pictures, p => Assert.Contains(p, packaged));
+        Assert.Equal(pictures.Count, pictures.Distinct(StringComparer.Ordinal).Count());
+    }
+
+    [Fact]
     public void Every_sound_is_a_pcm_wave_with_its_data()
     {
         var dir = Path.Combine(Root, "Sound");

@@ -145,21 +145,4 @@ public class OptionsTests
         Assert.Equal(GAMEROOMSTATE.PLAYING, stage.GetState());
         Assert.False(stage.m_StateChangeOnceAction);
     }
-
-    [Theory]
-    [InlineData(new[] { 0 }, "tutorial_kor")]
-    [InlineData(new[] { 1 }, "tutorial_eng")]
-    [InlineData(new[] { 0, 2 }, "tutorial_kor")] // a language without a picture keeps the last one
-    [InlineData(new[] { 1, 2 }, "tutorial_eng")]
-    public void The_tutorial_shows_the_picture_of_the_players_language(int[] languages, string expected)
-    {
-        Boot(null);
-        foreach (var language in languages)
-        {
-            Main.m_UserData.m_SelectedLanguageIndex = language;
-            Main.m_TutorialWindow.OpenWindow();
-        }
-        Assert.Equal(expected, UI_IDManager.FindInID<UiSprite>(TutorialWindow.TutorialSpriteID)!.spriteName);
-        Assert.True(Main.m_TutorialWindow.m_isVisible);
-    }
 }

@@ -29,7 +29,8 @@ public sealed class TestGame
     /// <summary>The off-screen seam: a blank picture per render unless a test puts a real one here.</summary>
     public IOffscreenRenderer Offscreen { get; set; } = new BlankOffscreenRenderer();
     public OverlayResources Resources { get; } = OverlayResources.OverPackage();
-    public GameConfig Config { get; set; } = new() { StorePage = "https://store.example/torvela" };
+    /// <summary>The game's configuration; like a scripted run, the tutorial stays shut at start unless a test asks.</summary>
+    public GameConfig Config { get; set; } = new() { StorePage = "https://store.example/torvela", Tutorial = TutorialAtStart.Skip };
 
     /// <summary>How the simulated advert networks behave; changes count from the next load or showing.</summary>
     public SimulatedAdSettings PrimaryAdSettings { get; } = new();
