@@ -9,9 +9,10 @@ public interface IGameStore : IDisposable
 {
     /// <summary>
     /// Finds the account of <paramref name="googleId"/> or makes it (with <paramref name="nickName"/>
-    /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/>.
+    /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/> and, when
+    /// given, <paramref name="loginAddress"/> as the address of its latest login.
     /// </summary>
-    Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now);
+    Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now, string? loginAddress = null);
 
     Account? FindAccount(long id);
 
