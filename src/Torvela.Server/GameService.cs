@@ -113,7 +113,7 @@ public sealed class GameService : IDisposable
                 select = LogName(request.Field(RequestKeys.Select));
                 // Every request reads the database, so while it does not answer none waits on it.
                 _storeOutage.ThrowIfDown();
-                body = await DispatchAsync(request).ConfigureAwait(false);
+                body = _store.MaxWait is { } wait ? await WithinAsync(request, wait).ConfigureAwait(false) : await DispatchAsync(request).ConfigureAwait(false);
             }
             catch (RequestRefusedException e)
             {
@@ -153,6 +153,27 @@ public sealed class GameService : IDisposable
         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _options.Log($"{select} user={user} result={result} {ms.ToString("0.0", CultureInfo.InvariantCulture)} ms");
         return reply;
+    }
+
+    // The request's reads block their thread, so it runs on one of its own, and the player is
+    // answered when it takes too long; what it does then is not acknowledged, and a fault it meets
+    // later still tells the outage.
+    private async Task<ReplyBody> WithinAsync(RequestContext request, TimeSpan wait)
+    {
+        var work = Task.Run(() => DispatchAsync(request).AsTask());
+        try
+        {
+            return await work.WaitAsync(wait).ConfigureAwait(false);
+        }
+        catch (TimeoutException) when (!work.IsCompleted)
+        {
+            _ = work.ContinueWith(late =>
+            {
+                if (late.IsCompletedSuccessfully) late.Result.Release();
+                else if (late.Exception?.InnerException is { } e && Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            throw new DependencyDownException("the database");
+        }
     }
 
     // A round's end is settled before the first request after it, so no answer shows an ended round

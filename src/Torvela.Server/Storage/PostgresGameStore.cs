@@ -52,6 +52,10 @@ public sealed class PostgresGameStore : IGameStore
         new PostgresSchema(c).Migrate();
     }
 
+    // Npgsql's waits are whole seconds, and a statement that times out first tries to cancel itself
+    // over a new connection, which waits again: the player is answered before that.
+    public TimeSpan? MaxWait => TimeSpan.FromSeconds(1.5);
+
     /// <summary>The store's connections, for tests that write what no request writes.</summary>
     internal NpgsqlDataSource Source => _source;
 

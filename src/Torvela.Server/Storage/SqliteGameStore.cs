@@ -52,6 +52,9 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>The writer, for tests that hold it or make its commit fail.</summary>
     internal GroupWriter Writer => _writer;
 
+    // A file of the server's own machine: a write waits for the one writer, however long that takes.
+    public TimeSpan? MaxWait => null;
+
     private const string AccountColumns = "SELECT " + Account.Columns + " FROM accounts";
     private const string AccountById = AccountColumns + " WHERE id = $id;";
     private const string AccountByGoogleId = AccountColumns + " WHERE google_id = $g;";
