@@ -64,6 +64,8 @@ public sealed class Outage(string name, Func<Task> probe, Action<string> log) : 
     /// <summary>A fault of the database that says it is out of reach, not an error of a statement it ran.</summary>
     public static bool IsStoreFault(Exception e) => e switch
     {
+        // Redis's own timeout is a TimeoutException too.
+        RedisException or RedisTimeoutException => false,
         // The server's own errors of class 08 (connection) and 57P (shut down) end its connections.
         PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("57P", StringComparison.Ordinal),
         NpgsqlException or TimeoutException or SocketException => true,

@@ -9,14 +9,14 @@ public static class RedisSettings
     public const int TimeoutMilliseconds = 1000;
 
     /// <summary>
-    /// The configuration of <paramref name="address"/> (HOST:PORT or a full configuration): the
-    /// server starts and answers while Redis is out of reach, fails a command at once while no
-    /// connection is up and reconnects in the background, every second.
+    /// The configuration of <paramref name="address"/> (HOST:PORT or a full configuration): a start
+    /// that cannot reach Redis stops, as a misspelt address should; once started, a command fails
+    /// at once while no connection is up, and the connection is made again in the background,
+    /// every second.
     /// </summary>
     public static ConfigurationOptions Of(string address)
     {
         var o = ConfigurationOptions.Parse(address);
-        o.AbortOnConnectFail = false;
         o.ConnectTimeout = o.SyncTimeout = o.AsyncTimeout = TimeoutMilliseconds;
         o.BacklogPolicy = BacklogPolicy.FailFast;
         o.ReconnectRetryPolicy = new LinearRetry(TimeoutMilliseconds);
