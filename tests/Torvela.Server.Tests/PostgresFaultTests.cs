@@ -44,7 +44,7 @@ public sealed class PostgresFaultTests : DependencyFaults
     }
 
     [Fact]
-    public void A_database_error_of_several_lines_isLogged_on_one()
+    public void A_database_error_of_several_lines_is_logged_on_one()
     {
         using var s = new ServerFixture(store: StoreKind.Postgres);
         var f = s.LoginFields();
