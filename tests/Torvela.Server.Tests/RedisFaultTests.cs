@@ -30,4 +30,26 @@ public sealed class RedisFaultTests : DependencyFaults
         relay.Resume();
         await Recovers(server, Report(me), "reportmypos?1&");
     }
+
+    [Fact]
+    public async Task With_Redis_frozen_a_town_report_fails_within_the_bound_and_the_town_comes_back_with_it()
+    {
+        var redis = TestServices.Redis!.Split(':');
+        using var relay = new TcpRelay(redis[0], int.Parse(redis[1], CultureInfo.InvariantCulture));
+        await using var server = await GameServer.StartAsync(Options(redis: $"127.0.0.1:{relay.Port}"));
+        var me = await SignIn(server);
+        Assert.StartsWith("reportmypos?1&", (await Timed(server, Report(me))).Reply);
+
+        // A stopped Redis: the connection stays open and nothing answers, for 8 s at most.
+        relay.Freeze(TimeSpan.FromSeconds(8));
+        for (var i = 0; i < 3; i++)
+        {
+            var (reply, took) = await Timed(server, Report(me));
+            Assert.True(took < Answer, $"report {i}: {took}");
+            Assert.StartsWith("error?0&", reply);
+        }
+
+        relay.Thaw();
+        await Recovers(server, Report(me), "reportmypos?1&");
+    }
 }
