@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Torvela.Server.Guards;
 using Torvela.Server.Presence;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
@@ -20,17 +21,19 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     private readonly WebApplication _app;
     private readonly IGameStore _store;
     private readonly IDisposable? _redis;
+    private readonly Outage? _redisOutage;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, GameService service, string url)
+    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
     {
         _app = app;
         _store = store;
         _redis = redis;
+        _redisOutage = redisOutage;
         Service = service;
         Url = url;
     }
@@ -41,16 +44,21 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         var tables = ServerTables.Load(options.TablesFolder);
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
+        Outage? redisOutage = null;
         GameService? service = null;
         try
         {
             IPresence? presence = null;
+            IKeyCounts? keyCounts = null;
             if (options.RedisAddress is { } address)
             {
-                redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(address).ConfigureAwait(false);
-                presence = new RedisPresence(redis);
+                redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(RedisSettings.Of(address)).ConfigureAwait(false);
+                var connected = redis;
+                redisOutage = new Outage("Redis", () => connected.GetDatabase().PingAsync(), options.Log);
+                presence = new RedisPresence(redis, redisOutage);
+                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
             }
-            service = await GameService.CreateAsync(options, store, tables, presence).ConfigureAwait(false);
+            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -65,14 +73,16 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             });
             builder.WebHost.UseUrls(options.Urls);
             var app = builder.Build();
+            if (ForwardedFrom.Of(options.TrustedProxies) is { } forwarded) app.UseForwardedHeaders(forwarded);
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
             await app.StartAsync(cancel).ConfigureAwait(false);
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServer(app, store, redis, service, url.TrimEnd('/') + "/");
+            return new GameServer(app, store, redis, redisOutage, service, url.TrimEnd('/') + "/");
         }
         catch
         {
             service?.Dispose();
+            redisOutage?.Dispose();
             redis?.Dispose();
             store.Dispose();
             throw;
@@ -108,6 +118,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Service.Dispose();
+        _redisOutage?.Dispose();
         _redis?.Dispose();
         _store.Dispose();
     }

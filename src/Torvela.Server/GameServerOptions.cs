@@ -99,6 +99,13 @@ public sealed class GameServerOptions
     /// </summary>
     public int NewAccountsPerNetwork { get; set; } = 50;
 
+    /// <summary>
+    /// The reverse proxies (addresses, or networks as ADDRESS/BITS) whose X-Forwarded-For names the
+    /// client: a request from one of them counts against the address it forwards for. Any other
+    /// sender's header is ignored, so no client can choose the address it is counted under.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Nicknames are cut to this many characters.</summary>
     public int MaxNickNameLength { get; set; } = 16;
 

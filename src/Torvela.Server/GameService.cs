@@ -28,26 +28,33 @@ public sealed class GameService : IDisposable
     private readonly KeyGuard _keys;
     private readonly NewAccountGuard _newAccounts;
     private readonly InMemoryPresence? _ownPresence; // the town of a service given none, released with it
+    private readonly Outage _storeOutage;
+
+    /// <summary>What a player is told when the server meets a fault of its own, or a dependency that does not answer.</summary>
+    public const string ServerFault = "The server could not answer. Please try again.";
 
     /// <summary>
     /// A service on these settings, answering once the contest rounds that ended while no server
     /// ran are settled; a fault there is logged and the first request tries again, as it would for
-    /// any later round.
+    /// any later round. The wrong-key counts are in this process's memory unless
+    /// <paramref name="keyCounts"/> keeps them where other servers see them too.
     /// </summary>
-    public static async Task<GameService> CreateAsync(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null)
+    public static async Task<GameService> CreateAsync(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null, IKeyCounts? keyCounts = null)
     {
         options.Validate();
-        var service = new GameService(options, store, tables, presence);
+        var service = new GameService(options, store, tables, presence, keyCounts);
         await service.SettleAsync(options.Clock.GetUtcNow()).ConfigureAwait(false);
         return service;
     }
 
-    private GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence)
+    private GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence, IKeyCounts? keyCounts)
     {
         _options = options;
         _store = store;
         _awards = new ContestAwards(options, store, tables);
-        (_keys, _newAccounts) = (new KeyGuard(options), new NewAccountGuard(options));
+        (_keys, _newAccounts) = (new KeyGuard(options, keyCounts ?? new MemoryKeyCounts(options.Clock)), new NewAccountGuard(options));
+        // A cheap read answers the probe once the database is back.
+        _storeOutage = new Outage("the database", () => Task.Run(() => store.FindAccount(0)), options.Log);
         if (_awards.Item is null) options.Log($"contest awards wait: item {options.ContestRewardIndex} is not a contest item (buy type 3) of the tables");
         Presence = presence ?? (_ownPresence = new InMemoryPresence());
         var login = new LoginRequest(options, store, tables);
@@ -66,7 +73,7 @@ public sealed class GameService : IDisposable
             [GetContestCostume.Request.Name] = Text(new GetContestCostumeRequest(options, store).HandleAsync),
             [ContestVote.Request.Name] = Text(new ContestVoteRequest(options, store).HandleAsync),
             [ContestRanking.Request.Name] = Text(new ContestRankingRequest(options, store).HandleAsync),
-            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence).HandleAsync,
+            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence, store, tables).HandleAsync,
         };
     }
 
@@ -99,22 +106,30 @@ public sealed class GameService : IDisposable
         else
         {
             var request = new RequestContext { Fields = fields, Now = _options.Clock.GetUtcNow(), Client = client };
-            if (!_awards.NothingDue(request.Now)) await SettleAsync(request.Now).ConfigureAwait(false);
+            if (!_storeOutage.IsDown && !_awards.NothingDue(request.Now)) await SettleAsync(request.Now).ConfigureAwait(false);
             ReplyBody body;
             try
             {
                 select = LogName(request.Field(RequestKeys.Select));
-                body = await DispatchAsync(request).ConfigureAwait(false);
+                // Every request reads the database, so while it does not answer none waits on it.
+                _storeOutage.ThrowIfDown();
+                body = _store.MaxWait is { } wait ? await WithinAsync(request, wait).ConfigureAwait(false) : await DispatchAsync(request).ConfigureAwait(false);
             }
             catch (RequestRefusedException e)
             {
                 body = new(ReplyText.Plain(Replies.Error, "0", e.Message));
             }
+            catch (DependencyDownException)
+            {
+                // Told once, when the dependency went down; the request's own line says the rest.
+                body = new(ReplyText.Plain(Replies.Error, "0", ServerFault));
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault of the server's own (storage, say): the player gets a plain message, the log the kind.
-                _options.Log($"{select} failed: {e.GetType().Name}: {e.Message}");
-                body = new(ReplyText.Plain(Replies.Error, "0", "The server could not answer. Please try again."));
+                if (Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+                _options.Log($"{select} failed: {e.GetType().Name}: {LogLine.Of(e.Message)}");
+                body = new(ReplyText.Plain(Replies.Error, "0", ServerFault));
             }
             user = request.User;
             if (body.Text is { } text)
@@ -140,6 +155,27 @@ public sealed class GameService : IDisposable
         return reply;
     }
 
+    // The request's reads block their thread, so it runs on one of its own, and the player is
+    // answered when it takes too long; what it does then is not acknowledged, and a fault it meets
+    // later still tells the outage.
+    private async Task<ReplyBody> WithinAsync(RequestContext request, TimeSpan wait)
+    {
+        var work = Task.Run(() => DispatchAsync(request).AsTask());
+        try
+        {
+            return await work.WaitAsync(wait).ConfigureAwait(false);
+        }
+        catch (TimeoutException) when (!work.IsCompleted)
+        {
+            _ = work.ContinueWith(late =>
+            {
+                if (late.IsCompletedSuccessfully) late.Result.Release();
+                else if (late.Exception?.InnerException is { } e && Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            throw new DependencyDownException("the database");
+        }
+    }
+
     // A round's end is settled before the first request after it, so no answer shows an ended round
     // unsettled; a failure here is logged and tried again with the next request.
     private async Task SettleAsync(DateTimeOffset now)
@@ -150,7 +186,8 @@ public sealed class GameService : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _options.Log($"contest awards failed: {e.GetType().Name}: {e.Message}");
+            if (Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+            _options.Log($"contest awards failed: {e.GetType().Name}: {LogLine.Of(e.Message)}");
         }
     }
 
@@ -166,12 +203,18 @@ public sealed class GameService : IDisposable
         if (string.IsNullOrEmpty(select)) throw new RequestRefusedException("Missing field: select.");
         if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefusedException("Unknown request.");
         if (select == Login.Request.Name) return LoginAsync(handle, request);
-        var denied = CheckLogin(request);
-        return denied is null ? handle(request) : new(new ReplyBody(denied));
+        return SignedInAsync(handle, request);
+    }
+
+    private async ValueTask<ReplyBody> SignedInAsync(Func<RequestContext, ValueTask<ReplyBody>> handle, RequestContext request)
+    {
+        var denied = await CheckLoginAsync(request).ConfigureAwait(false);
+        return denied is null ? await handle(request).ConfigureAwait(false) : new ReplyBody(denied);
     }
 
     // A login passes the key limits whatever came before, and the address it came from becomes the
-    // account's own; only a login that makes an account counts against the new-account limits.
+    // account's own (the login's write keeps it with the account); only a login that makes an
+    // account counts against the new-account limits.
     private async ValueTask<ReplyBody> LoginAsync(Func<RequestContext, ValueTask<ReplyBody>> handle, RequestContext request)
     {
         var googleId = request.Field(RequestKeys.GoogleID);
@@ -179,12 +222,11 @@ public sealed class GameService : IDisposable
             ? (true, await handle(request).ConfigureAwait(false))
             : await _newAccounts.AdmitAsync(request.Client, () => _store.FindAccountId(googleId) is not null, () => handle(request)).ConfigureAwait(false);
         if (!admitted) throw new RequestRefusedException("Too many new accounts were made from your network. Please try again later.");
-        if (request.Account is { } account) _keys.LoggedIn(account.Id, request.Client);
         return text;
     }
 
     // The keys of the account's latest login, or the reply that refuses the request.
-    private string? CheckLogin(RequestContext request)
+    private async ValueTask<string?> CheckLoginAsync(RequestContext request)
     {
         var userId = request.Field(RequestKeys.UserID);
         if (string.IsNullOrEmpty(userId)) throw new RequestRefusedException("Missing field: UserID.");
@@ -199,8 +241,8 @@ public sealed class GameService : IDisposable
             && int.TryParse(request.Field(RequestKeys.LoginKey), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key)
             && key == account.LoginKey;
         // Past a spent key limit even the right key gets the wrong key's answer, so nothing tells them apart.
-        if (!keyMatches) _keys.Wrong(account?.Id, request.Client);
-        if (!keyMatches || !_keys.Admits(id, request.Client)) return ReplyText.Plain(Replies.KeyError, "0", "");
+        if (!keyMatches) await _keys.WrongAsync(account, request.Client).ConfigureAwait(false);
+        if (!keyMatches || !await _keys.AdmitsAsync(account!, request.Client).ConfigureAwait(false)) return ReplyText.Plain(Replies.KeyError, "0", "");
         request.Account = account;
         var now = GameClock.UnixSeconds(request.Now);
         if (account!.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
@@ -209,7 +251,7 @@ public sealed class GameService : IDisposable
 
     public void Dispose()
     {
-        _keys.Dispose();
+        _storeOutage.Dispose();
         _newAccounts.Dispose();
         _ownPresence?.Dispose();
     }

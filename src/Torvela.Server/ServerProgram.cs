@@ -39,7 +39,7 @@ public static class ServerProgram
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or StackExchange.Redis.RedisConnectionException)
         {
-            stderr.WriteLine($"torvela server: {(e is Npgsql.NpgsqlException ? "the PostgreSQL database" : "Redis")} cannot be reached: {e.Message}");
+            stderr.WriteLine($"torvela server: {(e is Npgsql.NpgsqlException ? "the PostgreSQL database" : "Redis")} cannot be reached: {LogLine.Of(e.Message)}");
             return 1;
         }
     }

@@ -8,7 +8,8 @@ namespace Torvela.Server.Tests;
 public sealed class GuardTests
 {
     // Steps, one per ";": "login NAME ADDR [refused]", "right NAME ADDR [refused]" (the account's
-    // latest key), "wrong NAME ADDR" (NAME of no account: an unknown user), "wait SECONDS".
+    // latest key), "wrong NAME ADDR" (NAME of no account: an unknown user), "guess NAME N" (N wrong
+    // keys, each from an address of its own), "wait SECONDS", "restart" (the server, on the same database).
     // ADDR "-" is a request from inside the server's process.
     [Theory]
     // The owner keeps access while the account's limit, spent from elsewhere, refuses everyone else.
@@ -19,6 +20,8 @@ public sealed class GuardTests
     [InlineData(3, 10, 0, "login a 10.0.0.1; login b 10.0.0.5; wrong nobody 10.0.0.2; wrong nobody 10.0.0.2; wrong nobody 10.0.0.2; right a 10.0.0.2 refused; right b 10.0.0.2 refused; right a 10.0.0.1; right b 10.0.0.3")]
     // A login always passes, and the address it came from becomes the account's own.
     [InlineData(30, 2, 0, "login a 10.0.0.1; wrong a 10.0.0.2; wrong a 10.0.0.3; login a 10.0.0.3; right a 10.0.0.3; right a 10.0.0.1 refused")]
+    // A restarted server still knows the owner's address: guesses from elsewhere do not lock the owner out.
+    [InlineData(30, 10, 0, "login a 10.0.0.1; restart; guess a 12; right a 10.0.0.1; right a 10.0.0.9 refused; restart; right a 10.0.0.1")]
     // The limits refill evenly: two a minute is one back after half a minute.
     [InlineData(2, 2, 0, "login a 10.0.0.1; wrong a 10.0.0.2; wrong a 10.0.0.2; right a 10.0.0.2 refused; wait 29; right a 10.0.0.2 refused; wait 1; right a 10.0.0.2; wrong a 10.0.0.2; right a 10.0.0.2 refused")]
     // One IPv6 /64 is one address; an IPv4 address is itself however it is written.
@@ -79,6 +82,17 @@ public sealed class GuardTests
                 case "wait":
                     s.Clock.Now += TimeSpan.FromSeconds(int.Parse(w[1], CultureInfo.InvariantCulture));
                     continue;
+                case "restart":
+                    s.Restart();
+                    continue;
+                case "guess":
+                {
+                    var (guessed, guessedKey) = accounts[w[1]];
+                    for (var i = 1; i <= int.Parse(w[2], CultureInfo.InvariantCulture); i++)
+                        Assert.StartsWith("keyerror?", Send(s, IPAddress.Parse("10.9.0." + i.ToString(CultureInfo.InvariantCulture)), ("select", "getcharinfo"),
+                            ("UserID", guessed), ("UserIDLoginKey", guessed), ("LoginKey", (int.Parse(guessedKey, CultureInfo.InvariantCulture) ^ 0x5a5a).ToString(CultureInfo.InvariantCulture))));
+                    continue;
+                }
                 case "login":
                 {
                     var reply = Send(s, Address(w[2]), ("select", "login"), ("GoogleID", "g-" + w[1]), ("UserIDLoginKey", null), ("LoginKey", "-1"));
@@ -118,5 +132,26 @@ public sealed class GuardTests
         var reply = s.Service.HandleAsync(envelope, client).AsTask().GetAwaiter().GetResult();
         Assert.Equal(200, reply.Status);
         return WireCipher.Decrypt(reply.Body, ServerFixture.Key);
+    }
+
+    // Each address's count is dropped once it has refilled (one wrong key of 30 a minute, two
+    // seconds later), so a map of one entry per address ever seen cannot build up: 200,000
+    // guessers over an hour leave about a thousand at most, the size below which nothing is swept.
+    [Fact]
+    public async Task The_counts_in_memory_stay_bounded_by_the_last_minutes_keys()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        var counts = new Guards.MemoryKeyCounts(clock);
+        var largest = 0;
+        for (var i = 0; i < 200_000; i++)
+        {
+            Assert.True(await counts.TakeAsync("a:" + i.ToString(CultureInfo.InvariantCulture), 30, TimeSpan.FromMinutes(1)));
+            clock.Now += TimeSpan.FromMilliseconds(18); // 200,000 in an hour: some 3,300 a minute
+            largest = Math.Max(largest, counts.Count);
+        }
+        Assert.InRange(largest, 100, 1_100);
+        // A key counted again after it was dropped starts full, as it would have been anyway.
+        for (var n = 0; n < 30; n++) Assert.True(await counts.TakeAsync("a:0", 30, TimeSpan.FromMinutes(1)));
+        Assert.False(await counts.TakeAsync("a:0", 30, TimeSpan.FromMinutes(1)));
     }
 }

@@ -53,6 +53,11 @@ public abstract class LoginTests(StoreKind store)
     [InlineData("\u001b[31mMi\u0085na\t\u2028", "G", "[31mMina")]    // nor control characters
     [InlineData("\u202EaniM\u202C \u2066x\u2069\u200F", "G", "aniM x")] // nor direction controls
     [InlineData("\u202E\u001b ", "Gina", "Gina")]                      // nothing left: the sign-in name
+    [InlineData("[FF0000]GM[-]", "G", "GM")]                           // nor colour markup
+    [InlineData("[[ff0000]FF00aa]Mi[[-]-]na", "G", "Mina")]            // markup that taking markup out would make
+    [InlineData("[b]Mi[FF00]na", "G", "[b]Mi[FF00]na")]                // other bracket text stands
+    [InlineData("\u200B\u200B", "Gina", "Gina")]                        // only invisible: the sign-in name
+    [InlineData("[00FF00]\u3164\u200D[-]", "\u2800\u0301\uFEFF", null)] // and when that is invisible too, the default
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "G", "ABCDEFGHIJKLMNO…")]    // a cut name says so, in either script
     [InlineData("가나다라마바사아자차카타파하가나다라", "G", "가나다라마바사아자차카타파하가…")]
     [InlineData("ABCDEFGHIJKLMN OPQ", "G", "ABCDEFGHIJKLMN…")]                  // no blank before the mark

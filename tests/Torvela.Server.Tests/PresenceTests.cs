@@ -8,7 +8,7 @@ namespace Torvela.Server.Tests;
 /// <summary>"reportmypos" through the service: signed-in players reporting to one server on the test's clock.</summary>
 public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
 {
-    private const string Outfit = "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,200";
+    private const string Outfit = "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,731,-1,-1,-1,-1,-1";
     private readonly ServerFixture _server = new(presence: presence);
 
     public void Dispose()
@@ -162,9 +162,9 @@ public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
         [
             "1,2,3",
             Outfit + ",5",
-            Outfit.Replace("200", "x", StringComparison.Ordinal),
-            Outfit.Replace("200", "-2", StringComparison.Ordinal),
-            Outfit.Replace("200", "99999999999", StringComparison.Ordinal),
+            Outfit.Replace("731", "x", StringComparison.Ordinal),
+            Outfit.Replace("731", "-2", StringComparison.Ordinal),
+            Outfit.Replace("731", "99999999999", StringComparison.Ordinal),
             "",
         ];
         foreach (var costume in bad)
@@ -172,9 +172,32 @@ public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
         Assert.Equal(Default, Records(Report(me, "0", "0", costume: null))[0].Costume);
 
         // A good one in another spelling is passed on in the canonical form, and stays through bad ones.
-        Assert.Equal(Outfit, Records(Report(me, "0", "0", costume: Outfit.Replace("200", "+200", StringComparison.Ordinal)))[0].Costume);
+        Assert.Equal(Outfit, Records(Report(me, "0", "0", costume: Outfit.Replace("731", "+731", StringComparison.Ordinal)))[0].Costume);
         foreach (var costume in bad)
             Assert.Equal(Outfit, Records(Report(me, "0", "0", costume: costume))[0].Costume);
+    }
+
+    // Slot by slot: what is sent, and what others see. Mina owns item 961 (an effect), nothing else bought.
+    [Theory]
+    [InlineData(4, "821", "819")]   // the contest's award, not won: the top slot's default
+    [InlineData(18, "99999", "-1")] // no such item
+    [InlineData(2, "819", "151")]   // a top in the hair slot
+    [InlineData(18, "962", "-1")]   // an effect for jewels, not bought
+    [InlineData(18, "961", "961")]  // the effect she bought
+    [InlineData(14, "731", "731")]  // free to everyone
+    [InlineData(14, "-1", "-1")]
+    public void Others_see_only_items_the_player_may_wear_in_that_slot(int slot, string sent, string seen)
+    {
+        var me = SignIn("g-me");
+        var other = SignIn("g-other", "Jun");
+        _server.Execute("INSERT INTO item_states (account_id, item_index, state) VALUES ($id, 961, 1)", ("$id", (long)me.Code));
+        var costume = Outfit.Split(',');
+        costume[slot] = sent;
+        var expected = Outfit.Split(',');
+        expected[slot] = seen;
+
+        Assert.Equal(string.Join(',', expected), Records(Report(me, "0", "0", costume: string.Join(',', costume)))[0].Costume);
+        Assert.Equal(string.Join(',', expected), Records(Report(other, "0", "0")).Single(r => r.LobbyId == me.Code).Costume);
     }
 
     [Fact]
@@ -183,7 +206,7 @@ public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
         var me = SignIn("g-me", "Mina");
         var impostor = SignIn("g-imp", "Imp");
         // A name written before names were cleaned, or by hand.
-        _server.Execute("UPDATE accounts SET nickname = 'Im`p&o?r\nter' WHERE id = $id", ("$id", (long)impostor.Code));
+        _server.Execute("UPDATE accounts SET nickname = 'Im`p&o?r\n[FF0000]te[-]r' WHERE id = $id", ("$id", (long)impostor.Code));
 
         var reply = Report(impostor, "0", "0", chat: "hi`1&2?3\r\n!", id: me.Id, extra: [("UserNickName", "Mina"), ("NickName", "Mina")]);
 

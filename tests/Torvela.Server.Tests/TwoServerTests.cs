@@ -121,4 +121,30 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         Assert.StartsWith("keyerror?", await As(servers, 1, first, ("select", "getcharinfo")));
         Assert.StartsWith("getcharinfo?1&", await As(servers, 1, second, ("select", "getcharinfo")));
     }
+
+    // Guesses spread over both servers count once, against the default of 10 a minute per
+    // account, and neither server takes the owner for a guesser.
+    [Fact]
+    public async Task Wrong_keys_count_once_over_both_servers_and_neither_locks_the_owner_out()
+    {
+        var owner = Fields(await servers.SendFrom(0, "10.0.0.1", ("select", "login"), ("GoogleID", "guessed"), ("UserIDLoginKey", null), ("LoginKey", "-1")));
+        var (user, key) = (owner[1], owner[4]);
+        var wrong = (int.Parse(key, CultureInfo.InvariantCulture) ^ 0x5a5a).ToString(CultureInfo.InvariantCulture);
+        (string, string?)[] With(string k) => [("select", "getcharinfo"), ("UserID", user), ("UserIDLoginKey", user), ("LoginKey", k)];
+
+        for (var i = 1; i <= 12; i++)
+            Assert.StartsWith("keyerror?", await servers.SendFrom(i <= 2 ? 0 : 1, $"10.0.1.{i}", With(wrong)));
+
+        foreach (var server in new[] { 0, 1 })
+        {
+            Assert.StartsWith("keyerror?", await servers.SendFrom(server, "10.0.2.1", With(key)));
+            Assert.StartsWith("getcharinfo?1&", await servers.SendFrom(server, "10.0.0.1", With(key)));
+        }
+    }
+
+    private static string[] Fields(string reply)
+    {
+        Assert.True(ReplyText.TryParse(reply, out _, out _, out var payload), reply);
+        return ReplyText.Fields(Assert.Single(ReplyText.Records(payload)));
+    }
 }

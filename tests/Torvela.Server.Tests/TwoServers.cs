@@ -54,6 +54,8 @@ public sealed class TwoServers : IAsyncLifetime
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
             "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
             "--new-accounts-per-network", "0",
+            // The test stands in for the proxy in front of both: it names each player's address.
+            "--trusted-proxy", "127.0.0.1,::1",
         ], TimeSpan.FromSeconds(60));
         lock (_processes) _processes.Add(server);
         return server.Url;
@@ -68,10 +70,15 @@ public sealed class TwoServers : IAsyncLifetime
     }
 
     /// <summary>Posts a request to server <paramref name="server"/> (0 or 1) and returns the deciphered reply.</summary>
-    public async Task<string> Send(int server, params (string key, string? value)[] fields)
+    public Task<string> Send(int server, params (string key, string? value)[] fields) => SendFrom(server, null, fields);
+
+    /// <summary>As <see cref="Send"/>, from the player at <paramref name="address"/>, as the proxy in front of the servers forwards it.</summary>
+    public async Task<string> SendFrom(int server, string? address, params (string key, string? value)[] fields)
     {
         var data = WireCipher.Encrypt(WireJson.Write(fields.Select(f => new KeyValuePair<string, string?>(f.key, f.value))), ServerFixture.Key);
-        using var response = await _client.PostAsync(Urls[server], new FormUrlEncodedContent([new("data", data)]));
+        using var request = new HttpRequestMessage(HttpMethod.Post, Urls[server]) { Content = new FormUrlEncodedContent([new("data", data)]) };
+        if (address is not null) request.Headers.Add("X-Forwarded-For", address);
+        using var response = await _client.SendAsync(request);
         Assert.True(response.IsSuccessStatusCode, response.StatusCode.ToString());
         return WireCipher.Decrypt(await response.Content.ReadAsStringAsync(), ServerFixture.Key);
     }

@@ -1,6 +1,5 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
-using System.Threading.RateLimiting;
 
 namespace Torvela.Server.Guards;
 
@@ -13,70 +12,43 @@ namespace Torvela.Server.Guards;
 /// server's own process and are not limited.
 /// </summary>
 /// <remarks>
-/// A key is one of 2^31 - 1 values, so finding one takes about 2^30 tries. At the default 10
-/// counted tries a minute per account, that is some 200 years on average, however many addresses
-/// the guesser has; and every login of the owner draws a new key.
+/// The latest login's address is kept with the account, so every server and a restarted one know
+/// it; the counts are kept where every server sees them (<see cref="IKeyCounts"/>). A key is one
+/// of 2^31 - 1 values, so finding one takes about 2^30 tries. At the default 10 counted tries a
+/// minute per account, that is some 200 years on average, however many addresses or servers the
+/// guesser uses; and every login of the owner draws a new key.
 /// </remarks>
-public sealed class KeyGuard : IDisposable
+public sealed class KeyGuard(GameServerOptions options, IKeyCounts counts)
 {
-    private readonly PartitionedRateLimiter<IPAddress>? _perAddress;
-    private readonly PartitionedRateLimiter<long>? _perAccount;
-    // Kept in memory only: after a restart, the next login tells it again.
-    private readonly ConcurrentDictionary<long, IPAddress> _loginAddress = new();
+    private static readonly TimeSpan Period = TimeSpan.FromMinutes(1);
 
-    public KeyGuard(GameServerOptions options)
-    {
-        _perAddress = ClockBucket.PerKey<IPAddress>(options.WrongKeysPerAddress, TimeSpan.FromMinutes(1), options.Clock);
-        _perAccount = ClockBucket.PerKey<long>(options.WrongKeysPerAccount, TimeSpan.FromMinutes(1), options.Clock);
-    }
+    /// <summary>The text an address is kept as with an account, and counted under: its partition (<see cref="ClientAddress"/>).</summary>
+    public static string? AddressText(IPAddress? client) => client is null ? null : ClientAddress.Partition(client).ToString();
 
     /// <summary>
     /// Whether a right key from <paramref name="client"/> may sign in to the account: false while
     /// a limit that holds for this address is spent. Wrong keys are refused anyway, so only the
     /// right one needs asking, and a burst of guesses cannot slip past the count.
     /// </summary>
-    public bool Admits(long accountId, IPAddress? client)
+    public async ValueTask<bool> AdmitsAsync(Storage.Account account, IPAddress? client)
     {
-        if (client is null) return true;
-        var from = ClientAddress.Partition(client);
-        return Left(_perAddress, from) && (IsLoginAddress(accountId, from) || Left(_perAccount, accountId));
+        if (AddressText(client) is not { } from) return true;
+        if (options.WrongKeysPerAddress > 0 && !await counts.LeftAsync(AddressKey(from), options.WrongKeysPerAddress, Period).ConfigureAwait(false)) return false;
+        return account.LoginAddress == from || options.WrongKeysPerAccount <= 0
+            || await counts.LeftAsync(AccountKey(account.Id), options.WrongKeysPerAccount, Period).ConfigureAwait(false);
     }
 
-    /// <summary>Counts a wrong key from <paramref name="client"/>; <paramref name="accountId"/> is null when no such account exists.</summary>
-    public void Wrong(long? accountId, IPAddress? client)
+    /// <summary>Counts a wrong key from <paramref name="client"/>; <paramref name="account"/> is null when no such account exists.</summary>
+    public async ValueTask WrongAsync(Storage.Account? account, IPAddress? client)
     {
-        if (client is null) return;
-        var from = ClientAddress.Partition(client);
-        if (!Take(_perAddress, from)) return; // refused anyway: it does not count against the account
-        if (accountId is { } id && !IsLoginAddress(id, from)) Take(_perAccount, id);
+        if (AddressText(client) is not { } from) return;
+        // Refused anyway once the address's own limit is spent: it does not count against the account.
+        if (options.WrongKeysPerAddress > 0 && !await counts.TakeAsync(AddressKey(from), options.WrongKeysPerAddress, Period).ConfigureAwait(false)) return;
+        if (account is not null && account.LoginAddress != from && options.WrongKeysPerAccount > 0)
+            await counts.TakeAsync(AccountKey(account.Id), options.WrongKeysPerAccount, Period).ConfigureAwait(false);
     }
 
-    /// <summary>The account's latest login came from <paramref name="client"/>.</summary>
-    public void LoggedIn(long accountId, IPAddress? client)
-    {
-        if (client is not null) _loginAddress[accountId] = ClientAddress.Partition(client);
-    }
+    private static string AddressKey(string from) => "a:" + from;
 
-    private bool IsLoginAddress(long accountId, IPAddress from)
-        => _loginAddress.TryGetValue(accountId, out var owner) && owner.Equals(from);
-
-    private static bool Left<T>(PartitionedRateLimiter<T>? limiter, T key) where T : notnull
-    {
-        if (limiter is null) return true;
-        using var lease = limiter.AttemptAcquire(key, 0);
-        return lease.IsAcquired;
-    }
-
-    private static bool Take<T>(PartitionedRateLimiter<T>? limiter, T key) where T : notnull
-    {
-        if (limiter is null) return true;
-        using var lease = limiter.AttemptAcquire(key, 1);
-        return lease.IsAcquired;
-    }
-
-    public void Dispose()
-    {
-        _perAddress?.Dispose();
-        _perAccount?.Dispose();
-    }
+    private static string AccountKey(long id) => "u:" + id.ToString(CultureInfo.InvariantCulture);
 }

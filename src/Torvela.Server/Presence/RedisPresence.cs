@@ -155,6 +155,7 @@ public sealed class RedisPresence : IPresence
     private readonly string _prefix;
     private readonly RedisValue[] _grid;
     private readonly long _windowMicroseconds;
+    private readonly Outage? _outage;
 
     /// <summary>
     /// Presence in the Redis that <paramref name="redis"/> is connected to, under keys starting
@@ -162,8 +163,12 @@ public sealed class RedisPresence : IPresence
     /// </summary>
     public RedisPresence(IConnectionMultiplexer redis, string prefix = "torvela:presence:") : this(redis, prefix, TownRules.Window) { }
 
-    public RedisPresence(IConnectionMultiplexer redis, string prefix, TimeSpan window)
+    /// <summary>Presence that refuses at once while <paramref name="outage"/> knows Redis to be down, and tells it when Redis stops answering.</summary>
+    public RedisPresence(IConnectionMultiplexer redis, Outage outage, string prefix = "torvela:presence:") : this(redis, prefix, TownRules.Window, outage) { }
+
+    public RedisPresence(IConnectionMultiplexer redis, string prefix, TimeSpan window, Outage? outage = null)
     {
+        _outage = outage;
         if (window <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(window), "the presence window must be positive");
         _db = redis.GetDatabase();
         // One hash slot for every key of the prefix, so the script's keys stay together on a cluster.
@@ -174,16 +179,17 @@ public sealed class RedisPresence : IPresence
 
     public async ValueTask<PresenceView> ReportAsync(PresenceReport report, DateTimeOffset now, int maxOthers)
     {
+        _outage?.ThrowIfDown();
         float x = TownRules.ClampX(report.X), y = TownRules.ClampY(report.Y);
         var seen = Microseconds(now);
         // The costume is one word in the entry; one of the wrong shape keeps the last, as none does.
         var costume = report.Costume is { } c && c.Length > 0 && !c.Any(char.IsWhiteSpace) ? c : "";
-        var result = (RedisResult[])(await _db.ScriptEvaluateAsync(ReportScript, values:
+        var result = (RedisResult[])(await Guarded(_db.ScriptEvaluateAsync(ReportScript, values:
         [
             .. _grid, Text(report.LobbyId), Text(x), Text(y), Text(report.Stage), Text(seen), Text(seen - _windowMicroseconds),
             costume, Rest(report.NickName, report.Chat), Math.Max(0, maxOthers), TownRules.DefaultCostume,
             Text(2 * _windowMicroseconds / 1000), SlackFactor,
-        ]).ConfigureAwait(false))!;
+        ])).ConfigureAwait(false))!;
 
         var self = Parse(report.LobbyId, (string)result[0]!) with { Seen = now };
         if (maxOthers <= 0) return new PresenceView(self, []);
@@ -201,10 +207,30 @@ public sealed class RedisPresence : IPresence
     }
 
     public async ValueTask<int> CountPresentAsync(DateTimeOffset now)
-        => (int)await _db.SortedSetLengthAsync(_prefix + "s", Microseconds(now) - _windowMicroseconds).ConfigureAwait(false);
+    {
+        _outage?.ThrowIfDown();
+        return (int)await Guarded(_db.SortedSetLengthAsync(_prefix + "s", Microseconds(now) - _windowMicroseconds)).ConfigureAwait(false);
+    }
 
     public async ValueTask LeaveAsync(int lobbyId)
-        => await _db.ScriptEvaluateAsync(LeaveScript, values: [.. _grid, Text(lobbyId)]).ConfigureAwait(false);
+    {
+        _outage?.ThrowIfDown();
+        await Guarded(_db.ScriptEvaluateAsync(LeaveScript, values: [.. _grid, Text(lobbyId)])).ConfigureAwait(false);
+    }
+
+    // Refused at once while Redis is known down; a call that finds it out of reach says so.
+    private async Task<T> Guarded<T>(Task<T> call)
+    {
+        try
+        {
+            return await call.ConfigureAwait(false);
+        }
+        catch (Exception e) when (_outage is not null && Outage.IsRedisFault(e))
+        {
+            _outage.Failed(e);
+            throw;
+        }
+    }
 
     private static long Microseconds(DateTimeOffset t) => (t.UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / TimeSpan.TicksPerMicrosecond;
 

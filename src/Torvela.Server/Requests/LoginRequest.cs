@@ -29,7 +29,8 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(known.BannedUntil!.Value, now));
         }
         var nickName = NickNames.Choose(request.Field(RequestKeys.UserNickName), request.Field(RequestKeys.GoogleUserNickName), options.MaxNickNameLength);
-        var outcome = await store.LoginAsync(googleId, nickName, SecurityCode(), options.StartingJewels, RandomNumberGenerator.GetInt32(1, int.MaxValue), now).ConfigureAwait(false);
+        var outcome = await store.LoginAsync(googleId, nickName, SecurityCode(), options.StartingJewels, RandomNumberGenerator.GetInt32(1, int.MaxValue), now,
+            Guards.KeyGuard.AddressText(request.Client)).ConfigureAwait(false);
         var account = outcome.Account;
         request.Account = account;
         if (account.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));

@@ -3,6 +3,7 @@ using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 using Torvela.Server.Presence;
 using Torvela.Server.Rules;
+using Torvela.Server.Storage;
 
 namespace Torvela.Server.Requests;
 
@@ -11,11 +12,13 @@ namespace Torvela.Server.Requests;
 /// with the player's own record (it carries the server's clock) and then the nearest others of
 /// the same stage. Who the player is comes from the signed-in account: the nickname and lobby
 /// identifier sent along are not taken. A position outside the town is brought to its edge; a
-/// costume string of the wrong shape keeps the one the player had. A position that is not a
+/// costume string of the wrong shape keeps the one the player had, and in one of the right shape
+/// every item the player may not wear in its slot (as a saved outfit is checked) shows the slot's
+/// default. A position that is not a
 /// number, or a stage that is not one of the town's, changes nothing and is result "2". A report
 /// naming the stage of a player who left the town forgets the player at once.
 /// </summary>
-public sealed class ReportMyPosRequest(IPresence presence)
+public sealed class ReportMyPosRequest(IPresence presence, IGameStore store, ServerTables tables)
 {
     public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
 
@@ -33,10 +36,11 @@ public sealed class ReportMyPosRequest(IPresence presence)
             || stage is < 0 or >= TownRules.StageCount)
             return new(Refused);
         // Written back in the one canonical form, so what others receive is exactly 20 numbers.
-        var costume = CostumeText.TryRead(request.Field(RequestKeys.CostumeIndex), out var slots) ? CostumeText.Write(slots) : null;
+        var costume = OwnedCostume.Shown(request.Field(RequestKeys.CostumeIndex), store, tables, account.Id);
         var report = new PresenceReport(
             LobbyId: checked((int)account.Id),
-            NickName: ReplyText.Clean(account.NickName),
+            // Names kept before markup was taken out of them are shown without it too.
+            NickName: NickNames.Clean(account.NickName, int.MaxValue),
             X: x,
             Y: y,
             Costume: costume,

@@ -21,10 +21,13 @@ public sealed record Account
     /// <summary>Unix second at which a ban ends; <see cref="long.MaxValue"/> for a ban without end; null when not banned.</summary>
     public long? BannedUntil { get; init; }
 
+    /// <summary>The counted partition of the client address of the latest login (<see cref="Guards.ClientAddress"/>); null when none came over the network.</summary>
+    public string? LoginAddress { get; init; }
+
     /// <summary>The columns every store selects for an account, in the order <see cref="Read"/> takes them.</summary>
     internal const string Columns = """
         id, google_id, nickname, security_code, login_key, jewels, running_job, job_end,
-        today_jobs, today_jobs_day, banned_until
+        today_jobs, today_jobs_day, banned_until, login_address
         """;
 
     /// <summary>The account of the reader's current row of <see cref="Columns"/>.</summary>
@@ -41,6 +44,7 @@ public sealed record Account
         TodayJobs = r.GetInt32(8),
         TodayJobsDay = r.GetInt64(9),
         BannedUntil = r.IsDBNull(10) ? null : r.GetInt64(10),
+        LoginAddress = r.IsDBNull(11) ? null : r.GetString(11),
     };
 
     public bool IsBannedAt(long now) => BannedUntil is { } until && until > now;

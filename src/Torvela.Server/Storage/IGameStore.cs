@@ -8,10 +8,18 @@ namespace Torvela.Server.Storage;
 public interface IGameStore : IDisposable
 {
     /// <summary>
-    /// Finds the account of <paramref name="googleId"/> or makes it (with <paramref name="nickName"/>
-    /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/>.
+    /// How long a request may wait on the store before the player is answered with an error (the
+    /// store's work goes on, and is not acknowledged); null for a store that cannot stop answering
+    /// without the server stopping too.
     /// </summary>
-    Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now);
+    TimeSpan? MaxWait { get; }
+
+    /// <summary>
+    /// Finds the account of <paramref name="googleId"/> or makes it (with <paramref name="nickName"/>
+    /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/> and, when
+    /// given, <paramref name="loginAddress"/> as the address of its latest login.
+    /// </summary>
+    Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now, string? loginAddress = null);
 
     Account? FindAccount(long id);
 

@@ -23,12 +23,20 @@ public sealed class PostgresGameStore : IGameStore
     public PostgresGameStore(string connectionString)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
+        var settings = builder.ConnectionStringBuilder;
         // The same few statements serve every request: each connection prepares them once they repeat.
-        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0) builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 64;
+        // A player waits on no statement for long: a database that does not answer fails the
+        // request within a second or two (Npgsql's own defaults wait 15 s to connect and 30 s for
+        // a statement), and a timed-out connection is dropped at once rather than cancelled.
+        if (settings.Timeout == 15) settings.Timeout = 1;
+        if (settings.CommandTimeout == 30) settings.CommandTimeout = 1;
+        if (settings.CancellationTimeout == 2000) settings.CancellationTimeout = -1;
         _source = builder.Build();
         try
         {
-            Migrate();
+            // The schema's steps may take long on a big database: they run with the waits as given.
+            Migrate(connectionString);
         }
         catch
         {
@@ -37,16 +45,21 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
-    private void Migrate()
+    private static void Migrate(string connectionString)
     {
-        using var c = _source.OpenConnection();
+        using var c = new NpgsqlConnection(connectionString);
+        c.Open();
         new PostgresSchema(c).Migrate();
     }
+
+    // Npgsql's waits are whole seconds, and a statement that times out first tries to cancel itself
+    // over a new connection, which waits again: the player is answered before that.
+    public TimeSpan? MaxWait => TimeSpan.FromSeconds(1.5);
 
     /// <summary>The store's connections, for tests that write what no request writes.</summary>
     internal NpgsqlDataSource Source => _source;
 
-    public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now)
+    public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now, string? loginAddress = null)
         => Write(async (c, tx) =>
         {
             // Of two first logins at once, the second waits for the first's row and then finds it.
@@ -56,9 +69,9 @@ public sealed class PostgresGameStore : IGameStore
                 """, googleId, nickName, securityCode, startingJewels, now).ConfigureAwait(false);
             if (made is long id) await LedgerAsync(c, tx, id, startingJewels, startingJewels, "starting jewels", now).ConfigureAwait(false);
             var account = await FindByAsync(c, tx, $"""
-                UPDATE accounts SET login_key = $2, last_login_at = $3
+                UPDATE accounts SET login_key = $2, last_login_at = $3, login_address = COALESCE($4, login_address)
                 WHERE google_id = $1 AND (banned_until IS NULL OR banned_until <= $3) RETURNING {AccountColumns};
-                """, googleId, loginKey, now).ConfigureAwait(false)
+                """, googleId, loginKey, now, loginAddress).ConfigureAwait(false)
                 ?? await FindByAsync(c, tx, $"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", googleId).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
             return new LoginOutcome(account!, made is long);

@@ -52,11 +52,14 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>The writer, for tests that hold it or make its commit fail.</summary>
     internal GroupWriter Writer => _writer;
 
+    // A file of the server's own machine: a write waits for the one writer, however long that takes.
+    public TimeSpan? MaxWait => null;
+
     private const string AccountColumns = "SELECT " + Account.Columns + " FROM accounts";
     private const string AccountById = AccountColumns + " WHERE id = $id;";
     private const string AccountByGoogleId = AccountColumns + " WHERE google_id = $g;";
 
-    public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now)
+    public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now, string? loginAddress = null)
         => _writer.Enqueue(l =>
         {
             var account = FindBy(l, AccountByGoogleId, ("$g", googleId));
@@ -73,9 +76,9 @@ public sealed class SqliteGameStore : IGameStore
             }
             if (!account.IsBannedAt(now))
             {
-                l.Exec("UPDATE accounts SET login_key = $k, last_login_at = $now WHERE id = $id;",
-                    ("$k", loginKey), ("$now", now), ("$id", account.Id));
-                account = account with { LoginKey = loginKey };
+                l.Exec("UPDATE accounts SET login_key = $k, last_login_at = $now, login_address = COALESCE($a, login_address) WHERE id = $id;",
+                    ("$k", loginKey), ("$now", now), ("$a", loginAddress), ("$id", account.Id));
+                account = account with { LoginKey = loginKey, LoginAddress = loginAddress ?? account.LoginAddress };
             }
             return new LoginOutcome(account, created);
         });

@@ -1,0 +1,80 @@
+using System.Net.Sockets;
+using Npgsql;
+using StackExchange.Redis;
+
+namespace Torvela.Server;
+
+/// <summary>
+/// A dependency (the database, Redis) that may stop answering. After a fault that says it is out
+/// of reach it is known down: what needs it is refused at once instead of waiting on it, while a
+/// probe in the background tries it every half second; the first probe that answers brings it back.
+/// </summary>
+public sealed class Outage(string name, Func<Task> probe, Action<string> log) : IDisposable
+{
+    private static readonly TimeSpan ProbeEvery = TimeSpan.FromMilliseconds(500);
+
+    private readonly CancellationTokenSource _stop = new();
+    private int _down;
+
+    /// <summary>What the dependency is, as the log names it ("the database").</summary>
+    public string Name => name;
+
+    public bool IsDown => Volatile.Read(ref _down) == 1;
+
+    /// <summary>Refuses at once while the dependency is known down.</summary>
+    public void ThrowIfDown()
+    {
+        if (IsDown) throw new DependencyDownException(name);
+    }
+
+    /// <summary>A call to the dependency failed with <paramref name="fault"/>, one that says it is out of reach.</summary>
+    public void Failed(Exception fault)
+    {
+        if (Interlocked.CompareExchange(ref _down, 1, 0) != 0 || _stop.IsCancellationRequested) return;
+        log($"{name} does not answer ({fault.GetType().Name}: {LogLine.Of(fault.Message)}): what needs it is refused until it answers again");
+        _ = Task.Run(ProbeAsync);
+    }
+
+    private async Task ProbeAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(ProbeEvery, _stop.Token).ConfigureAwait(false);
+                await probe().ConfigureAwait(false);
+                Volatile.Write(ref _down, 0);
+                log($"{name} answers again");
+                return;
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Still out of reach: the next probe tries again.
+            }
+        }
+    }
+
+    /// <summary>A fault of Redis that says it is out of reach, not one of a command it refused.</summary>
+    public static bool IsRedisFault(Exception e) => e is RedisConnectionException or RedisTimeoutException;
+
+    /// <summary>A fault of the database that says it is out of reach, not an error of a statement it ran.</summary>
+    public static bool IsStoreFault(Exception e) => e switch
+    {
+        // Redis's own timeout is a TimeoutException too.
+        RedisException or RedisTimeoutException => false,
+        // The server's own errors of class 08 (connection) and 57P (shut down) end its connections.
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("57P", StringComparison.Ordinal),
+        NpgsqlException or TimeoutException or SocketException => true,
+        _ => false,
+    };
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _stop.Dispose();
+    }
+}
