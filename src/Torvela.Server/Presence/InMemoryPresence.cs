@@ -1,3 +1,4 @@
+using Torvela.Protocol;
 namespace Torvela.Server.Presence;
 
 /// <summary>
@@ -109,7 +110,7 @@ public sealed class InMemoryPresence : IPresence, IDisposable
         var nowTicks = now.UtcTicks;
         var cutoff = nowTicks - _windowTicks;
         // The grid relies on every entry lying inside the town.
-        float x = TownRules.ClampX(report.X), y = TownRules.ClampY(report.Y);
+        var (x, y) = GameRules.IntoTown(report.X, report.Y);
         Present? present;
         PresenceEntry self;
         _gate.EnterWriteLock();

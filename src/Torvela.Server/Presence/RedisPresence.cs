@@ -1,3 +1,4 @@
+using Torvela.Protocol;
 using System.Globalization;
 using StackExchange.Redis;
 
@@ -180,7 +181,7 @@ public sealed class RedisPresence : IPresence
     public async ValueTask<PresenceView> ReportAsync(PresenceReport report, DateTimeOffset now, int maxOthers)
     {
         _outage?.ThrowIfDown();
-        float x = TownRules.ClampX(report.X), y = TownRules.ClampY(report.Y);
+        var (x, y) = GameRules.IntoTown(report.X, report.Y);
         var seen = Microseconds(now);
         // The costume is one word in the entry; one of the wrong shape keeps the last, as none does.
         var costume = report.Costume is { } c && c.Length > 0 && !c.Any(char.IsWhiteSpace) ? c : "";

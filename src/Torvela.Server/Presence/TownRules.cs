@@ -22,8 +22,4 @@ public static class TownRules
 
     /// <summary>What a newcomer wears until they send a costume string of the right shape: the dressing room's default.</summary>
     public static readonly string DefaultCostume = CostumeText.Write(GameRules.DefaultCostume.ToArray());
-
-    public static float ClampX(float x) => Math.Clamp(x, MinX, MaxX);
-
-    public static float ClampY(float y) => Math.Clamp(y, MinY, MaxY);
 }
