@@ -55,7 +55,7 @@ public sealed partial class SelectCharWindow
                 box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(121), -1);
                 return false;
             case 2:
-                box.Add_Message(GameMessageType.NorMessage, ErrorList.GetErrorText(122), -1);
+                box.Add_Message(GameMessageType.NorMessage, JobRewardText(item), -1);
                 return false;
             case 1:
                 if (Main.m_UserData.m_HaveJewel < item.m_isPrice)
@@ -90,6 +90,22 @@ public sealed partial class SelectCharWindow
             default:
                 return true;
         }
+    }
+
+    /// <summary>
+    /// How a job item is earned: the first job that hands it out, every how many completions and
+    /// how far the player is; an item no job hands out gets the general text.
+    /// </summary>
+    public static string JobRewardText(ItemTable item)
+    {
+        foreach (var job in Main.m_GameTableManager.m_ALB)
+        {
+            if (job is null || job.m_RewardItemIndex != item.index) continue;
+            // The server's rule, as the job card counts it: the item comes at every Nth completion.
+            var every = Math.Max(1, Main.m_UserData.m_JobRewardEvery);
+            return string.Format(CultureInfo.InvariantCulture, ErrorList.GetErrorText(125), TwoLanguages.Pick(job.m_AlbaName), every, job.m_iCnt % every);
+        }
+        return ErrorList.GetErrorText(122);
     }
 
     /// <summary>The item in costume slot <paramref name="slot"/> of the outfit on screen: a store's preview while a store is open.</summary>

@@ -158,13 +158,23 @@ public partial class PackagedTableTests
             foreach (var slot in s.m_ShowCategory)
             {
                 var c = Categories.SingleOrDefault(x => x.m_Index == slot);
-                if (c is null) faults.Add($"store {s.m_Index}: no category {slot}");
-                else if (!Items.Any(i => i.m_iSTOIndex == s.m_Index && i.Category == c.m_CategoryIndex && i.m_isShow != 0))
-                    faults.Add($"store {s.m_Index}: its tab {slot} lists no item");
+                if (c is null)
+                {
+                    faults.Add($"store {s.m_Index}: no category {slot}");
+                    continue;
+                }
+                // A store's tab is worth the walk only with a choice in it, as its item list shows it.
+                var listed = Items.Count(i => i.m_iSTOIndex == s.m_Index && i.Category == c.m_CategoryIndex && i.m_isShow != 0);
+                if (listed < MinStoreTabItems) faults.Add($"store {s.m_Index}: its tab {slot} lists {listed} items, fewer than {MinStoreTabItems}");
             }
         }
         Assert.Empty(faults);
+        // The stores show what jobs, the contest and adverts hand out beside what they sell.
+        foreach (var buy in new[] { 1, 2, 3, 4 })
+            Assert.Contains(Items, i => i.m_BuyType == buy && i.m_iSTOIndex != 0 && i.m_isShow != 0);
     }
+
+    private const int MinStoreTabItems = 8;
 
     [Fact]
     public void Prices_and_points_fit_how_each_item_is_obtained()
@@ -295,7 +305,7 @@ public partial class PackagedTableTests
     public void Every_numbered_text_the_code_and_the_layout_use_is_there_in_both_languages()
     {
         var texts = Texts().ToDictionary(t => t.Number);
-        var used = Enumerable.Range(100, 25).Concat([20000, 20002, 20003, 20007]).ToHashSet();
+        var used = Enumerable.Range(100, 26).Concat([20000, 20002, 20003, 20007]).ToHashSet();
         foreach (var layout in Directory.GetFiles(Path.Combine(Root, "Layout"), "*.layout"))
             foreach (Match m in LabelNumber().Matches(File.ReadAllText(layout)))
             {
@@ -315,6 +325,7 @@ public partial class PackagedTableTests
     [InlineData(113, 1)]   // saved outfits
     [InlineData(118, 1)]   // jewels for an advert
     [InlineData(124, 1)]   // points a job needs
+    [InlineData(125, 3)]   // the job that hands an item out, every how many, how far
     [InlineData(100, 0)]
     [InlineData(108, 0)]
     [InlineData(20000, 0)]
@@ -334,7 +345,7 @@ public partial class PackagedTableTests
     public void No_other_text_has_a_placeholder_left_to_fill()
     {
         // Labels and messages shown as they stand would show braces.
-        var filled = new HashSet<int> { 107, 109, 110, 112, 113, 118, 124 };
+        var filled = new HashSet<int> { 107, 109, 110, 112, 113, 118, 124, 125 };
         Assert.DoesNotContain(Texts(), t => !filled.Contains(t.Number) && (t.Korean.Contains('{') || t.English.Contains('{')));
     }
 }

@@ -197,6 +197,36 @@ public class TownTests
         Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(item)!.m_isBuy);
     }
 
+    [Theory]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.Korean, "'카페 바리스타' 아르바이트를 10번 마칠 때마다 받는 아이템이에요. 지금 3 / 10")]
+    [InlineData(Torvela.Platform.Seams.SystemLanguage.English, "The part-time job \"Café Barista\" hands out this item every 10 completions. Now 3 / 10.")]
+    public void A_job_item_in_a_store_names_the_job_that_hands_it_out_and_how_far_the_player_is(Torvela.Platform.Seams.SystemLanguage language, string told)
+    {
+        // The second job hands out the store's job dress; the first hands out something else.
+        const string jobs =
+            "index|NameKor|NameEng|Image|Animation|NeedMin|RewardJewels|OpenPoint|BoyKor|BoyEng|BoyFace|BoyMaxLove|TalkKor|TalkEng|RewardItem\r\n" +
+            "1|전단지 돌리기|Flyer Handout|job_flyer|ani_flyer|1|10|0|하준|Hajun|boy_flyer|50|힘내자!|Let's go!|202\r\n" +
+            "2|카페 바리스타|Café Barista|job_cafe|ani_cafe|5|40|0|준호|Junho|boy_cafe|100|어서 오세요!|Welcome in!|303\r\n";
+        var game = DressingFixture.Open(configure: g =>
+        {
+            UseTables(g);
+            g.Resources.Texts["GameTable/ALB"] = jobs;
+            g.Device.Language = language;
+        });
+        Main.m_UserData.m_JobRewardEvery = 10;
+        Main.m_UserData.ApplyAlbaCounts([4, 13]); // 13 of the café: 3 toward its next hand-out
+        EnterStore(game, 1);
+        game.Host.Tap(SlotOf(302).GetComponent<UiSprite>()!);
+
+        game.Host.Tap(SlotOf(303).GetComponent<UiSprite>()!);
+        game.Host.Frame();
+        var box = Main.m_MessageBoxManager.m_CurWindowInfo!;
+        Assert.Equal(GameMessageType.NorMessage, box.WindowType);
+        Assert.Equal(told, box.exp);
+        Assert.Equal(302, Preview[4]);
+        Assert.Equal(0, Main.m_GameTableManager.Find_ITM_Table(303)!.m_isBuy);
+    }
+
     [Fact]
     public void An_advert_item_becomes_the_pending_purchase_and_is_not_bought_or_worn_by_the_touch()
     {

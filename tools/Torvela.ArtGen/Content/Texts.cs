@@ -22,7 +22,8 @@ public static class Texts
         (110, "{0} / {1}", "{0} / {1}"),
         (111, "지금 입은 코디로 콘테스트에 참가할까요?", "Enter the contest in the outfit you are wearing?"),
         (116, "이번 콘테스트에는 이미 참가했어요.", "You have already entered this contest."),
-        (121, "콘테스트 1등 상품으로만 받을 수 있는 아이템이에요.", "This item is a prize for the contest winner."),
+        // The round's top three own its prize, not the winner alone.
+        (121, "콘테스트에서 3위 안에 들면 받을 수 있는 아이템이에요.", "Finish in the contest's top three to win this item."),
 
         // Pictures.
         (107, "사진을 저장했어요: {0}", "Picture saved: {0}"),
@@ -32,6 +33,7 @@ public static class Texts
         (109, "보석 {0}개로 구입할까요?", "Buy this for {0} jewels?"),
         (114, "잠시 후 다시 시도해 주세요.", "Please try again in a moment."),
         (122, "아르바이트를 하면 받을 수 있는 아이템이에요.", "You can earn this item from a part-time job."),
+        (125, "'{0}' 아르바이트를 {1}번 마칠 때마다 받는 아이템이에요. 지금 {2} / {1}", "The part-time job \"{0}\" hands out this item every {1} completions. Now {2} / {1}."),
 
         // Part-time jobs.
         (112, "아르바이트 완료! 보석 {0}개를 받았어요.", "Job done! You earned {0} jewels."),
