@@ -22,7 +22,7 @@ public static class Texts
         (110, "{0} / {1}", "{0} / {1}"),
         (111, "지금 입은 코디로 콘테스트에 참가할까요?", "Enter the contest in the outfit you are wearing?"),
         (116, "이번 콘테스트에는 이미 참가했어요.", "You have already entered this contest."),
-        (121, "콘테스트 1등 상품으로만 받을 수 있는 아이템이에요.", "This item is a prize for the contest winner."),
+        (121, "콘테스트 1~3등 상품으로만 받을 수 있는 아이템이에요.", "This item is a prize for the contest's top three."),
 
         // Pictures.
         (107, "사진을 저장했어요: {0}", "Picture saved: {0}"),
@@ -55,7 +55,10 @@ public static class Texts
         (20101, "시작", "START"),
         (20130, "저장한 코디", "Saved Outfits"),
         (20150, "콘테스트 랭킹", "Contest Ranking"),
-        (20151, "1등 상품", "Winner's Prize"),
+        (20151, "1~3등 상품", "Top 3 Prize"),
+        (20152, "라운드가 끝나면 1~3등 모두 받아요", "When the round ends, each of the top three gets it"),
+        (20153, "내 코디", "My Entry"),
+        (20154, "이번 라운드에는 아직 아무도 참가하지 않았어요. 첫 번째로 참가해 보세요!", "Nobody has entered this round yet. Be the first to enter!"),
         (20160, "마음에 드는 코디에 투표해요", "Vote for the Outfit You Love"),
         (20161, "하트를 누르면 투표돼요", "Tap a heart to vote"),
         (20270, "드레스룸", "Dressing Room"),
