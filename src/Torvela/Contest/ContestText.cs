@@ -13,11 +13,11 @@ public static class ContestText
 {
     private static readonly string[] KoreanDays = ["일", "월", "화", "수", "목", "금", "토"];
 
-    /// <summary>{0} the round's end on the Korean clock, {1} the time left.</summary>
+    /// <summary>{0} the round's end on the Korean clock (KST, UTC+9), {1} the time left.</summary>
     public static readonly string[] RoundEnds =
     [
         "이번 라운드 마감\n{0}\n[FF7EB6]{1} 남음[-]",
-        "This round ends\n{0} Korean time\n[FF7EB6]{1} left[-]",
+        "This round ends\n{0} KST\n[FF7EB6]{1} left[-]",
     ];
 
     public static readonly string[] NotEntered =

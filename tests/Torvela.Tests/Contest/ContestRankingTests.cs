@@ -184,13 +184,13 @@ public class ContestRankingTests
 
     // When the round ends, from the server's clock and the round length the login reply gave.
     [Theory]
-    [InlineData("2026-12-23T10:00:00Z", 7, 1, "This round ends\nMon, Dec 28, 00:00 Korean time\n[FF7EB6]4d 5h left[-]")]
+    [InlineData("2026-12-23T10:00:00Z", 7, 1, "This round ends\nMon, Dec 28, 00:00 KST\n[FF7EB6]4d 5h left[-]")]
     [InlineData("2026-12-23T10:00:00Z", 7, 0, "이번 라운드 마감\n12월 28일 (월) 00:00\n[FF7EB6]4일 5시간 남음[-]")]
-    [InlineData("2026-12-27T14:00:30Z", 7, 1, "This round ends\nMon, Dec 28, 00:00 Korean time\n[FF7EB6]1h 0m left[-]")] // minutes rounded up
+    [InlineData("2026-12-27T14:00:30Z", 7, 1, "This round ends\nMon, Dec 28, 00:00 KST\n[FF7EB6]1h 0m left[-]")] // minutes rounded up
     [InlineData("2026-12-27T14:59:59Z", 7, 0, "이번 라운드 마감\n12월 28일 (월) 00:00\n[FF7EB6]1분 남음[-]")]
-    [InlineData("2026-12-27T15:00:00Z", 7, 1, "This round ends\nMon, Jan 4, 00:00 Korean time\n[FF7EB6]7d 0h left[-]")]   // the next round
-    [InlineData("2026-12-23T14:59:59Z", 1, 1, "This round ends\nThu, Dec 24, 00:00 Korean time\n[FF7EB6]1m left[-]")]   // daily rounds
-    [InlineData("2026-12-23T12:30:00Z", 1, 1, "This round ends\nThu, Dec 24, 00:00 Korean time\n[FF7EB6]2h 30m left[-]")]
+    [InlineData("2026-12-27T15:00:00Z", 7, 1, "This round ends\nMon, Jan 4, 00:00 KST\n[FF7EB6]7d 0h left[-]")]   // the next round
+    [InlineData("2026-12-23T14:59:59Z", 1, 1, "This round ends\nThu, Dec 24, 00:00 KST\n[FF7EB6]1m left[-]")]   // daily rounds
+    [InlineData("2026-12-23T12:30:00Z", 1, 1, "This round ends\nThu, Dec 24, 00:00 KST\n[FF7EB6]2h 30m left[-]")]
     public void The_ranking_shows_when_the_round_ends_on_the_korean_clock(string now, int days, int language, string text)
     {
         var f = new ContestFixture();
