@@ -43,6 +43,29 @@ public static class GameRules
     /// <summary>Places of a contest round's ranking; each of them wins the contest's award item.</summary>
     public const int ContestPlaces = 3;
 
+    /// <summary>
+    /// The length of a contest round in days, unless the server is told otherwise; the login reply
+    /// tells the client the server's number.
+    /// </summary>
+    public const int ContestRoundDays = 7;
+
+    /// <summary>Monday 5 January 1970, 00:00 Korean time (UTC+9), in Unix seconds: contest rounds are counted from here.</summary>
+    public const long FirstContestRoundStart = 4 * 86400L - 9 * 3600L;
+
+    /// <summary>
+    /// The contest round that holds <paramref name="unixSeconds"/>: its start and end in Unix
+    /// seconds. Rounds of <paramref name="days"/> days follow one another from a Monday 00:00
+    /// Korean time, so with 7 days every round starts on a Monday.
+    /// </summary>
+    public static (long Start, long End) ContestRound(long unixSeconds, int days)
+    {
+        var length = days * 86400L;
+        var since = unixSeconds - FirstContestRoundStart;
+        var rounds = since >= 0 ? since / length : -((-since + length - 1) / length);
+        var start = FirstContestRoundStart + rounds * length;
+        return (start, start + length);
+    }
+
     /// <summary>Free items (buy type 0) and those of buy type 100 or more belong to every player.</summary>
     public static bool AlwaysOwned(int buyType) => buyType == 0 || buyType >= 100;
 

@@ -35,8 +35,8 @@ public sealed class GameServerOptions
     /// <summary>The item handed to contest winners, reported at login.</summary>
     public int ContestRewardIndex { get; set; } = 821;
 
-    /// <summary>Days a contest round lasts; rounds follow one another from a Monday 00:00 Korean time.</summary>
-    public int ContestRoundDays { get; set; } = 7;
+    /// <summary>Days a contest round lasts; rounds follow one another from a Monday 00:00 Korean time; reported at login.</summary>
+    public int ContestRoundDays { get; set; } = GameRules.ContestRoundDays;
 
     /// <summary>
     /// Jewels paid to a player for each contest vote, whether or not it counts: the reply never

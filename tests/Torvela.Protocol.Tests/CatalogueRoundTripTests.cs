@@ -33,7 +33,7 @@ public class CatalogueRoundTripTests
     {
         { "login", () => RoundTrip(Login.Request,
             new Login.Record("미나", "17", 17, "C0DE", 777, 1_234_567_890_123, "0,1,2", "", "2,0,5", -1, 0, 1798000000.125, 821, 3, 8.1),
-            new Login.Record("", "", 0, "", -1, 0, "", "", "", 7, int.MaxValue, 0, 0, 40, 10, 3)) },
+            new Login.Record("", "", 0, "", -1, 0, "", "", "", 7, int.MaxValue, 0, 0, 40, 10, 3, 14)) },
         { "getcharinfo", () => RoundTrip(GetCharInfo.Request,
             new GetCharInfo.Record(7, "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1"), new GetCharInfo.Record(9, "")) },
         { "buyitem", () => RoundTrip(BuyItem.Request, new BuyItem.Record(328, 0), new BuyItem.Record(-1, long.MaxValue)) },
@@ -46,7 +46,8 @@ public class CatalogueRoundTripTests
         { "getcontestcostume", () => RoundTrip(GetContestCostume.Request,
             new GetContestCostume.Record(5, "미나", "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", "17")) },
         { "contestvote", () => RoundTrip(ContestVote.Request, new ContestVote.Record(1_001)) },
-        { "contestranking", () => RoundTrip(ContestRanking.Request, new ContestRanking.Record("Mina", "0,328", 12), new ContestRanking.Record("", "", 0)) },
+        { "contestranking", () => RoundTrip(ContestRanking.Request, new ContestRanking.Record("Mina", "0,328", 12), new ContestRanking.Record("", "", 0),
+            new ContestRanking.Record("미나", "0,328", 3, 1, Mine: false), new ContestRanking.Record("Bo", "", 0, 1_000_000, Mine: true)) },
         { "reportmypos", () => RoundTrip(ReportMyPos.Request,
             new ReportMyPos.Record(4242, "미나", -1300f, 30.5f, "0,328", "", 0, 1798000000.25), new ReportMyPos.Record(7, "Bo", 3500f, -349f, "", "hi", 2, 0)) },
     };
@@ -124,16 +125,52 @@ public class CatalogueRoundTripTests
         }
     }
 
-    // A server that predates the job reward field is read as keeping the default rule; a rule of
-    // no completions at all is a damaged reply.
+    // A server that predates the job reward field, or the contest round's length after it, is read
+    // as keeping the default rule; a rule of no completions, or of rounds of no days, is a damaged reply.
     [Theory]
-    [InlineData("", GameRules.JobRewardEvery)]
-    [InlineData("`7", 7)]
-    [InlineData("`0", -1)]
-    public void A_login_record_without_the_job_reward_field_keeps_the_default_rule(string tail, int every)
+    [InlineData("", GameRules.JobRewardEvery, GameRules.ContestRoundDays)]
+    [InlineData("`7", 7, GameRules.ContestRoundDays)]
+    [InlineData("`7`1", 7, 1)]
+    [InlineData("`0", -1, 0)]
+    [InlineData("`7`0", -1, 0)]
+    [InlineData("`7`-7", -1, 0)]
+    public void A_login_record_without_the_trailing_rules_keeps_the_default_rules(string tail, int every, int roundDays)
     {
         var payload = "미나`17`17`C0DE`777`1000`0,1`« »`2,0`-1`0`1798000000.5`821`3`8.1" + tail + "&";
-        if (every == -1) Assert.Throws<FormatException>(() => Torvela.Protocol.Catalogue.Replies.Read<Login.Record>(Login.Request, payload).ToList());
-        else Assert.Equal(every, Assert.Single(Torvela.Protocol.Catalogue.Replies.Read<Login.Record>(Login.Request, payload)).JobRewardEvery);
+        if (every == -1)
+        {
+            Assert.Throws<FormatException>(() => Torvela.Protocol.Catalogue.Replies.Read<Login.Record>(Login.Request, payload).ToList());
+            return;
+        }
+        var r = Assert.Single(Torvela.Protocol.Catalogue.Replies.Read<Login.Record>(Login.Request, payload));
+        Assert.Equal((every, roundDays), (r.JobRewardEvery, r.ContestRoundDays));
+    }
+
+    // The ranking record as a game from before the place and the mark reads it: the first three fields.
+    private sealed record OlderRankingRecord(string NickName, string Costume, int Likes) : IReplyRecord<OlderRankingRecord>
+    {
+        public static OlderRankingRecord Read(RecordReader f) => new(f.Text("nickname"), f.Text("costume"), f.Count("likes"));
+
+        public void Write(RecordWriter f) => f.Text(NickName).Text(Costume).Int(Likes);
+    }
+
+    [Fact]
+    public void An_older_game_reads_a_ranking_with_places_and_the_players_own_entry_as_the_podium_it_knew()
+    {
+        ContestRanking.Record[] records = [new("A", "0,328", 9, 1), new("B", "0", 5, 2), new("C", "", 5, 3), new("Me", "0", 0, 17, Mine: true)];
+        var payload = Catalogue.Replies.Write(ContestRanking.Request, "1", records)["contestranking?1&".Length..];
+        var older = Catalogue.Replies.Read<OlderRankingRecord>(ContestRanking.Request, payload).ToList();
+        Assert.Equal(records.Select(r => (r.NickName, r.Costume, r.Likes)), older.Select(r => (r.NickName, r.Costume, r.Likes)));
+    }
+
+    [Theory]
+    [InlineData("A`0`1`0`0&", "contestranking reply: field 3 (place) is not a 32-bit whole number of one or more")]
+    [InlineData("A`0`1`first`0&", "contestranking reply: field 3 (place) is not a 32-bit whole number")]
+    [InlineData("A`0`1`1&", "contestranking reply: no field 4 (mine)")]
+    [InlineData("A`0`1`1`2&", "contestranking reply: field 4 (mine) is not 0 or 1")]
+    public void A_ranking_record_with_a_damaged_place_or_mark_cannot_be_read(string payload, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => Catalogue.Replies.Read<ContestRanking.Record>(ContestRanking.Request, payload).ToList());
+        Assert.Equal(message, e.Message);
     }
 }

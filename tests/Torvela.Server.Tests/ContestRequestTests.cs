@@ -243,11 +243,12 @@ public abstract class ContestRequestTests(StoreKind store)
     }
 
     [Theory]
-    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 1, 2 })]        // no likes: the earliest entries
-    [InlineData(new[] { 1, 2, 2, 3 }, new[] { 3, 1, 2 })]        // a tie: the earlier entry first
-    [InlineData(new[] { 2, 0, 2, 2 }, new[] { 0, 2, 3 })]
-    [InlineData(new[] { 0, 1 }, new[] { 1, 0 })]
-    public void The_ranking_is_the_top_three_by_likes_the_earlier_entry_first_among_equals(int[] likes, int[] order)
+    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 1, 2 }, 3, 4)]           // no likes: the earliest entries; the asker's is 4th
+    [InlineData(new[] { 1, 2, 2, 3 }, new[] { 3, 1, 2 }, 0, 4)]           // a tie: the earlier entry first
+    [InlineData(new[] { 2, 0, 2, 2 }, new[] { 0, 2, 3 }, 1, 4)]
+    [InlineData(new[] { 0, 1 }, new[] { 1, 0 }, 0, 2)]                    // the asker's entry on the podium is marked there
+    [InlineData(new[] { 0, 2, 0, 1 }, new[] { 1, 3, 0 }, 2, 4)]           // behind an equal that entered earlier
+    public void The_ranking_is_the_top_three_by_likes_the_earlier_entry_first_among_equals_then_the_askers_own_place(int[] likes, int[] order, int asker, int askerPlace)
     {
         using var s = new ContestServer(store: store);
         var entrants = likes.Select(_ => s.Join()).ToList();
@@ -256,7 +257,12 @@ public abstract class ContestRequestTests(StoreKind store)
         for (var i = 0; i < entrants.Count; i++)
             for (var v = 0; v < likes[i]; v++)
                 Assert.StartsWith("contestvote?1&", voters[v].VoteFor(entrants[i]), StringComparison.Ordinal);
-        Assert.Equal(order.Select(i => (entrants[i].Name, likes[i])), Ranking(entrants[0]).Select(r => (r.NickName, r.Likes)));
+        var expected = order.Select((i, k) => (entrants[i].Name, likes[i], (int?)(k + 1), i == asker)).ToList();
+        if (!order.Contains(asker)) expected.Add((entrants[asker].Name, likes[asker], askerPlace, true));
+        Assert.Equal(expected, Ranking(entrants[asker]).Select(r => (r.NickName, r.Likes, r.Place, r.Mine)));
+        Assert.Equal(askerPlace, Ranking(entrants[asker]).Single(r => r.Mine).Place);
+        // One who has not entered sees the podium alone, nothing marked.
+        Assert.Equal(order.Select((i, k) => (entrants[i].Name, (int?)(k + 1), false)), Ranking(s.Join()).Select(r => (r.NickName, r.Place, r.Mine)));
     }
 
     // the player, the entrant and who sends what, fifty times at once

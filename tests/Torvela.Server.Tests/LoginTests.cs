@@ -5,12 +5,12 @@ namespace Torvela.Server.Tests;
 public abstract class LoginTests(StoreKind store)
 {
     [Fact]
-    public void A_first_login_makes_the_account_and_reports_the_profile_and_the_job_reward_rule()
+    public void A_first_login_makes_the_account_and_reports_the_profile_the_job_reward_rule_and_the_contest_round()
     {
         using var s = new ServerFixture(store: store);
         var f = s.LoginFields();
 
-        Assert.Equal(16, f.Length);
+        Assert.Equal(17, f.Length);
         Assert.Equal("Mina", f[0]);
         Assert.Equal(f[1], f[2]);                       // the numeric code is the account number
         Assert.Matches("^[0-9A-F]{8}$", f[3]);
@@ -24,6 +24,7 @@ public abstract class LoginTests(StoreKind store)
         Assert.Equal(s.Clock.Now.ToUnixTimeSeconds(), double.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(("821", "0", "8.1"), (f[12], f[13], f[14]));
         Assert.Equal(s.Options.JobRewardEvery.ToString(System.Globalization.CultureInfo.InvariantCulture), f[15]); // the game's job cards count toward it
+        Assert.Equal(s.Options.ContestRoundDays.ToString(System.Globalization.CultureInfo.InvariantCulture), f[16]); // the game shows when the round ends
 
         var ledger = Assert.Single(s.Store.Ledger(long.Parse(f[1])));
         Assert.Equal((1000L, 1000L, "starting jewels"), (ledger.Delta, ledger.Balance, ledger.Reason));

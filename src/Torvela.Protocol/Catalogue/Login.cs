@@ -6,8 +6,9 @@ public static class Login
     public static readonly Request Request = new("login", RequestKeys.GoogleID, RequestKeys.GoogleUserNickName, RequestKeys.UserNickName);
 
     /// <summary>
-    /// The player's profile as the server holds it, and the server's job reward rule; a server
-    /// older than that last field is taken to keep the default rule.
+    /// The player's profile as the server holds it, the server's job reward rule and the length of
+    /// its contest rounds; a server older than one of those last fields is taken to keep the
+    /// default rule.
     /// </summary>
     public sealed record Record(
         string NickName,
@@ -25,21 +26,21 @@ public static class Login
         int ContestReward,
         int TodayJobs,
         double RequiredVersion,
-        int JobRewardEvery = GameRules.JobRewardEvery) : IReplyRecord<Record>
+        int JobRewardEvery = GameRules.JobRewardEvery,
+        int ContestRoundDays = GameRules.ContestRoundDays) : IReplyRecord<Record>
     {
         public static Record Read(RecordReader f) => new(
             f.Text("nickname"), f.Text("user identifier"), f.Int("user code"), f.Text("security code"),
             f.Int("login key"), f.Balance("jewel balance"), f.Text("item buy states"), f.Text("unused"),
             f.Text("job counts"), f.Int("running job"), f.Int("running job's end"), f.Real("server clock"),
             f.Int("contest reward"), f.Int("jobs today"), f.Real("required version"),
-            f.HasMore ? Positive(f.Count("job reward every"), f.Reply) : GameRules.JobRewardEvery);
-
-        private static int Positive(int n, string reply) => n > 0 ? n : throw new FormatException($"{reply} reply: field 15 (job reward every) is not 1 or more");
+            f.HasMore ? f.Positive("job reward every") : GameRules.JobRewardEvery,
+            f.HasMore ? f.Positive("contest round days") : GameRules.ContestRoundDays);
 
         public void Write(RecordWriter f) => f
             .Text(NickName).Text(UserId).Int(RecomCode).Text(SecurityCode)
             .Int(LoginKey).Int(Jewel).Text(BuyStates).Text(Unused)
             .Text(JobCounts).Int(RunningJob).Int(RunningJobEnd).Real(ServerTime)
-            .Int(ContestReward).Int(TodayJobs).Real(RequiredVersion).Int(JobRewardEvery);
+            .Int(ContestReward).Int(TodayJobs).Real(RequiredVersion).Int(JobRewardEvery).Int(ContestRoundDays);
     }
 }

@@ -31,6 +31,18 @@ public sealed class RecordReader(string reply, string[] fields)
     public int Count(string what)
         => Int(what) is var v and >= 0 ? v : throw Bad(what, "a 32-bit whole number of zero or more");
 
+    /// <summary>A number of one or more: a place, or how many of something a rule takes.</summary>
+    public int Positive(string what)
+        => Int(what) is var v and > 0 ? v : throw Bad(what, "a 32-bit whole number of one or more");
+
+    /// <summary>A yes or no, written as 1 or 0.</summary>
+    public bool Flag(string what) => Int(what) switch
+    {
+        0 => false,
+        1 => true,
+        _ => throw Bad(what, "0 or 1"),
+    };
+
     /// <summary>A balance (of jewels), never below zero.</summary>
     public long Balance(string what)
         => Long(what) is var v and >= 0 ? v : throw Bad(what, "a whole number of zero or more");

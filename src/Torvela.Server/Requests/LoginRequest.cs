@@ -54,7 +54,8 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             ContestReward: options.ContestRewardIndex,
             TodayJobs: today,
             RequiredVersion: double.Parse(options.RequiredVersion, CultureInfo.InvariantCulture),
-            JobRewardEvery: options.JobRewardEvery);
+            JobRewardEvery: options.JobRewardEvery,
+            ContestRoundDays: options.ContestRoundDays);
         return Replies.Write(Login.Request, Replies.Success, [profile]);
     }
 

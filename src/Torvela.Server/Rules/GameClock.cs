@@ -1,3 +1,5 @@
+using Torvela.Protocol;
+
 namespace Torvela.Server.Rules;
 
 /// <summary>The server's clock in the units of the wire: Unix seconds, and days that start at midnight Korean time.</summary>
@@ -25,22 +27,8 @@ public static class GameClock
     /// <summary>Days since 1970-01-01 in Korean time (UTC+9): the day of the daily job count.</summary>
     public static long KoreanDay(DateTimeOffset now) => (long)Math.Floor((now.UtcDateTime + KoreaOffset - DateTime.UnixEpoch).TotalDays);
 
-    // Monday 5 January 1970, 00:00 in Korea: contest rounds are counted from here.
-    private static readonly long FirstKoreanMonday = new DateTimeOffset(1970, 1, 5, 0, 0, 0, KoreaOffset).ToUnixTimeSeconds();
-
-    /// <summary>
-    /// The contest round that holds <paramref name="now"/>: its start and end in Unix seconds.
-    /// Rounds of <paramref name="days"/> days follow one another from a Monday 00:00 Korean time,
-    /// so with 7 days every round starts on a Monday.
-    /// </summary>
-    public static (long Start, long End) ContestRound(DateTimeOffset now, int days)
-    {
-        var length = days * 86400L;
-        var since = now.ToUnixTimeSeconds() - FirstKoreanMonday;
-        var rounds = since >= 0 ? since / length : -((-since + length - 1) / length);
-        var start = FirstKoreanMonday + rounds * length;
-        return (start, start + length);
-    }
+    /// <summary>The contest round that holds <paramref name="now"/>: its start and end in Unix seconds.</summary>
+    public static (long Start, long End) ContestRound(DateTimeOffset now, int days) => GameRules.ContestRound(now.ToUnixTimeSeconds(), days);
 
     /// <summary>The time a ban has left, for the ban reply.</summary>
     public static string BanLeft(long until, long now) => Protocol.BanLeft.Text(until, now);

@@ -115,6 +115,9 @@ public interface IGameStore : IDisposable
     /// <summary>The round's leading entries: most likes first, the earlier entry first among equals.</summary>
     IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count);
 
+    /// <summary>The account's entry in the round and its place in the order of <see cref="ContestLeaders"/>, or null when it has none.</summary>
+    ContestStanding? ContestStandingOf(long accountId, long roundStart);
+
     /// <summary>
     /// Settles every round whose end is no later than <paramref name="now"/> and that was not
     /// settled yet, each once: its first <paramref name="places"/> leaders own

@@ -362,6 +362,19 @@ public sealed class PostgresGameStore : IGameStore
         return LeadersAsync(c, null, roundStart, count).GetAwaiter().GetResult();
     }
 
+    public ContestStanding? ContestStandingOf(long accountId, long roundStart)
+    {
+        using var c = _source.OpenConnection();
+        using var cmd = Command(c, null, """
+            SELECT e.id, e.round_start, e.account_id, e.nickname, e.costume, e.likes, e.shown,
+                (SELECT COUNT(*) FROM contest_entries o WHERE o.round_start = e.round_start
+                    AND (o.likes > e.likes OR (o.likes = e.likes AND o.id < e.id))) + 1
+            FROM contest_entries e WHERE e.round_start = $1 AND e.account_id = $2;
+            """, roundStart, accountId);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new ContestStanding(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)), checked((int)r.GetInt64(7))) : null;
+    }
+
     private static Task<List<ContestEntry>> LeadersAsync(NpgsqlConnection c, NpgsqlTransaction? tx, long roundStart, int count)
         => EntriesAsync(c, tx, """
             SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries

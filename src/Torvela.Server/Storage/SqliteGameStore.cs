@@ -310,6 +310,17 @@ public sealed class SqliteGameStore : IGameStore
     public IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count)
         => Read((roundStart, count), static (l, a) => (IReadOnlyList<ContestEntry>)Leaders(l, a.roundStart, a.count));
 
+    public ContestStanding? ContestStandingOf(long accountId, long roundStart) => Read((accountId, roundStart), static (l, a) =>
+    {
+        using var r = l.Command("""
+            SELECT e.id, e.round_start, e.account_id, e.nickname, e.costume, e.likes, e.shown,
+                (SELECT COUNT(*) FROM contest_entries o WHERE o.round_start = e.round_start
+                    AND (o.likes > e.likes OR (o.likes = e.likes AND o.id < e.id))) + 1
+            FROM contest_entries e WHERE e.round_start = $r AND e.account_id = $id;
+            """, ("$r", a.roundStart), ("$id", a.accountId)).ExecuteReader();
+        return r.Read() ? new ContestStanding(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)), checked((int)r.GetInt64(7))) : null;
+    });
+
     private static List<ContestEntry> Leaders(SqliteLink l, long roundStart, int count)
         => Entries(l, """
             SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries

@@ -3,6 +3,7 @@ using System.Globalization;
 using Torvela.Core;
 using Torvela.Dressing;
 using Torvela.Net;
+using Torvela.Platform.Scene;
 using Torvela.Platform.Ui;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
@@ -16,10 +17,21 @@ namespace Torvela.Contest;
 /// </summary>
 public sealed class ContestWindow : GameWindow
 {
-    public const int MainPanelID = 1600, CountLabelID = 1601, CloseBtnID = 1602;
+    public const int MainPanelID = 1600, CountLabelID = 1601, CloseBtnID = 1602, CardID = 1603, PageID = 1604;
     public static readonly int[] SlotIDs = [1610, 1611, 1612, 1613];
 
+    /// <summary>Centre-to-centre distance of two entries on a page.</summary>
+    public const float SlotSpacing = 272;
+
+    /// <summary>The card's width around a page: the entries and their margins, never narrower than the title and its controls need.</summary>
+    public static float CardWidth(int shown) => Math.Max(820, shown * SlotSpacing + 92);
+
+    /// <summary>Where entry <paramref name="k"/> of a page of <paramref name="shown"/> stands: the page's entries are centred.</summary>
+    public static float SlotX(int k, int shown) => (k - (shown - 1) / 2f) * SlotSpacing;
+
     public UiLabel? m_ContestCntLabel;
+    private UiSprite? m_CardSprite;
+    private GameObject? m_PageObject, m_CloseObject;
     public readonly List<DeckInfo> m_ContestList = [];
     public readonly ContestSlot?[] m_ContestSlotList = new ContestSlot?[4];
     public int m_iPage;
@@ -32,6 +44,9 @@ public sealed class ContestWindow : GameWindow
         // A player who does not want to vote must be able to leave.
         UI_IDManager.SetButtonEvent(CloseBtnID, gameObject, nameof(CloseWindow));
         for (var k = 0; k < SlotIDs.Length; k++) m_ContestSlotList[k] = UI_IDManager.FindInID<ContestSlot>(SlotIDs[k]);
+        m_CardSprite = UI_IDManager.FindInID<UiSprite>(CardID);
+        m_PageObject = UI_IDManager.FindObject(PageID);
+        m_CloseObject = UI_IDManager.FindObject(CloseBtnID);
     }
 
     /// <summary>Asks the server for entries; the window opens when the reply brings some.</summary>
@@ -75,6 +90,24 @@ public sealed class ContestWindow : GameWindow
             filled++;
         }
         if (filled == 0) CloseWindow();
+        else FitCard(filled);
+    }
+
+    // A short page is laid out in a narrower card, its entries centred, rather than left in a row of gaps.
+    private void FitCard(int shown)
+    {
+        for (var k = 0; k < shown; k++)
+            if (m_ContestSlotList[k] is { } slot) MoveX(slot.gameObject, SlotX(k, shown));
+        var half = CardWidth(shown) / 2;
+        if (m_CardSprite is not null) m_CardSprite.width = half * 2;
+        if (m_PageObject is not null) MoveX(m_PageObject, -half + 100);
+        if (m_CloseObject is not null) MoveX(m_CloseObject, half - 44);
+    }
+
+    private static void MoveX(GameObject o, float x)
+    {
+        var p = o.transform.localPosition;
+        o.transform.localPosition = p with { X = x };
     }
 
     /// <summary>Votes for <paramref name="entry"/> and turns the page at once, without waiting for the reply.</summary>

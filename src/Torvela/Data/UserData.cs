@@ -25,6 +25,9 @@ public sealed class UserData : GameComponent
 
     /// <summary>A job hands out its reward item at every this many completions: the server's rule, from the login reply.</summary>
     public int m_JobRewardEvery = GameRules.JobRewardEvery;
+
+    /// <summary>The length of a contest round in days: the server's rule, from the login reply.</summary>
+    public int m_ContestRoundDays = GameRules.ContestRoundDays;
     public string m_GoogleID = "";
     public string m_GoogleUserNickName = "";
     public readonly List<DeckInfo> m_DeckList = new();

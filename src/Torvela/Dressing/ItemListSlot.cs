@@ -15,8 +15,8 @@ public sealed class ItemListSlot : PoolSlot
     /// <summary>The price area of an item that only a part-time job hands out.</summary>
     public static readonly string[] JobRewardMark = ["알바 보상", "Job reward"];
 
-    /// <summary>The price area of an item that the contest's top three receive.</summary>
-    public static readonly string[] ContestPrizeMark = ["콘테스트 상품", "Contest prize"];
+    /// <summary>The price area of an item that only the contest hands out: each of a round's top three receives it.</summary>
+    public static readonly string[] ContestPrizeMark = ["1~3등 상품", "Top 3 prize"];
 
     public UiSprite? m_ItemImageSprite;
     public GameObject? m_PriceRoot;

@@ -95,6 +95,7 @@ public sealed partial class PHPServerLayer
         profile.m_ContestRewardIndex = record.ContestReward;
         profile.m_TodayAlbaCnt = record.TodayJobs;
         profile.m_JobRewardEvery = record.JobRewardEvery;
+        profile.m_ContestRoundDays = record.ContestRoundDays;
 
         // The numbered texts were loaded when the game started (a table that failed then would
         // only fail again here, and trap the player in the login's retry).

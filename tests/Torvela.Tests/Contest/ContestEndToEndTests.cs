@@ -125,4 +125,35 @@ public sealed class ContestEndToEndTests
         SignIn(loopback, "player-bob", "Bob");
         Assert.Equal(1, Main.m_GameTableManager.FindItem(award)!.m_isBuy);
     }
+
+    [Fact]
+    public void The_ranking_tells_each_player_their_own_place_and_the_end_of_the_servers_round()
+    {
+        using var loopback = new LoopbackServer(configure: o => { o.Clock = _clock; o.ContestRoundDays = 1; });
+        foreach (var name in new[] { "Alice", "Bob", "Cara", "Dan" })
+        {
+            Enter(SignIn(loopback, "player-" + name, name));
+            _clock.Now = _clock.Now.AddMinutes(1);
+        }
+
+        (string? place, string? likes, bool notEntered, string? ends) Standing(TestGame game)
+        {
+            Ranking(game);
+            return (game.Shown(ContestRankingWindow.MyPlaceLabelID) ? game.Text(ContestRankingWindow.MyPlaceLabelID) : null,
+                game.Shown(ContestRankingWindow.MyLikesID) ? game.Text(ContestRankingWindow.MyLikeCntLabelID) : null,
+                game.Shown(ContestRankingWindow.NotEnteredLabelID), game.Text(ContestRankingWindow.RoundEndLabelID));
+        }
+
+        // Daily rounds from the login reply: Wednesday 19:04 in Korea ends at Thursday 00:00.
+        const string Ends = "이번 라운드 마감\n12월 24일 (목) 00:00\n[FF7EB6]4시간 56분 남음[-]";
+        var dan = SignIn(loopback, "player-Dan", "Dan");
+        Assert.Equal(("4위", "0", false, Ends), Standing(dan));
+        Assert.Equal(["Alice", "Bob", "Cara"], Main.m_ContestRankingWindow.m_RankingSlot.Select(r => r!.m_UserNameLabel!.text));
+
+        var alice = SignIn(loopback, "player-Alice", "Alice");
+        Assert.Equal(("1위", "0", false, Ends), Standing(alice));
+
+        var eve = SignIn(loopback, "player-Eve", "Eve");
+        Assert.Equal(((string?)null, (string?)null, true, Ends), Standing(eve));
+    }
 }

@@ -220,4 +220,41 @@ public class ContestWindowTests
         Assert.Null(Main.m_ToastWindow.m_CurText);
         Assert.Equal([TwoLanguages.Pick(RefusalText.ContestVote)], Messages());
     }
+
+    // A short page stands centred in a card sized to it: entries, page label and close control inside the card.
+    [Theory]
+    [InlineData(1, 0, new[] { 0f }, 820f)]
+    [InlineData(2, 0, new[] { -136f, 136f }, 820f)]
+    [InlineData(3, 0, new[] { -272f, 0f, 272f }, 908f)]
+    [InlineData(4, 0, new[] { -408f, -136f, 136f, 408f }, 1180f)]
+    [InlineData(5, 1, new[] { 0f }, 820f)]          // the last page of five, after a vote
+    public void A_page_of_fewer_entries_is_laid_out_centred_in_a_narrower_card(int entries, int votes, float[] xs, float cardWidth)
+    {
+        var f = new ContestFixture();
+        f.Replies["getcontestcostume"] = Entries(entries);
+        f.Game.Click(722);
+        f.Settle();
+        for (var v = 0; v < votes; v++) f.Vote(0);
+
+        var shown = Window.m_ContestSlotList.Where(s => s!.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(xs, shown.Select(s => s!.transform.localPosition.X));
+        var card = UI_IDManager.FindInID<Torvela.Platform.Ui.UiSprite>(ContestWindow.CardID)!;
+        Assert.Equal(cardWidth, card.width);
+        var half = card.width / 2;
+        static float Left(Torvela.Platform.Ui.UiSprite w) => w.WorldCenter.X - w.width / 2;
+        static float Right(Torvela.Platform.Ui.UiSprite w) => w.WorldCenter.X + w.width / 2;
+        float LeftOf(int id) => Left(UI_IDManager.FindInID<Torvela.Platform.Ui.UiSprite>(id)!);
+        float RightOf(int id) => Right(UI_IDManager.FindInID<Torvela.Platform.Ui.UiSprite>(id)!);
+        var centre = card.WorldCenter.X;
+        foreach (var s in shown)
+        {
+            var stage = s!.GetComponent<Torvela.Platform.Ui.UiSprite>()!;
+            Assert.InRange(Left(stage), centre - half, centre + half);
+            Assert.InRange(Right(stage), centre - half, centre + half);
+        }
+        Assert.InRange(LeftOf(ContestWindow.PageID), centre - half, centre);
+        Assert.InRange(RightOf(ContestWindow.CloseBtnID), centre, centre + half);
+        // and clear of the title's text in the middle
+        Assert.True(RightOf(ContestWindow.PageID) < centre - 230 && LeftOf(ContestWindow.CloseBtnID) > centre + 230);
+    }
 }

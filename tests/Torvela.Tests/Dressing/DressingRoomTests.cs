@@ -49,7 +49,7 @@ public class DressingRoomTests
         Assert.Equal((false, false, false, "", true), Look(151));   // free and worn, from the first opening on
         Assert.Equal((true, true, false, "300", false), Look(200));
         Assert.Equal((true, false, false, "알바 보상", false), Look(202));
-        Assert.Equal((true, false, false, "콘테스트 상품", false), Look(203));
+        Assert.Equal((true, false, false, "1~3등 상품", false), Look(203));
         Assert.Equal("40", DressingFixture.SlotOf(200).m_PointLabel!.text);
 
         // an advert item in a slot that showed a price before shows the advert mark alone

@@ -45,6 +45,8 @@ public class LoginTests
         var p = Main.m_UserData;
         Assert.Equal(("Mina", "17", 4242, "C0DE", 777, 1234567L), (p.m_NickName, p.m_ID, p.m_RecomCode, p.m_SecurityCode, p.iLoginKey, p.m_HaveJewel));
         Assert.Equal((-1, 0L, 821, 3), (p.m_AlbaIndex, p.m_AlbaEndTime, p.m_ContestRewardIndex, p.m_TodayAlbaCnt));
+        // a server that predates the trailing rules keeps the default ones
+        Assert.Equal((Torvela.Protocol.GameRules.JobRewardEvery, Torvela.Protocol.GameRules.ContestRoundDays), (p.m_JobRewardEvery, p.m_ContestRoundDays));
         Assert.InRange(Main.m_ServerTime, 1798000000.5, 1798000001.0); // then advanced by the frames since
         Assert.Equal(Wire.JobCounts, Main.m_GameTableManager.m_ALB.Select(j => j!.m_iCnt));
         Assert.Equal(GAMEROOMSTATE.TITLE, game.State);
@@ -98,6 +100,7 @@ public class LoginTests
         { "login?1&" + string.Join('`', Wire.LoginFields()[..14]) + "&", "14 fields", CannotRead },
         { Wire.LoginReply((4, "x")), "a login key that is not a number", CannotRead },
         { Wire.LoginReply((8, "1,x,0")), "a job count that is not a number", CannotRead },
+        { "login?1&" + string.Join('`', Wire.LoginFields()) + "`10`0&", "contest rounds of no days", CannotRead },
     };
 
     [Theory]
