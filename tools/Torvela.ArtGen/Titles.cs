@@ -31,9 +31,9 @@ public static class Titles
         c.Translate(905, 52);
         c.Scale(s);
         FloorShadow(c);
-        // The game's own character in the default dress, with twin tails, a bow and her shoes on.
+        // The game's own character in the default dress and shoes, with twin tails and a bow.
         var costume = (int[])Content.Wardrobe.DefaultCostume.Clone();
-        foreach (var key in new[] { 167, 329, 601, 453, 501 }) costume[(int)wardrobe.Find(key).Slot] = key;
+        foreach (var key in new[] { 167, 329, 601, 453 }) costume[(int)wardrobe.Find(key).Slot] = key;
         costume[5] = -1;
         var layers = costume.Select((k, slot) => (k, slot)).Where(x => x.k >= 0 && x.slot != (int)Content.Slot.Background)
             .SelectMany(x => wardrobe.Find(x.k).Layers.Select(l => (l, x.slot)));
