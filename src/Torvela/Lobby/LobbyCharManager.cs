@@ -46,6 +46,7 @@ public sealed class LobbyCharManager : GameComponent
     private readonly List<LobbyCharSlot2> _plated = new();
     private readonly List<Vector2> _plateRests = new();
     private readonly List<float> _plateLifts = new();
+    private readonly NamePlateStack _plates = new();
 
     protected override void Start()
     {
@@ -170,7 +171,7 @@ public sealed class LobbyCharManager : GameComponent
             }
         }
         if (width == 0) return;
-        NamePlateStack.Place(_plateRests, width, height, _plateLifts);
+        _plates.Place(_plateRests, width, height, _plateLifts);
         for (var i = 0; i < _plated.Count; i++)
         {
             var slot = _plated[i];

@@ -42,6 +42,7 @@ public class TownPlacementTests
         { [new(0, 0), new(100, 50)], [0, 0] },                        // high enough already
         { [new(0, 20), new(0, 0)], [0, 56] },                         // a lower plate goes above, never below
         { [new(0, 0), new(0, 30), new(0, 0)], [0, 6, 72] },
+        { [new(0, 1e30f), new(0, 1e30f), new(float.NaN, 0), new(0, 0)], [0, 0, 0, 0] }, // far off: no endless climb
     };
 
     [Theory]
@@ -49,7 +50,7 @@ public class TownPlacementTests
     public void Name_plates_rise_above_the_ones_they_would_overlap(Vector2[] rests, float[] lifts)
     {
         var got = new List<float>();
-        NamePlateStack.Place(rests, PlateWidth, 34, got);
+        new NamePlateStack().Place(rests, PlateWidth, 34, got);
         Assert.Equal(lifts, got.Select(l => MathF.Round(l, 3)).ToArray());
     }
 
