@@ -3,8 +3,12 @@ namespace Torvela.Protocol;
 /// <summary>Rules of the game that the client and the server must agree on.</summary>
 public static class GameRules
 {
-    /// <summary>What each costume slot returns to, and what a player without an outfit wears.</summary>
-    public static ReadOnlySpan<int> DefaultCostume => [0, 328, 151, -1, 819, 1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
+    /// <summary>
+    /// What each costume slot returns to, and what a player without an outfit wears: body, face,
+    /// hair, the puff dress, the skirt (dropped by the dress, which is no sailor top), the dress's
+    /// Mary Janes, and the dressing room behind.
+    /// </summary>
+    public static ReadOnlySpan<int> DefaultCostume => [0, 328, 151, -1, 819, 1, -1, 501, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
 
     /// <summary>The town's walkable band, bounds included: where a character may stand.</summary>
     public const float TownMinX = -1300, TownMaxX = 3500, TownMinY = -349, TownMaxY = 30;

@@ -157,7 +157,7 @@ public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
     public void A_costume_string_of_the_wrong_shape_keeps_the_last_good_one_or_the_default()
     {
         var me = SignIn("g-me");
-        const string Default = "0,328,151,-1,819,1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1";
+        const string Default = "0,328,151,-1,819,1,-1,501,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1";
         string[] bad =
         [
             "1,2,3",

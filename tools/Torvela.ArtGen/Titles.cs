@@ -46,8 +46,9 @@ public static class Titles
     /// </summary>
     public static void Doll(SKCanvas c, Content.Wardrobe wardrobe)
     {
+        // The game's own character in the default dress and shoes, with twin tails and a bow.
         var costume = (int[])Content.Wardrobe.DefaultCostume.Clone();
-        foreach (var key in new[] { 167, 329, 601, 453, 501 }) costume[(int)wardrobe.Find(key).Slot] = key;
+        foreach (var key in new[] { 167, 329, 601, 453 }) costume[(int)wardrobe.Find(key).Slot] = key;
         costume[5] = -1;
         var layers = costume.Select((k, slot) => (k, slot)).Where(x => x.k >= 0 && x.slot != (int)Content.Slot.Background)
             .SelectMany(x => wardrobe.Find(x.k).Layers.Select(l => (l, x.slot)));

@@ -28,7 +28,13 @@ public static class Town
     /// <summary>Where the buildings meet the pavement; the plaza in front is where people walk.</summary>
     public const float Ground = 545;
 
-    public const int StoreW = 380, StoreH = 480, StageW = 360, StageH = 360;
+    /// <summary>
+    /// The back strip of the pavement, from the ground line to here, holds the fountains, benches
+    /// and planters; the walkers' feet stay in front of it (Town.layout squeezes their band there).
+    /// </summary>
+    public const float PropsFront = 562;
+
+    public const int StoreW = 380, StoreH = 480, StageW = 360, StageH = 400;
 
     /// <summary>Street x of the middle of each store's building, by store key 1, 2, 3.</summary>
     public static readonly float[] StoreX = [330, 1120, 1620];
@@ -79,17 +85,16 @@ public static class Town
         Lamp(c, 1842);
         Bunting(c, 1842, 230, 2130, 236, 26, 8, 5);
         Bunting(c, 2130, 236, 2560 + 20, 226, 26, 10, 9);
-        Fountain(c, 2160, 612);
+        Fountain(c, 2160, PropsFront - 46);
         // The stretches beyond the shops: a park to the west, a square to the east.
         foreach (var x in new[] { -1240f, -1010f, -700f, -330f, 2860f, 3300f, 3720f, 4300f, 4820f })
             Tree(c, x, Ground - 8, 150 + (x % 3 == 0 ? 20 : 0), x < 0 ? P.Mix(P.Leaf, P.Mint, 0.45f) : P.Leaf);
         foreach (var x in new[] { -860f, -120f, 3060f, 4060f, 4620f }) Lamp(c, x);
         Bunting(c, 3060, 230, 4060, 236, 26, 16, 3);
-        Fountain(c, 3960, 612);
-        foreach (var x in new[] { -980f, -520f, 3500f, 4470f }) Bench(c, x, 650);
-        foreach (var x in new[] { -1160f, -220f, 3220f, 4900f }) Planter(c, x, 690);
-        Bench(c, 2450, 650);
-        foreach (var x in new[] { 900f, 1340f, 1790f }) Planter(c, x, 690);
+        Fountain(c, 3960, PropsFront - 46);
+        foreach (var x in new[] { -980f, -520f, 3500f, 4470f, 2450f }) Bench(c, x, PropsFront - 20);
+        // Planters only where no building stands in front of the pavement's back strip.
+        foreach (var x in new[] { -1160f, -220f, 1370f, 3220f, 4900f }) Planter(c, x, PropsFront);
         Confetti(c, 71, 30, new SKRect(Left, 150, Right, 300), 9, 15, 0.45f, (x, _) => Built(x));
         c.Restore();
     }
@@ -415,13 +420,19 @@ public static class Town
     // ---- the contest's stage ----
 
     /// <summary>The top of the dais, from the picture's top edge: where the leading outfit stands.</summary>
-    public const float DaisY = 282;
+    public const float DaisY = 322;
+
+    /// <summary>
+    /// The middle of the ribbon across the stage's top that carries its caption and the leader's
+    /// name: above the heads of the leader and of anyone walking in front, and clear of the joystick.
+    /// </summary>
+    public const float RibbonY = 40;
 
     private static void StagePicture(SKCanvas c)
     {
         const float cx = StageW / 2f;
         // An arched backdrop with rays and stars.
-        var arch = new SKRect(44, 40, StageW - 44, DaisY + 10);
+        var arch = new SKRect(44, RibbonY + 46, StageW - 44, DaisY + 10);
         using var frame = RoundRect(new SKRect(arch.Left - 10, arch.Top - 10, arch.Right + 10, arch.Bottom), (arch.Width + 20) / 2, (arch.Width + 20) / 2, 0, 0);
         Soft(c, frame, P.Gold, 1, shadow: 5, shade: 6, light: 4);
         using var back = RoundRect(arch, arch.Width / 2, arch.Width / 2, 0, 0);
@@ -437,9 +448,6 @@ public static class Town
         Confetti(c, 33, 14, new SKRect(arch.Left, arch.Top + 20, arch.Right, DaisY - 40), 8, 14, 0.8f);
         c.Restore();
         Outline(c, back);
-        using var star = Star(cx, 34, 30, 14);
-        Glow(c, cx, 34, 60, P.Lemon, 0.5f);
-        Soft(c, star, P.Gold, 1, shadow: 3, shade: 5, light: 3);
         // The round dais with a draped front and gold trim.
         using var face = RoundRect(new SKRect(cx - 160, DaisY, cx + 160, DaisY + 54), 0, 0, 24, 24);
         Soft(c, face, P.Hex("#E8508F"), 1, shadow: 6, shade: 8, light: 0);
@@ -456,15 +464,20 @@ public static class Town
         using var rim = Oval(cx, DaisY, 160, 26);
         Stroke(c, rim, P.Gold, 4);
         Outline(c, rim);
-        // The ribbon that carries the stage's caption.
-        var y = DaisY + 50;
+        // The ribbon that carries the stage's caption and, under it, the leader's name; a star at each end.
+        const float y = RibbonY;
         foreach (var side in new[] { -1f, 1f })
         {
             var ex = cx + side * 128;
-            using var end = Polygon(new SKPoint(ex, y - 12), new SKPoint(ex + side * 44, y - 12), new SKPoint(ex + side * 30, y + 8), new SKPoint(ex + side * 44, y + 28), new SKPoint(ex, y + 28));
+            using var end = Polygon(new SKPoint(ex, y - 20), new SKPoint(ex + side * 44, y - 20), new SKPoint(ex + side * 30, y + 6), new SKPoint(ex + side * 44, y + 32), new SKPoint(ex, y + 32));
             Soft(c, end, P.Shade(P.Violet), 1, shadow: 3, shade: 0, light: 0);
         }
-        using var band = RoundRect(new SKRect(cx - 138, y - 22, cx + 138, y + 22), 12);
+        using var band = RoundRect(new SKRect(cx - 138, y - 32, cx + 138, y + 32), 14);
         Soft(c, band, P.Violet, 1, shadow: 4, shade: 6, light: 3);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var star = Star(cx + side * 150, y - 26, 16, 7);
+            Soft(c, star, P.Gold, 1, shadow: 2, shade: 4, light: 2);
+        }
     }
 }

@@ -256,13 +256,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var s = frame.Source;
         float l = frame.BorderLeft, r = frame.BorderRight, t = frame.BorderTop, b = frame.BorderBottom;
         if (border > 0) l = r = t = b = border;
-        var unit = p.PxPerUnit;
-        float dl = l * unit, dr = r * unit, dt = t * unit, db = b * unit;
         var d = p.Dest;
-        // Never let the corners overlap on a small widget.
-        var fx = d.Width < dl + dr ? d.Width / MathF.Max(1e-3f, dl + dr) : 1;
-        var fy = d.Height < dt + db ? d.Height / MathF.Max(1e-3f, dt + db) : 1;
-        dl *= fx; dr *= fx; dt *= fy; db *= fy;
+        // A widget smaller than its picture shrinks the corners with it, evenly, so that no edge
+        // or middle slice is squeezed harder than the corners: a slice squeezed to a sliver
+        // samples small copies of the atlas that smear the outline out past the widget's ends.
+        var unit = p.PxPerUnit * MathF.Min(1, MathF.Min(d.Width / MathF.Max(1e-3f, s.Width * p.PxPerUnit), d.Height / MathF.Max(1e-3f, s.Height * p.PxPerUnit)));
+        float dl = l * unit, dr = r * unit, dt = t * unit, db = b * unit;
         Span<float> sx = [s.X, s.X + l, s.X + s.Width - r, s.X + s.Width];
         Span<float> sy = [s.Y, s.Y + t, s.Y + s.Height - b, s.Y + s.Height];
         Span<float> dx = [d.X, d.X + dl, d.X + d.Width - dr, d.X + d.Width];

@@ -64,6 +64,7 @@ public static class GameKinds
         kinds.Register<ItemListSlot>();
         kinds.Register<ItemTabSlot>();
         kinds.Register<ItemSubTabSlot>();
+        kinds.Register<TabScrollHint>();
         kinds.Register<EmptySlot>();
         kinds.Register<CharSlot>();
         kinds.Register<DeckListSlot>();

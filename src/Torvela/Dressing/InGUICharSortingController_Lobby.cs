@@ -16,6 +16,9 @@ public sealed class InGUICharSortingController_Lobby : Component
     public bool m_isStop;
     public UiPanel? m_pParentPanel;
 
+    /// <summary>Orders added to every part: the player's own character stands in front of all others.</summary>
+    public int m_SortingLift;
+
     /// <summary>The node whose vertical position orders the character; set in the layout.</summary>
     public GameObject? m_MyTransform;
 
@@ -36,7 +39,7 @@ public sealed class InGUICharSortingController_Lobby : Component
         {
             m_pSpriteRenderer.Add(r);
             m_pSpriteRendererDefaultSortingOrder.Add(r.sortingOrder + 10);
-            r.sortingOrder = m_CharMinSortOrder + 2;
+            r.sortingOrder = m_CharMinSortOrder + 2 + m_SortingLift;
             r.sortingLayerName = "Default";
         }
         _initialised = true;

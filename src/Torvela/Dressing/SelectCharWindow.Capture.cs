@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Torvela.Capture;
 using Torvela.Core;
 using Torvela.Protocol;
@@ -12,7 +11,6 @@ namespace Torvela.Dressing;
 // picture that puts its outfit on again.
 public sealed partial class SelectCharWindow
 {
-    private Vector3? _charRestPosition;
     private bool _capturing;
 
     /// <summary>A picture whose outfit goes on the next time the dressing room is open (now, if it is).</summary>
@@ -24,16 +22,16 @@ public sealed partial class SelectCharWindow
         StartTask(Capture(), nameof(Capture));
     }
 
-    /// <summary>Hides the controls and brings the character to the middle for the picture, then puts everything back and shows it.</summary>
+    /// <summary>
+    /// Hides the controls for the picture, then puts them back and shows it. The character stays
+    /// where she stands, on the room's rug: the middle of the screen is where the room has its plant.
+    /// </summary>
     public IEnumerator Capture()
     {
         _capturing = true;
         try
         {
-            var character = m_CharSlot?.transform;
-            if (character is not null) _charRestPosition ??= character.localPosition;
             m_UIRoot?.SetActive(false);
-            if (character is not null) character.localPosition = Vector3.Zero;
             yield return Wait.Seconds(0.15);
             Main.m_CaptureWindow.CaptureScreen();
             yield return Wait.Seconds(0.15);
@@ -42,7 +40,6 @@ public sealed partial class SelectCharWindow
         {
             // Also when the task ends early: the dressing room must not stay without its controls.
             m_UIRoot?.SetActive(true);
-            if (m_CharSlot is not null && _charRestPosition is { } rest) m_CharSlot.transform.localPosition = rest;
             _capturing = false;
         }
         Main.m_CaptureWindow.OpenWindow();

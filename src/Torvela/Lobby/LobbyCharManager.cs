@@ -5,6 +5,7 @@ using Torvela.Core;
 using Torvela.Net;
 using Torvela.Platform.Layout;
 using Torvela.Platform.Scene;
+using Torvela.Platform.Ui;
 using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 using Report = Torvela.Protocol.Catalogue.ReportMyPos;
@@ -44,6 +45,11 @@ public sealed class LobbyCharManager : GameComponent
     public GameObject? m_Town0BuildRoot, m_Town1BuildRoot, m_Town2BuildRoot;
     public int m_LobbyStageType;
     public float m_fReportMyPosUpdateTime;
+
+    private readonly List<LobbyCharSlot2> _plated = new();
+    private readonly List<Vector2> _plateRests = new();
+    private readonly List<float> _plateLifts = new();
+    private readonly NamePlateStack _plates = new();
 
     protected override void Start()
     {
@@ -126,6 +132,55 @@ public sealed class LobbyCharManager : GameComponent
     {
         if (m_LobbyWorldRoot is null) return;
         m_LobbyWorldRoot.transform.localPosition = new Vector3(-MyPos.X, 0, 0);
+    }
+
+    /// <summary>Puts the own character on its entry spot (<see cref="TownEntry"/>), as on coming in from the dressing room.</summary>
+    public void PlaceAtEntry()
+    {
+        if (m_MyLobbyChar is null) return;
+        var spot = TownEntry.Spot(Main.m_UserData.m_RecomCode);
+        m_MyLobbyChar.transform.localPosition = new Vector3(spot.X, spot.Y, 0);
+        m_MyLobbyChar.m_LobbyCharData.m_Pos = new Vector3(spot.X, spot.Y, 0);
+        MoveWorld();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Main.m_TownWindow is not { m_isVisible: true }) return;
+        StackNamePlates();
+    }
+
+    /// <summary>
+    /// Lifts name plates that would overlap others: the own plate keeps its place, the others
+    /// move in the order the characters came, so a plate does not hop from frame to frame.
+    /// </summary>
+    public void StackNamePlates()
+    {
+        _plated.Clear();
+        if (m_MyLobbyChar is { m_isUse: true } me && me.gameObject.activeInHierarchy) _plated.Add(me);
+        foreach (var slot in m_OtherCharList)
+            if (slot.m_isUse && slot.gameObject.activeInHierarchy) _plated.Add(slot);
+        _plateRests.Clear();
+        float width = 0, height = 0;
+        foreach (var slot in _plated)
+        {
+            // Screen units: the walkers' root squeezes the street's depth, the plate is upright.
+            var rest = slot.PlateRest;
+            _plateRests.Add(Vector2.Transform(new Vector2(rest.X, rest.Y), slot.transform.WorldMatrix));
+            if (width == 0 && slot.m_PlateRoot?.GetComponent<UiSprite>() is { } plate)
+            {
+                var scale = plate.transform.lossyScale;
+                (width, height) = (plate.width * scale.X, plate.height * scale.Y);
+            }
+        }
+        if (width == 0) return;
+        _plates.Place(_plateRests, width, height, _plateLifts);
+        for (var i = 0; i < _plated.Count; i++)
+        {
+            var slot = _plated[i];
+            var units = slot.transform.lossyScale.Y;
+            slot.LiftPlate(units == 0 ? 0 : _plateLifts[i] / units);
+        }
     }
 
     /// <summary>

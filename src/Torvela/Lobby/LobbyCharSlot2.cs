@@ -17,6 +17,9 @@ public sealed class LobbyCharSlot2 : GameComponent
     /// <summary>Units per frame another player's character walks, on each axis.</summary>
     public const float WalkStep = 10f;
 
+    /// <summary>A walking character hops this high, this many steps a second; at rest it stands still.</summary>
+    public const float StepHeight = 6f, StepsPerSecond = 4f;
+
     public bool m_isUse;
     public bool m_isMyChar;
     public readonly LobbyCharData m_LobbyCharData = new();
@@ -30,6 +33,25 @@ public sealed class LobbyCharSlot2 : GameComponent
 
     /// <summary>Whether the last frame's motion test saw the character move.</summary>
     public bool m_isMoving;
+
+    /// <summary>The name plate, which the lobby lifts above the plates of characters standing close.</summary>
+    public GameObject? m_PlateRoot;
+
+    /// <summary>How far along its step a walking character is, in half turns; 0 at rest.</summary>
+    public float m_WalkPhase;
+
+    private Vector3? _modelRest, _plateRest;
+
+    /// <summary>Where the plate rests above the head, in the character's own units.</summary>
+    public Vector3 PlateRest => _plateRest ??= m_PlateRoot?.transform.localPosition ?? Vector3.Zero;
+
+    /// <summary>Raises the name plate this far (in the character's own units) above its resting place.</summary>
+    public void LiftPlate(float lift)
+    {
+        if (m_PlateRoot is null) return;
+        var rest = PlateRest;
+        m_PlateRoot.transform.localPosition = rest with { Y = rest.Y + lift };
+    }
 
     /// <summary>Takes over who the character is, where it goes and what it wears; not the chat text or the update time.</summary>
     public void SetData(LobbyCharData data)
@@ -80,6 +102,7 @@ public sealed class LobbyCharSlot2 : GameComponent
         m_iLastModelingDeckString = deck;
         if (m_InGUICharSortingController is not null) UI_IDManager.ClearSubObj(m_InGUICharSortingController.gameObject);
         var info = new DeckInfo { m_UserName = m_LobbyCharData.m_NickName };
+        FrontForOwn();
         // A costume string that is not numbers shows the character undressed rather than failing the frame.
         try { UserData.DotSplit(ref info.m_CostumeIndex, deck); }
         catch (Exception e) when (e is FormatException or OverflowException) { info.m_CostumeIndex = []; }
@@ -118,5 +141,28 @@ public sealed class LobbyCharSlot2 : GameComponent
         m_isMoving = MathF.Abs(d.X) > 0.1f || MathF.Abs(d.Y) > 0.1f;
         if (m_isMoving && m_InGUICharSortingController is not null)
             m_InGUICharSortingController.transform.localRotation = 0;
+        Step();
     }
+
+    // The whole dressed doll hops with each step and stands on its feet at rest: one movement of
+    // the model node, so any outfit walks without pictures of its own, and the town's picture of
+    // the character is only moved, never redrawn.
+    private void Step()
+    {
+        if (m_InGUICharSortingController is not { } model) return;
+        var rest = _modelRest ??= model.transform.localPosition;
+        m_WalkPhase = m_isMoving ? (m_WalkPhase + Scene.Clock.deltaTime * StepsPerSecond) % 2f : 0;
+        var hop = StepHeight * MathF.Abs(MathF.Sin(m_WalkPhase * MathF.PI));
+        model.transform.localPosition = rest with { Y = rest.Y + hop };
+    }
+
+    // The player's own character and name plate draw above everyone else's.
+    private void FrontForOwn()
+    {
+        if (m_InGUICharSortingController is not null) m_InGUICharSortingController.m_SortingLift = m_isMyChar ? 1 : 0;
+        if (m_PlateRoot?.GetComponent<UiPanel>() is { } panel) panel.sortingOrder = PlateSortingOrder + (m_isMyChar ? 1 : 0);
+    }
+
+    /// <summary>Name plates draw above every character in the town (whose parts draw a few orders above the town's panel).</summary>
+    public const int PlateSortingOrder = 10;
 }

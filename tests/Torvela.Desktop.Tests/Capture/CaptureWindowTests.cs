@@ -77,7 +77,7 @@ public sealed class CaptureWindowTests
             var picture = Main.m_CaptureWindow.m_screenShot!;
             Assert.Equal(((int)preview.width, (int)preview.height), (picture.Width, picture.Height));
 
-            // The same view without the character: what differs is the character, and it stands in the middle.
+            // The same view without the character: what differs is the character, standing where she stands in the room.
             var character = room.m_CharSlot!.gameObject;
             room.m_UIRoot!.SetActive(false);
             character.SetActive(false);
@@ -100,9 +100,9 @@ public sealed class CaptureWindowTests
                 }
             Assert.True(colours.Count > 500, $"the picture has {colours.Count} colours");
             Assert.True(changed > 30000, $"only {changed} pixels show the character");
-            Assert.InRange(left, 400, 640);
-            Assert.InRange(right, 640, 880);
-            Assert.InRange((left + right) / 2, 600, 680); // centred, not at its resting place on the left
+            Assert.InRange(left, 160, 340);
+            Assert.InRange(right, 340, 520);
+            Assert.InRange((left + right) / 2, 300, 380); // where she stands on the room's rug, left of the plant in the middle
             Assert.InRange(top, 20, 360);
             Assert.InRange(bottom, 360, 720);
 

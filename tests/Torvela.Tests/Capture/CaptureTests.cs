@@ -32,7 +32,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void The_picture_is_taken_with_the_controls_hidden_and_the_character_in_the_middle_and_everything_comes_back()
+    public void The_picture_is_taken_with_the_controls_hidden_and_the_character_standing_on_her_rug_and_everything_comes_back()
     {
         var game = OpenRoom();
         var room = Main.m_SelectCharWindow;
@@ -44,7 +44,9 @@ public class CaptureTests
 
         TakePicture(game);
 
-        Assert.Equal([(room.m_MainPanel!.Name, false, Vector3.Zero, 1280, 720)], seen);
+        // The picture is of the room as it stands: the character where the room's rug lies, not
+        // moved to the middle, where she would stand in front of the plant with the rug empty.
+        Assert.Equal([(room.m_MainPanel!.Name, false, rest, 1280, 720)], seen);
         Assert.True(room.m_UIRoot!.activeSelf);
         Assert.Equal(rest, character.localPosition);
         Assert.False(Window.nowCapturing);

@@ -26,7 +26,7 @@ public class CharacterTests
         var character = Main.m_SelectCharWindow.m_CharSlot!;
         Assert.Equal(new[] { "part_body", "part_hair", "part_top", null, "part_dress", null }, DressingFixture.PartNames(character)[..6]);
         Assert.Equal("bg_room", character.m_BgSprite!.spriteName);
-        Assert.Equal("0,328,151,-1,819,-1,-1,-1,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", Main.m_SelectCharWindow.GetCurDeckString());
+        Assert.Equal("0,328,151,-1,819,-1,-1,501,-1,-1,-1,-1,-1,321,-1,-1,-1,-1,-1,-1", Main.m_SelectCharWindow.GetCurDeckString());
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class CharacterTests
         Assert.True(before[1]!.IsDestroyed);
         Assert.Equal("part_hair2", character.m_CurSetCostumObj[1]!.Name);
         for (var i = 0; i < 20; i++) if (i != 1) Assert.Same(before[i], character.m_CurSetCostumObj[i]);
-        Assert.Equal(4, character.gameObject.Children.Count); // body, hair, top, dress
+        Assert.Equal(5, character.gameObject.Children.Count); // body, hair, top, dress, shoes
     }
 
     [Fact]

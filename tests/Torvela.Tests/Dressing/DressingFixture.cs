@@ -21,6 +21,7 @@ public static class DressingFixture
         "2|Top|tab|icon_top|1|3\r\n" +
         "4|Dress|tab|icon_dress|1|5\r\n" +
         "5|Bottom|tab|icon_bottom|1|6\r\n" +
+        "7|Shoes|tab|icon_shoes|1|8\r\n" +
         "13|Background|tab|icon_bg|1|14\r\n";
 
     public const string SubCategories =
@@ -39,6 +40,7 @@ public static class DressingFixture
         "819|5|Pinafore|i819|part_dress|0|1|0|5|0|0\r\n" +
         "19|5|Ribbon dress|i19|part_dress2|1|1|300|30|0|0\r\n" +
         "1|6|Jeans|i1|part_bottom|0|1|0|5|0|0\r\n" +
+        "501|8|Mary Janes|i501|part_shoes|0|1|0|2|0|0\r\n" +
         "321|14|Room|i321|bg_room|0|1|0|0|0|0\r\n" +
         "322|14|Park|i322|bg_02|0|1|0|0|0|0\r\n" +
         "200|3|Blouse|i200|part_top2|1|1|300|40|10|0\r\n" +
@@ -50,7 +52,7 @@ public static class DressingFixture
         "207|3|Advert tee|i207|part_top|4|1|0|10|11|0\r\n" +
         "206|3|Hidden tee|i206|part_top|0|0|0|3|10|0\r\n";
 
-    private static readonly string[] Parts = ["part_body", "part_hair", "part_hair2", "part_top", "part_top2", "part_top3", "part_dress", "part_dress2", "part_bottom"];
+    private static readonly string[] Parts = ["part_body", "part_hair", "part_hair2", "part_top", "part_top2", "part_top3", "part_dress", "part_dress2", "part_bottom", "part_shoes"];
 
     public static TestGame Boot(Func<Torvela.Platform.Seams.HttpRequest, string?>? answer = null, Action<TestGame>? configure = null, long jewels = 1000)
     {

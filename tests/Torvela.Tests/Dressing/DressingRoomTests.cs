@@ -18,7 +18,7 @@ public class DressingRoomTests
         Assert.Equal(10, Room.m_pCurSCA!.m_Index);
         // family 10, shown, not a store item unless owned; 206 is hidden, 205 is family 11
         Assert.Equal([151, 200, 201, 202, 203], DressingFixture.ShownItems.Select(s => s.m_pITM!.index));
-        Assert.Equal(5, Room.m_List_R.m_SlotList.Count(s => s.m_isUse)); // every shown category has a tab
+        Assert.Equal(6, Room.m_List_R.m_SlotList.Count(s => s.m_isUse)); // every shown category has a tab
         Assert.Equal(2, Room.m_List_Color.m_SlotList.Count(s => s.m_isUse));
         // the selected tabs stand out
         Assert.Equal([2], Room.m_List_R.m_SlotList.Where(t => t.m_SelectedMark!.activeSelf).Select(t => t.m_pCAT!.m_Index));

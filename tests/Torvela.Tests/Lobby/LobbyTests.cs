@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Torvela.Core;
 using Torvela.Dressing;
@@ -43,6 +44,7 @@ public class LobbyMovementTests
     {
         var f = new LobbyFixture();
         var host = f.Game.Host;
+        MyChar.transform.localPosition = Vector3.Zero; // in front of the stage, between the first two shops
         host.Input.KeyDown(Key.D);
         host.Frames(10);
         host.Input.KeyUp(Key.D);
@@ -69,10 +71,11 @@ public class LobbyMovementTests
     public void Nothing_moves_while_the_town_is_hidden()
     {
         var f = new LobbyFixture();
+        var standing = MyChar.transform.localPosition;
         Main.m_TownWindow.CloseWindow();
         Presence.m_Joystick!.position = new Vector2(1, 0);
         f.Game.Host.Frames(5);
-        Assert.Equal(Vector3.Zero, MyChar.transform.localPosition);
+        Assert.Equal(standing, MyChar.transform.localPosition);
     }
 }
 
@@ -141,8 +144,8 @@ public class JoystickTests
         host.Frames(3);
         Assert.True(j.isPressed);
         Assert.Equal(new Vector2(1, 0), j.position);
-        var x = MyChar.transform.localPosition.X;
-        Assert.True(x >= 28, $"walked only to {x}");
+        var x = MyChar.transform.localPosition.X - TownEntry.Spot(Me).X;
+        Assert.True(x >= 28, $"walked only {x}");
         host.Input.PointerRelease(centre + new Vector2(400, 0));
         host.Frame();
         Assert.Equal(Vector2.Zero, j.position);
@@ -199,6 +202,7 @@ public class LobbyPresenceTests
         host.Frame();
         // Leaving says so at once, so that the others lose this character at their next report.
         Assert.Equal("-1", f.Reports[^1]["StageType"]);
+        Assert.Equal(("250", "-20"), (f.Reports[^1]["PosX"], f.Reports[^1]["PosY"]));
         var before = f.Reports.Count;
         host.Seconds(60);
         Assert.Equal(before, f.Reports.Count);
@@ -206,8 +210,10 @@ public class LobbyPresenceTests
         f.Game.Click(735);
         host.Frame();
         Assert.Equal(before + 1, f.Reports.Count); // at once, from entering the stage
-        Assert.Equal("250", f.Reports[^1]["PosX"]);
-        Assert.Equal("-20", f.Reports[^1]["PosY"]);
+        // Coming in from the dressing room again, the player steps in on the entry spot.
+        var spot = TownEntry.Spot(Me);
+        Assert.Equal(spot.X.ToString(CultureInfo.InvariantCulture), f.Reports[^1]["PosX"]);
+        Assert.Equal(spot.Y.ToString(CultureInfo.InvariantCulture), f.Reports[^1]["PosY"]);
         // The timer goes on from where it stood, not from 5.
         Assert.InRange(Presence.m_fReportMyPosUpdateTime, 0.1f, 4.9f);
         host.Seconds(Presence.m_fReportMyPosUpdateTime + 0.1);

@@ -17,8 +17,8 @@ public sealed class Wardrobe
     public IReadOnlyList<Item> Items { get; }
     public IReadOnlyList<Family> AllFamilies => Categories.SelectMany(c => c.Families).ToList();
 
-    /// <summary>The costume the dressing room falls back to, slot by slot.</summary>
-    public static readonly int[] DefaultCostume = [0, 328, 151, -1, 819, 1, -1, -1, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
+    /// <summary>The costume the dressing room falls back to, slot by slot: the game's own, so the pictures show what the game wears.</summary>
+    public static readonly int[] DefaultCostume = Torvela.Protocol.GameRules.DefaultCostume.ToArray();
 
     private Wardrobe(IReadOnlyList<Category> categories, IReadOnlyList<Item> items)
     {
