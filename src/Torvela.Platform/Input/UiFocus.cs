@@ -21,8 +21,10 @@ public sealed class UiFocus
     private readonly UiDrawOrder.Buffer _order = new();
     private readonly List<Widget> _candidates = new();
     private readonly HashSet<GameObject> _seen = new();
-    private readonly List<(Widget w, Vector2 c)> _rows = new();
+    private readonly List<Place> _rows = new();
     private readonly List<IKeyHandler> _keyHandlers = new();
+    private readonly HashSet<UiScrollView> _openViews = new();
+    private readonly List<Widget> _inViews = new();
     private Widget? _focused, _lost;
     private bool _keyboard;
 
@@ -188,6 +190,8 @@ public sealed class UiFocus
     {
         _candidates.Clear();
         _seen.Clear();
+        _openViews.Clear();
+        _inViews.Clear();
         UiDrawOrder.Collect(_scene.Roots, _order);
         var scope = Scope?.Invoke();
         if (scope is { activeInHierarchy: false }) return;
@@ -196,27 +200,36 @@ public sealed class UiFocus
             var o = e.Widget.gameObject;
             if (e.IgnoresPointer || !_seen.Add(o) || !TakesFocus(o)) continue;
             if (scope is not null && !Within(o, scope)) continue;
-            if (Reachable(e.Widget)) _candidates.Add(e.Widget);
+            var view = ScrollViewOf(e.Widget);
+            if (Pickable(e.Widget))
+            {
+                _candidates.Add(e.Widget);
+                if (view is not null) _openViews.Add(view);
+            }
+            else if (view is not null) _inViews.Add(e.Widget);
         }
+        // Scrolled out of sight, a control counts when the pointer reaches others of its view.
+        foreach (var w in _inViews)
+            if (_openViews.Contains(ScrollViewOf(w)!) && Clipped(w, w.WorldCenter)) _candidates.Add(w);
         ReadingOrder();
     }
 
     private static bool TakesFocus(GameObject o)
         => o.GetComponent<UiButton>() is { isEnabled: true } || o.GetComponent<UiToggle>() is not null || o.GetComponent<IKeyHandler>() is not null;
 
-    // Where the pointer would find it: at its centre, or inside a scroll view whose window the pointer finds.
-    private bool Reachable(Widget w)
+    // Where the pointer finds it, at its centre.
+    private bool Pickable(Widget w)
     {
-        if (ScrollViewOf(w) is { } view)
-        {
-            var clip = view.Panel;
-            var (x0, y0, x1, y1) = clip.ClipRect;
-            var centre = clip.transform.TransformPoint(new Vector2((x0 + x1) / 2, (y0 + y1) / 2));
-            var hit = UiInput.PickFrom(_order, centre);
-            return hit is null || Within(hit.gameObject, view.gameObject);
-        }
         var at = w.WorldCenter;
         return OnScreen(at) && UiInput.PickFrom(_order, at)?.gameObject == w.gameObject;
+    }
+
+    // Whether a clipping panel around the widget hides this point of it.
+    private static bool Clipped(Widget w, Vector2 world)
+    {
+        for (var o = w.gameObject; o is not null; o = o.Parent)
+            if (o.GetComponent<UiPanel>() is { } p && !p.ClipContains(world)) return true;
+        return false;
     }
 
     /// <summary>Whether a world point lies on the design screen, where a pointer can be.</summary>
@@ -237,21 +250,50 @@ public sealed class UiFocus
         return null;
     }
 
-    // Rows by the top edge: a control joins the row of the one before it when their centres are within half its height.
+    // Rows from the top, left to right in a row: a control joins the row of the first one in it when
+    // their places are within half that one's height. A scroll view's controls keep together at the
+    // place of its window's top row, in their own reading order, so that scrolling never reorders them.
     private void ReadingOrder()
     {
         _rows.Clear();
-        foreach (var w in _candidates) _rows.Add((w, w.WorldCenter));
-        _rows.Sort((a, b) => b.c.Y.CompareTo(a.c.Y));
+        foreach (var w in _candidates)
+        {
+            var view = ScrollViewOf(w);
+            _rows.Add(new Place(w, view, view is null ? w.WorldCenter : WindowTop(view), view is null ? WorldHeight(w) : RowHeight, w.WorldCenter));
+        }
+        _rows.Sort((a, b) => b.At.Y.CompareTo(a.At.Y));
         var start = 0;
         for (var i = 1; i <= _rows.Count; i++)
         {
-            if (i < _rows.Count && MathF.Abs(_rows[i].c.Y - _rows[start].c.Y) <= WorldHeight(_rows[start].w) / 2) continue;
-            _rows.Sort(start, i - start, Comparer<(Widget w, Vector2 c)>.Create((a, b) => a.c.X.CompareTo(b.c.X)));
+            if (i < _rows.Count && MathF.Abs(_rows[i].At.Y - _rows[start].At.Y) <= _rows[start].Height / 2) continue;
+            _rows.Sort(start, i - start, InRow);
             start = i;
         }
         _candidates.Clear();
-        foreach (var (w, _) in _rows) _candidates.Add(w);
+        foreach (var p in _rows) _candidates.Add(p.Widget);
+    }
+
+    // A nominal row for a scroll view's place: its controls come in where its top row stands.
+    private const float RowHeight = 80f;
+
+    private readonly record struct Place(Widget Widget, UiScrollView? View, Vector2 At, float Height, Vector2 Own);
+
+    private static readonly Comparer<Place> InRow = Comparer<Place>.Create((a, b) =>
+    {
+        if (a.View is not null && a.View == b.View)
+        {
+            var dy = b.Own.Y.CompareTo(a.Own.Y);
+            return MathF.Abs(a.Own.Y - b.Own.Y) > WorldHeight(a.Widget) / 2 ? dy : a.Own.X.CompareTo(b.Own.X);
+        }
+        var dx = a.At.X.CompareTo(b.At.X);
+        return dx != 0 ? dx : a.Own.X.CompareTo(b.Own.X);
+    });
+
+    private static Vector2 WindowTop(UiScrollView view)
+    {
+        var panel = view.Panel;
+        var (x0, _, x1, y1) = panel.ClipRect;
+        return panel.transform.TransformPoint(new Vector2((x0 + x1) / 2, y1 - RowHeight / 2));
     }
 
     /// <summary>The widget's bounding box in world units: left, bottom, right, top.</summary>
