@@ -93,6 +93,7 @@ public sealed class KeyWalkTests : IDisposable
             foreach (var o in focused.Where(o => scope is not null && !Within(o, scope))) faults.Add($"{window.Name}: the focus leaves the window for {o.Path}");
 
             // Enter presses each, as the mouse would; then the window is brought back.
+            // From the last: a question's yes ends it for good, its no lets it be asked again.
             foreach (var target in Enumerable.Reverse(mouse))
             {
                 // What an earlier press used up (an entry voted for, the last one) the mouse cannot press either.
