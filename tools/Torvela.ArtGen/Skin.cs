@@ -37,6 +37,7 @@ public static class Skin
         yield return new Sprite("scroll_thumb", 14, 64, ScrollThumb, new Slice(6, 8, 6, 8));
         yield return new Sprite("close_x", 64, 64, CloseButton);
         yield return new Sprite("dim", 64, 64, Dim, Slice.All(20));
+        yield return new Sprite("focus_ring", 96, 96, FocusRing, Slice.All(32));
         yield return new Sprite("speech_bubble", 160, 110, SpeechBubble, new Slice(64, 48, 26, 26));
         yield return new Sprite("joystick_base", 200, 200, JoystickBase);
         yield return new Sprite("joystick_knob", 96, 96, JoystickKnob);
@@ -226,6 +227,23 @@ public static class Skin
     {
         using var body = RoundRect(new SKRect(0, 0, 64, 64), 16);
         Fill(c, body, P.Alpha(P.Ink, 0.6f));
+    }
+
+    // The keyboard's focus: a soft pink glow outside a white and pink double line, drawn around a
+    // control 10 units larger than it on every side, so the middle stays empty.
+    private static void FocusRing(SKCanvas c)
+    {
+        using var glow = RoundRect(new SKRect(6, 6, 90, 90), 24);
+        using var glowPaint = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = P.Alpha(P.Pink, 0.55f),
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3),
+        };
+        c.DrawPath(glow, glowPaint);
+        using var outer = RoundRect(new SKRect(8, 8, 88, 88), 22);
+        Stroke(c, outer, P.Pink, 4);
+        using var inner = RoundRect(new SKRect(11, 11, 85, 85), 19);
+        Stroke(c, inner, P.White, 2);
     }
 
     private static void SpeechBubble(SKCanvas c)

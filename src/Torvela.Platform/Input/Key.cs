@@ -7,5 +7,7 @@ public enum Key
     W, A, S, D,
     Up, Down, Left, Right,
     Escape, Enter, Space, Backspace, Tab,
+    /// <summary>Held with Tab, steps the focus backwards.</summary>
+    Shift,
     F1, F2, F12,
 }

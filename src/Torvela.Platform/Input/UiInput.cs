@@ -30,6 +30,9 @@ public sealed class UiInput
     private IPointerHandler? _dragTarget;
     private UiScrollView? _pressView;
 
+    /// <summary>The keyboard's focus over the controls of the topmost window.</summary>
+    public UiFocus Focus { get; }
+
     public Vector2 PointerWorld { get; private set; }
     public bool PointerDown { get; private set; }
 
@@ -49,6 +52,7 @@ public sealed class UiInput
     public UiInput(SceneWorld scene)
     {
         _scene = scene;
+        Focus = new UiFocus(scene, this);
         scene.InputPhase = Process;
     }
 
@@ -77,12 +81,18 @@ public sealed class UiInput
     public Widget? Pick(Vector2 world)
     {
         UiDrawOrder.Collect(_scene.Roots, _order);
-        for (var i = _order.Entries.Count - 1; i >= 0; i--)
+        return PickFrom(_order, world);
+    }
+
+    /// <summary>What <see cref="Pick"/> finds, in a draw order already collected.</summary>
+    public static Widget? PickFrom(UiDrawOrder.Buffer order, Vector2 world)
+    {
+        for (var i = order.Entries.Count - 1; i >= 0; i--)
         {
-            var e = _order.Entries[i];
+            var e = order.Entries[i];
             if (e.IgnoresPointer || !TakesPointer(e.Widget)) continue;
             if (!e.Widget.ContainsWorldPoint(world)) continue;
-            if (_order.Clipped(e, world)) continue;
+            if (order.Clipped(e, world)) continue;
             return e.Widget;
         }
         return null;
@@ -141,6 +151,7 @@ public sealed class UiInput
         _dragTarget = null;
         var hit = Pick(world);
         _pressed = hit?.gameObject;
+        Focus.PointerPressed(_pressed);
         _pressView = ScrollViewAt(world, hit);
         if (_pressed is null) return;
         foreach (var h in HandlersOf(_pressed)) h.OnPointerDown(new PointerEvent(world, Vector2.Zero));
@@ -200,7 +211,13 @@ public sealed class UiInput
         foreach (var h in handlers) h.OnPointerUp(new PointerEvent(world, Vector2.Zero));
         if (dragged) return;
         if (!pressed.activeInHierarchy || Pick(world)?.gameObject != pressed) return;
-        if (handlers.Length > 0) Clicked?.Invoke(pressed);
+        Click(pressed, handlers, world);
+    }
+
+    // A pointer's click and a key's press of the focused control do the same.
+    internal void Click(GameObject target, IPointerHandler[] handlers, Vector2 world)
+    {
+        if (handlers.Length > 0) Clicked?.Invoke(target);
         foreach (var h in handlers) h.OnClick(new PointerEvent(world, Vector2.Zero));
     }
 
@@ -257,7 +274,7 @@ public sealed class UiInput
         best?.Scroll(notches);
     }
 
-    private List<IPointerHandler> HandlersOf(GameObject obj)
+    internal List<IPointerHandler> HandlersOf(GameObject obj)
     {
         _handlers.Clear();
         obj.GetComponents(_handlers);

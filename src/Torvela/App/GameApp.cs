@@ -61,12 +61,15 @@ public sealed class GameApp
             throw new InvalidOperationException($"the application did not start: {why}");
         }
         var escape = new EscapeKey(uiRoot);
+        KeyFocus.Attach(scene, input.Focus, escape);
         input.KeyPressed += key =>
         {
-            // Escape goes to the topmost thing open; a message on screen takes the other keys first,
-            // then the topmost window.
+            // The focused control takes its keys first; then Escape goes to the topmost thing open, a
+            // message on screen takes the other keys, then the topmost window; an arrow nobody used
+            // puts the focus on the first control.
+            if (input.Focus.TakeKey(key)) return;
             if (key == Key.Escape) escape.Press();
-            else if (!Main.m_MessageBoxManager.AnswerKey(key)) escape.Topmost()?.PressKey(key);
+            else if (!Main.m_MessageBoxManager.AnswerKey(key) && escape.Topmost()?.PressKey(key) != true) input.Focus.Start(key);
         };
         return new GameApp(scene, platform, layout, input, uiRoot);
     }
