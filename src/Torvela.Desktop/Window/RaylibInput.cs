@@ -6,7 +6,8 @@ namespace Torvela.Desktop.Window;
 
 /// <summary>
 /// Turns the window's mouse and keys into the game's input: the left button is the touch, the
-/// wheel scrolls, and the keys the game listens to are passed on.
+/// wheel scrolls, the keys the game listens to are passed on, and so are the characters typed
+/// (composed by the system's input method, so Hangul arrives as syllables).
 /// </summary>
 public sealed class RaylibInput(UiInput input)
 {
@@ -38,5 +39,12 @@ public sealed class RaylibInput(UiInput input)
             if (Raylib.IsKeyPressed(from)) input.KeyDown(to);
             if (Raylib.IsKeyReleased(from)) input.KeyUp(to);
         }
+        // Held down, Backspace repeats as a text field's does.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.KeyUp(Key.Backspace);
+            input.KeyDown(Key.Backspace);
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.Type(c);
     }
 }

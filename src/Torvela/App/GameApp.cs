@@ -63,10 +63,12 @@ public sealed class GameApp
         var escape = new EscapeKey(uiRoot);
         input.KeyPressed += key =>
         {
-            // Escape goes to the topmost thing open; a message on screen takes the other keys first,
-            // then the topmost window.
+            // A message on screen takes the keys first, then the town's chat bar while the player
+            // types; Escape goes to the topmost thing open, the other keys to the topmost window.
+            if (Main.m_MessageBoxManager.AnswerKey(key)) return;
+            if (Main.m_TownWindow.PressTypingKey(key)) return;
             if (key == Key.Escape) escape.Press();
-            else if (!Main.m_MessageBoxManager.AnswerKey(key)) escape.Topmost()?.PressKey(key);
+            else escape.Topmost()?.PressKey(key);
         };
         return new GameApp(scene, platform, layout, input, uiRoot);
     }

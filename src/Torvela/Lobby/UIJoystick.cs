@@ -135,7 +135,8 @@ public sealed class UIJoystick : GameComponent, IPointerHandler
         if (!isInitialized) Initialize();
         var input = Scene.TryService<UiInput>();
         var sum = Vector2.Zero;
-        if (input is not null)
+        // Letters typed into the town's chat bar are not steps.
+        if (input is not null && Main.m_TownWindow is not { IsTyping: true })
         {
             if (input.IsHeld(Key.W) || input.IsHeld(Key.Up)) sum += new Vector2(0, 1);
             if (input.IsHeld(Key.S) || input.IsHeld(Key.Down)) sum += new Vector2(0, -1);
