@@ -75,6 +75,15 @@ public sealed class GameServerOptions
     /// </summary>
     public int JobRewardEvery { get; set; } = GameRules.JobRewardEvery;
 
+    /// <summary>Characters a town chat line holds at most; the login reply tells the game, which offers no more.</summary>
+    public int ChatLength { get; set; } = ChatRules.MaxLength;
+
+    /// <summary>Seconds a player waits after a chat line before the next one is taken (0 for no spacing).</summary>
+    public int ChatSpacingSeconds { get; set; } = ChatRules.SpacingSeconds;
+
+    /// <summary>Chat lines a player may say within <see cref="ChatRules.BurstSeconds"/> seconds (0 for no limit).</summary>
+    public int ChatBurstLines { get; set; } = ChatRules.BurstLines;
+
     /// <summary>Request bodies above this many bytes are refused before anything is deciphered.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 

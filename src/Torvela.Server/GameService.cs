@@ -52,7 +52,8 @@ public sealed class GameService : IDisposable
         _options = options;
         _store = store;
         _awards = new ContestAwards(options, store, tables);
-        (_keys, _newAccounts) = (new KeyGuard(options, keyCounts ?? new MemoryKeyCounts(options.Clock)), new NewAccountGuard(options));
+        keyCounts ??= new MemoryKeyCounts(options.Clock);
+        (_keys, _newAccounts) = (new KeyGuard(options, keyCounts), new NewAccountGuard(options));
         // A cheap read answers the probe once the database is back.
         _storeOutage = new Outage("the database", () => Task.Run(() => store.FindAccount(0)), options.Log);
         if (_awards.Item is null) options.Log($"contest awards wait: item {options.ContestRewardIndex} is not a contest item (buy type 3) of the tables");
@@ -73,7 +74,7 @@ public sealed class GameService : IDisposable
             [GetContestCostume.Request.Name] = Text(new GetContestCostumeRequest(options, store).HandleAsync),
             [ContestVote.Request.Name] = Text(new ContestVoteRequest(options, store).HandleAsync),
             [ContestRanking.Request.Name] = Text(new ContestRankingRequest(options, store).HandleAsync),
-            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence, store, tables).HandleAsync,
+            [ReportMyPos.Request.Name] = new ReportMyPosRequest(Presence, store, tables, new ChatLines(options, keyCounts)).HandleAsync,
         };
     }
 

@@ -156,6 +156,23 @@ public sealed class HeadlessTests
         Assert.Equal([Key.Space], raised);
     }
 
+    // Text arrives whole at the input phase, Hangul syllables and spaces as they are; control
+    // characters (a tab, a line break, a backspace a host passed on) are no text.
+    [Fact]
+    public void TypedTextArrivesAtTheInputPhaseWithoutControlCharacters()
+    {
+        var typed = new List<string>();
+        _w.Host.Input.TextTyped += typed.Add;
+        _w.Host.Input.Type("안녕 hi\t\n\b");
+        Assert.Empty(typed);
+        _w.Host.Frame();
+        _w.Host.Input.Type(0xD55C);
+        _w.Host.Input.Type(0xD800);
+        _w.Host.Input.Type("\r");
+        _w.Host.Type("!");
+        Assert.Equal(["안녕 hi", "한", "!"], typed);
+    }
+
     [Fact]
     public void SecondsRunsOneFrameForEachFrameTimeAndTheClockFollows()
     {

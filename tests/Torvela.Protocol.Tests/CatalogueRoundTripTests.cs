@@ -49,7 +49,8 @@ public class CatalogueRoundTripTests
         { "contestranking", () => RoundTrip(ContestRanking.Request, new ContestRanking.Record("Mina", "0,328", 12), new ContestRanking.Record("", "", 0),
             new ContestRanking.Record("미나", "0,328", 3, 1, Mine: false), new ContestRanking.Record("Bo", "", 0, 1_000_000, Mine: true)) },
         { "reportmypos", () => RoundTrip(ReportMyPos.Request,
-            new ReportMyPos.Record(4242, "미나", -1300f, 30.5f, "0,328", "", 0, 1798000000.25), new ReportMyPos.Record(7, "Bo", 3500f, -349f, "", "hi", 2, 0)) },
+            new ReportMyPos.Record(4242, "미나", -1300f, 30.5f, "0,328", "", 0, 1798000000.25, 0, ChatVerdict.TooMany),
+            new ReportMyPos.Record(7, "Bo", 3500f, -349f, "", "hi", 2, 0, 1798000000250)) },
     };
 
     private static (IReadOnlyList<object>, IReadOnlyList<object>) RoundTrip<T>(Request request, params T[] records) where T : IReplyRecord<T>
@@ -108,18 +109,20 @@ public class CatalogueRoundTripTests
     {
         ReportMyPos.Record[] records =
         [
-            new(4242, "미나", -1300f, 30.5f, "0,328", "", 0, clock),
-            new(7, "Bo", 0.1f, -349.00003f, "", "hi there", 2, clock),
+            new(4242, "미나", -1300f, 30.5f, "0,328", "", 0, clock, 0, ChatVerdict.TooSoon),
+            new(7, "Bo", 0.1f, -349.00003f, "", "hi there", 2, clock, 1798000000123),
             new(-1, "", 1e-7f, 3.4028235e38f, "-1", "x", 9, clock),
         ];
         var places = records.Select(r => ReportMyPos.Place(r.LobbyId, r.NickName, r.X, r.Y, r.Costume, r.Chat, r.Stage)).ToList();
-        Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records), ReportMyPos.Reply(places, clock));
-        Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..0]), ReportMyPos.Reply([], clock));
+        var tails = records.Select(r => ReportMyPos.Tail(r.ChatLine, r.Verdict)).ToList();
+        Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records), ReportMyPos.Reply(places, tails, clock));
+        Assert.Equal(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..0]), ReportMyPos.Reply([], [], clock));
         // The same bytes when the reply is written in UTF-8 from places kept as UTF-8.
         foreach (var count in new[] { records.Length, 0 })
         {
             var utf8 = records[..count].Select(r => ReportMyPos.PlaceUtf8(r.LobbyId, r.NickName, r.X, r.Y, r.Costume, r.Chat, r.Stage)).ToList();
-            var (buffer, length) = ReportMyPos.RentReply(utf8, clock);
+            var utf8Tails = records[..count].Select(r => ReportMyPos.TailUtf8(r.ChatLine, r.Verdict)).ToList();
+            var (buffer, length) = ReportMyPos.RentReply(utf8, utf8Tails, clock);
             Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Catalogue.Replies.Write(ReportMyPos.Request, Catalogue.Replies.Success, records[..count])), buffer[..length]);
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
@@ -172,5 +175,20 @@ public class CatalogueRoundTripTests
     {
         var e = Assert.Throws<FormatException>(() => Catalogue.Replies.Read<ContestRanking.Record>(ContestRanking.Request, payload).ToList());
         Assert.Equal(message, e.Message);
+    }
+
+    // A town reply of an older server has no chat line or verdict; an older game reads a newer
+    // server's records up to the clock, as it always did.
+    [Fact]
+    public void Town_records_read_across_older_and_newer_peers()
+    {
+        var older = Assert.Single(Catalogue.Replies.Read<ReportMyPos.Record>(ReportMyPos.Request, "7`Bo`1`2`0,328`hi`0`1798000000.5&"));
+        Assert.Equal((0L, ChatVerdict.None), (older.ChatLine, older.Verdict));
+
+        ReportMyPos.Record newer = new(7, "Bo", 1, 2, "0,328", "hi", 0, 1798000000.5, 1798000000123, ChatVerdict.TooSoon);
+        var payload = Catalogue.Replies.Write(ReportMyPos.Request, "1", [newer])["reportmypos?1&".Length..];
+        var fields = ReplyText.Fields(Assert.Single(ReplyText.Records(payload)));
+        Assert.Equal("1798000000.5", fields[7]);
+        Assert.Equal(["1798000000123", "1"], fields[8..]);
     }
 }

@@ -10,7 +10,7 @@ public abstract class LoginTests(StoreKind store)
         using var s = new ServerFixture(store: store);
         var f = s.LoginFields();
 
-        Assert.Equal(17, f.Length);
+        Assert.Equal(18, f.Length);
         Assert.Equal("Mina", f[0]);
         Assert.Equal(f[1], f[2]);                       // the numeric code is the account number
         Assert.Matches("^[0-9A-F]{8}$", f[3]);
@@ -25,6 +25,7 @@ public abstract class LoginTests(StoreKind store)
         Assert.Equal(("821", "0", "8.1"), (f[12], f[13], f[14]));
         Assert.Equal(s.Options.JobRewardEvery.ToString(System.Globalization.CultureInfo.InvariantCulture), f[15]); // the game's job cards count toward it
         Assert.Equal(s.Options.ContestRoundDays.ToString(System.Globalization.CultureInfo.InvariantCulture), f[16]); // the game shows when the round ends
+        Assert.Equal(s.Options.ChatLength.ToString(System.Globalization.CultureInfo.InvariantCulture), f[17]); // the game's chat bar takes no more
 
         var ledger = Assert.Single(s.Store.Ledger(long.Parse(f[1])));
         Assert.Equal((1000L, 1000L, "starting jewels"), (ledger.Delta, ledger.Balance, ledger.Reason));

@@ -50,7 +50,7 @@ public abstract class ReportMyPosTests(PresenceKind presence) : IDisposable
         _server.Clock.Now = _server.Clock.Now.AddMilliseconds(250);
         var clock = (_server.Clock.Now - DateTimeOffset.UnixEpoch).TotalSeconds.ToString("R", CultureInfo.InvariantCulture);
 
-        Assert.Equal($"reportmypos?1&{mina.Id}`Mina`120.5`-20`{Outfit}``0`{clock}&", Report(mina, "120.5", "-20"));
+        Assert.Equal($"reportmypos?1&{mina.Id}`Mina`120.5`-20`{Outfit}``0`{clock}`0`0&", Report(mina, "120.5", "-20"));
     }
 
     [Fact]
@@ -343,6 +343,27 @@ public abstract class PresenceRuleTests
         Assert.True(await presence.CountPresentAsync(Start.AddMilliseconds(Reports)) <= Threads * PlayersEach);
     }
 
+    // A line stays with the speaker's reports while it is fresh, so that every listener hears it once;
+    // the Hangul name and line check that the kept text comes back whole.
+    [Fact]
+    public async Task A_chat_line_is_carried_by_the_speakers_reports_while_fresh_and_then_dropped()
+    {
+        var presence = Create();
+        var said = PresenceReport.LineAt(Start);
+        await presence.ReportAsync(new PresenceReport(7, "미나`", 0, 0, null, "안녕 hi", 0, said), Start, 50);
+        var listener = await presence.ReportAsync(At(8, 5, 0), Start.AddSeconds(1), 50);
+        Assert.Equal(("미나`", "안녕 hi", said), (listener.Nearest[0].NickName, listener.Nearest[0].Chat, listener.Nearest[0].ChatLine));
+
+        var kept = await presence.ReportAsync(new PresenceReport(7, "미나`", 1, 0, null, "", 0), Start.AddSeconds(ChatRules.CarrySeconds - 1), 50);
+        Assert.Equal(("안녕 hi", said), (kept.Self.Chat, kept.Self.ChatLine));
+        var again = PresenceReport.LineAt(Start.AddSeconds(ChatRules.CarrySeconds));
+        var next = await presence.ReportAsync(new PresenceReport(7, "미나`", 1, 0, null, "안녕 hi", 0, again), Start.AddSeconds(ChatRules.CarrySeconds), 50);
+        Assert.Equal(("안녕 hi", again), (next.Self.Chat, next.Self.ChatLine));
+
+        var dropped = await presence.ReportAsync(new PresenceReport(7, "미나`", 2, 0, null, "", 0), Start.AddSeconds(2 * ChatRules.CarrySeconds + 1), 50);
+        Assert.Equal(("", 0L, "미나`"), (dropped.Self.Chat, dropped.Self.ChatLine, dropped.Self.NickName));
+    }
+
     [Fact]
     public async Task An_expired_player_coming_back_is_a_newcomer_wearing_the_default()
     {
@@ -385,6 +406,8 @@ public sealed class PresenceEntryTests
         var seen = new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero);
         var entry = new PresenceEntry(7, "Mina", 10, 20, TownRules.DefaultCostume, "hi", 0, seen);
         var listed = entry.PlaceUtf8();
+        Assert.Equal("`0`0"u8.ToArray(), entry.TailUtf8());
+        Assert.Equal("`1798000000123`0"u8.ToArray(), (entry with { ChatLine = 1798000000123 }).TailUtf8());
         var moved = entry with { X = 30 };
         Assert.Equal(ReportMyPos.PlaceUtf8(7, "Mina", 30, 20, TownRules.DefaultCostume, "hi", 0), moved.PlaceUtf8());
         Assert.Same(listed, entry.PlaceUtf8());

@@ -41,7 +41,7 @@ public sealed class ServerFixture : IDisposable
         Options = new GameServerOptions { Key = Key, DatabasePath = DatabasePath, PostgresConnection = _postgres, Clock = Clock, Log = l => { lock (Log) Log.Add(l); } };
         configure?.Invoke(Options);
         Store = OpenStore();
-        Service = GameService.CreateAsync(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence()).GetAwaiter().GetResult();
+        Service = GameService.CreateAsync(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence(), OpenCounts()).GetAwaiter().GetResult();
     }
 
     /// <summary>Stops the service and starts a new one on the same database, as a server restart does.</summary>
@@ -51,13 +51,19 @@ public sealed class ServerFixture : IDisposable
         Store.Dispose();
         configure?.Invoke(Options);
         Store = OpenStore();
-        Service = GameService.CreateAsync(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence()).GetAwaiter().GetResult();
+        Service = GameService.CreateAsync(Options, Store, ServerTables.Load(Options.TablesFolder), OpenPresence(), OpenCounts()).GetAwaiter().GetResult();
     }
 
     private IGameStore OpenStore() => _postgres is not null ? new PostgresGameStore(_postgres) : new SqliteGameStore(Options.DatabasePath);
 
     // A restarted service keeps the shared presence, as a server does that restarts beside others.
     private IPresence OpenPresence() => _redisPrefix is not null ? new RedisPresence(TestServices.RedisConnection, _redisPrefix) : new InMemoryPresence();
+
+    // Beside a shared presence, the counts (chat lines, wrong keys) are shared too, as servers keep them.
+    private Guards.RedisKeyCounts? OpenCounts() => _redisPrefix is null ? null
+        : new Guards.RedisKeyCounts(TestServices.RedisConnection, _redisOutage ??= new Outage("Redis", () => TestServices.RedisConnection.GetDatabase().PingAsync(), Options.Log), Clock, _redisPrefix + "keys:");
+
+    private Outage? _redisOutage;
 
     /// <summary>Sends a request dictionary and returns the deciphered reply text.</summary>
     public string Send(params (string key, string? value)[] fields) => SendAsync(fields).GetAwaiter().GetResult();
@@ -124,6 +130,7 @@ public sealed class ServerFixture : IDisposable
     {
         Service.Dispose();
         Store.Dispose();
+        _redisOutage?.Dispose();
         if (_postgres is not null) TestServices.DropPostgresSchema(_postgres);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

@@ -8,7 +8,8 @@ namespace Torvela.Desktop.Window;
 /// Turns the window's mouse, keys and game pad into the game's input: the left button is the
 /// touch, the wheel scrolls, and the keys the game listens to are passed on. The first game pad
 /// stands in for keys: its d-pad and left stick are the arrows (which walk in town or move the
-/// focus), A is Enter and B is Escape.
+/// focus), A is Space (it presses, and answers yes) and B is Escape. Typed characters are passed
+/// on too, composed by the system's input method, so Hangul arrives as syllables.
 /// </summary>
 public sealed class RaylibInput(UiInput input)
 {
@@ -26,7 +27,7 @@ public sealed class RaylibInput(UiInput input)
     [
         (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
         (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
-        (GamepadButton.RightFaceDown, Key.Enter), (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.RightFaceDown, Key.Space), (GamepadButton.RightFaceRight, Key.Escape),
     ];
 
     // The stick counts as pushed past the first, and as let go again under the second, so that it does not flicker.
@@ -53,6 +54,13 @@ public sealed class RaylibInput(UiInput input)
             if (Raylib.IsKeyPressed(from)) input.KeyDown(to);
             if (Raylib.IsKeyReleased(from)) input.KeyUp(to);
         }
+        // Held down, Backspace repeats as a text field's does.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.KeyUp(Key.Backspace);
+            input.KeyDown(Key.Backspace);
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.Type(c);
         if (Raylib.IsGamepadAvailable(Pad)) PollPad();
     }
 

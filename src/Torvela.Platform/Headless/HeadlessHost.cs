@@ -98,6 +98,13 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Types text, as a keyboard with an input method delivers it, in one frame.</summary>
+    public void Type(string text)
+    {
+        Input.Type(text);
+        Frame();
+    }
+
     /// <summary>Holds a key down for <paramref name="seconds"/>.</summary>
     public void Hold(Key key, double seconds)
     {

@@ -42,12 +42,18 @@ public sealed class UiInput
     /// <summary>Raised for every key press after the widgets have had the pointer (Escape, say).</summary>
     public event Action<Key>? KeyPressed;
 
+    /// <summary>
+    /// Raised for text the player typed, as the host's keyboard and input method deliver it: whole
+    /// characters (a Hangul syllable once it is composed), never the keys that made them.
+    /// </summary>
+    public event Action<string>? TextTyped;
+
     /// <summary>Raised for a click on an object that answers clicks, before its handlers run (a click's sound, say).</summary>
     public event Action<GameObject>? Clicked;
 
-    private enum Kind { Down, Move, Up, Wheel, KeyDown, KeyUp }
+    private enum Kind { Down, Move, Up, Wheel, KeyDown, KeyUp, Text }
 
-    private readonly record struct InputEvent(Kind Kind, Vector2 Screen, float Amount, Key Key);
+    private readonly record struct InputEvent(Kind Kind, Vector2 Screen, float Amount, Key Key, string? Text = null);
 
     public UiInput(SceneWorld scene)
     {
@@ -70,6 +76,21 @@ public sealed class UiInput
 
     public void KeyDown(Key key) => _events.Enqueue(new InputEvent(Kind.KeyDown, default, 0, key));
     public void KeyUp(Key key) => _events.Enqueue(new InputEvent(Kind.KeyUp, default, 0, key));
+
+    /// <summary>Characters typed; control characters are no text and are dropped.</summary>
+    public void Type(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var r in text.EnumerateRunes())
+            if (!System.Text.Rune.IsControl(r)) sb.Append(r.ToString());
+        if (sb.Length > 0) _events.Enqueue(new InputEvent(Kind.Text, default, 0, Key.None, sb.ToString()));
+    }
+
+    /// <summary>One character typed, by its Unicode code point; one that is no character is dropped.</summary>
+    public void Type(int codePoint)
+    {
+        if (System.Text.Rune.TryCreate(codePoint, out var r)) Type(r.ToString());
+    }
 
     // ---- what the game reads ----
 
@@ -138,6 +159,9 @@ public sealed class UiInput
                 break;
             case Kind.KeyUp:
                 if (_held.Remove(e.Key)) _releasedThisFrame.Add(e.Key);
+                break;
+            case Kind.Text:
+                TextTyped?.Invoke(e.Text!);
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using Torvela.Protocol;
 using Torvela.Protocol.Catalogue;
 
 namespace Torvela.Server.Presence;
@@ -26,12 +27,21 @@ public interface IPresence
 /// <summary>
 /// One player's report, already checked: a position (one outside the town is kept at its edge),
 /// a nickname and chat text without separators, and a costume string of the right shape, or null
-/// to keep the one the player had (the default costume for a newcomer).
+/// to keep the one the player had (the default costume for a newcomer). A report with a chat line
+/// numbers it (<paramref name="ChatLine"/>, when it was taken, in Unix milliseconds); one without
+/// keeps the player's last line while it is younger than <see cref="ChatRules.CarrySeconds"/>.
 /// </summary>
-public sealed record PresenceReport(int LobbyId, string NickName, float X, float Y, string? Costume, string Chat, int Stage);
+public sealed record PresenceReport(int LobbyId, string NickName, float X, float Y, string? Costume, string Chat, int Stage, long ChatLine = 0)
+{
+    /// <summary>The number a line taken at <paramref name="now"/> gets.</summary>
+    public static long LineAt(DateTimeOffset now) => now.ToUnixTimeMilliseconds();
 
-/// <summary>A player as the town knows them: what they last reported, and when.</summary>
-public sealed record PresenceEntry(int LobbyId, string NickName, float X, float Y, string Costume, string Chat, int Stage, DateTimeOffset Seen)
+    /// <summary>The oldest line number still carried at <paramref name="now"/>.</summary>
+    public static long KeepLineFrom(DateTimeOffset now) => LineAt(now) - ChatRules.CarrySeconds * 1000L;
+}
+
+/// <summary>A player as the town knows them: what they last reported, and when; their chat line (empty, numbered 0, for none).</summary>
+public sealed record PresenceEntry(int LobbyId, string NickName, float X, float Y, string Costume, string Chat, int Stage, DateTimeOffset Seen, long ChatLine = 0)
 {
     private PlaceText _place;
 
@@ -39,26 +49,28 @@ public sealed record PresenceEntry(int LobbyId, string NickName, float X, float 
     /// The entry as a town reply lists it (all but the clock), in UTF-8: written by the first
     /// reply that lists the entry and shared by every later one.
     /// </summary>
-    public byte[] PlaceUtf8() => _place.Of(this);
+    public byte[] PlaceUtf8() => _place.Of(this).Place;
+
+    /// <summary>What a reply lists after the clock for this entry as another player's (no verdict), in UTF-8, shared like the place.</summary>
+    public byte[] TailUtf8() => _place.Of(this).Tail;
 
     // No part of the entry's value: entries that are equal stay equal whether or not either has
     // been listed yet, and a copy made with "with" (which copies the field) writes its own.
     private struct PlaceText : IEquatable<PlaceText>
     {
-        private sealed class Made(PresenceEntry entry, byte[] bytes)
+        public sealed class Made(PresenceEntry entry, byte[] place, byte[] tail)
         {
             public readonly PresenceEntry Entry = entry;
-            public readonly byte[] Bytes = bytes;
+            public readonly byte[] Place = place, Tail = tail;
         }
 
         private Made? _made;
 
-        public byte[] Of(PresenceEntry e)
+        public Made Of(PresenceEntry e)
         {
-            if (_made is { } made && ReferenceEquals(made.Entry, e)) return made.Bytes;
-            var bytes = ReportMyPos.PlaceUtf8(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage);
-            _made = new Made(e, bytes);
-            return bytes;
+            if (_made is { } made && ReferenceEquals(made.Entry, e)) return made;
+            return _made = new Made(e, ReportMyPos.PlaceUtf8(e.LobbyId, e.NickName, e.X, e.Y, e.Costume, e.Chat, e.Stage),
+                ReportMyPos.TailUtf8(e.ChatLine, ChatVerdict.None));
         }
 
         public readonly bool Equals(PlaceText other) => true;

@@ -128,7 +128,10 @@ public sealed class InMemoryPresence : IPresence, IDisposable
                 _byId.Add(report.LobbyId, present);
             }
             var costume = report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
-            present.Entry = new PresenceEntry(report.LobbyId, report.NickName, x, y, costume, report.Chat, report.Stage, now);
+            var (chat, line) = report.ChatLine != 0 ? (report.Chat, report.ChatLine)
+                : present.Entry is { ChatLine: var last } before && last != 0 && last >= PresenceReport.KeepLineFrom(now) ? (before.Chat, last)
+                : ("", 0L);
+            present.Entry = new PresenceEntry(report.LobbyId, report.NickName, x, y, costume, chat, report.Stage, now, line);
             present.X = x;
             present.Y = y;
             present.SeenTicks = nowTicks;

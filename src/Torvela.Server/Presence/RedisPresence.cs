@@ -9,7 +9,7 @@ namespace Torvela.Server.Presence;
 /// answer of all. Each report is one script run in Redis, so it is a single round trip and is
 /// seen whole or not at all by the others. Kept there, under one key prefix:
 /// <list type="bullet">
-/// <item>"e": a hash of lobby id to the player's entry, as "x y stage seen costume nick/chat";</item>
+/// <item>"e": a hash of lobby id to the player's entry, as "x y stage seen costume line nick/chat" (line: when the chat line was taken, 0 for none);</item>
 /// <item>"s": a sorted set of lobby ids by the time last seen (Unix microseconds), for expiry;</item>
 /// <item>"c" stage:column:row: one hash per cell of a grid over each stage, lobby id to "x y".</item>
 /// </list>
@@ -58,7 +58,8 @@ public sealed class RedisPresence : IPresence
 
     private const string ReportScript = Common + "\n" + """
         local id, xs, ys, stage, seen, cutoff = ARGV[7], ARGV[8], ARGV[9], ARGV[10], ARGV[11], ARGV[12]
-        local costume, rest, max, default, ttl, slack = ARGV[13], ARGV[14], tonumber(ARGV[15]), ARGV[16], ARGV[17], tonumber(ARGV[18])
+        local costume, nick, max, default, ttl, slack = ARGV[13], ARGV[14], tonumber(ARGV[15]), ARGV[16], ARGV[17], tonumber(ARGV[18])
+        local line, chat, keepFrom = ARGV[19], ARGV[20], tonumber(ARGV[21])
         for _, g in ipairs(redis.call('ZRANGEBYSCORE', seens, '-inf', '(' .. cutoff)) do forget(g) end
         local x, y = tonumber(xs), tonumber(ys)
         local c0, r0 = cellOf(x, y)
@@ -68,9 +69,15 @@ public sealed class RedisPresence : IPresence
           local was = cellOfEntry(before)
           if was ~= here then redis.call('HDEL', was, id) end
           if costume == '' then costume = string.match(before, '^%S+ %S+ %S+ %S+ (%S+)') end
+          -- A report without a line keeps the last one while it is fresh; the nickname's length is in bytes.
+          local bl, nb, tail = string.match(before, '^%S+ %S+ %S+ %S+ %S+ (%d+) (%d+):(.*)$')
+          if line == '0' and bl and tonumber(bl) >= keepFrom then
+            line = bl
+            chat = string.sub(tail, tonumber(nb) + 1)
+          end
         end
         if costume == '' then costume = default end
-        local entry = xs .. ' ' .. ys .. ' ' .. stage .. ' ' .. seen .. ' ' .. costume .. ' ' .. rest
+        local entry = xs .. ' ' .. ys .. ' ' .. stage .. ' ' .. seen .. ' ' .. costume .. ' ' .. line .. ' ' .. nick .. chat
         redis.call('HSET', entries, id, entry)
         redis.call('ZADD', seens, seen, id)
         redis.call('HSET', here, id, xs .. ' ' .. ys)
@@ -188,8 +195,9 @@ public sealed class RedisPresence : IPresence
         var result = (RedisResult[])(await Guarded(_db.ScriptEvaluateAsync(ReportScript, values:
         [
             .. _grid, Text(report.LobbyId), Text(x), Text(y), Text(report.Stage), Text(seen), Text(seen - _windowMicroseconds),
-            costume, Rest(report.NickName, report.Chat), Math.Max(0, maxOthers), TownRules.DefaultCostume,
+            costume, Nick(report.NickName), Math.Max(0, maxOthers), TownRules.DefaultCostume,
             Text(2 * _windowMicroseconds / 1000), SlackFactor,
+            Text(report.ChatLine), report.ChatLine == 0 ? "" : report.Chat, Text(PresenceReport.KeepLineFrom(now)),
         ])).ConfigureAwait(false))!;
 
         var self = Parse(report.LobbyId, (string)result[0]!) with { Seen = now };
@@ -235,25 +243,56 @@ public sealed class RedisPresence : IPresence
 
     private static long Microseconds(DateTimeOffset t) => (t.UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / TimeSpan.TicksPerMicrosecond;
 
-    // The nickname's length first, so neither text needs a separator of its own.
-    private static string Rest(string nickName, string chat) => Text(nickName.Length) + ":" + nickName + chat;
+    // The nickname's length first, in UTF-8 bytes as the script counts, so neither text needs a separator of its own.
+    private static string Nick(string nickName) => Text(System.Text.Encoding.UTF8.GetByteCount(nickName)) + ":" + nickName;
 
     private static PresenceEntry Parse(int lobbyId, string entry)
     {
         var parts = entry.Split(' ', 6);
-        var rest = parts[5];
-        var colon = rest.IndexOf(':', StringComparison.Ordinal);
-        var nickLength = int.Parse(rest.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture);
         var micro = long.Parse(parts[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var rest = parts[5];
+        var space = rest.IndexOf(' ', StringComparison.Ordinal);
+        var colon = rest.IndexOf(':', StringComparison.Ordinal);
+        long line = 0;
+        int nickEnd;
+        if (space >= 0 && (colon < 0 || space < colon))
+        {
+            line = long.Parse(rest.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture);
+            rest = rest[(space + 1)..];
+            colon = rest.IndexOf(':', StringComparison.Ordinal);
+            var nickBytes = int.Parse(rest.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture);
+            nickEnd = Utf16Length(rest.AsSpan(colon + 1), nickBytes) + colon + 1;
+        }
+        else
+        {
+            // Written by a server from before chat lines were numbered: no line, and the nickname's length in UTF-16 units.
+            nickEnd = int.Parse(rest.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture) + colon + 1;
+        }
         return new PresenceEntry(
             lobbyId,
-            rest.Substring(colon + 1, nickLength),
+            rest[(colon + 1)..nickEnd],
             float.Parse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture),
             float.Parse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture),
             parts[4],
-            rest[(colon + 1 + nickLength)..],
+            rest[nickEnd..],
             int.Parse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
-            DateTimeOffset.UnixEpoch.AddTicks(micro * TimeSpan.TicksPerMicrosecond));
+            DateTimeOffset.UnixEpoch.AddTicks(micro * TimeSpan.TicksPerMicrosecond),
+            line);
+    }
+
+    // How many UTF-16 units of the text make up its first utf8Bytes bytes in UTF-8.
+    private static int Utf16Length(ReadOnlySpan<char> text, int utf8Bytes)
+    {
+        var at = 0;
+        for (var bytes = 0; bytes < utf8Bytes && at < text.Length; at++)
+            bytes += text[at] switch
+            {
+                < '\u0080' => 1,
+                < '\u0800' => 2,
+                _ when char.IsSurrogate(text[at]) => 2,
+                _ => 3,
+            };
+        return at;
     }
 
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);

@@ -14,9 +14,6 @@ public static class TownRules
     /// <summary>Other players one reply lists at most.</summary>
     public const int MaxOthers = 50;
 
-    /// <summary>Chat text is cut to this many characters.</summary>
-    public const int MaxChatLength = 100;
-
     /// <summary>A player who has not reported for longer than this has left the town (the game reports every 5 seconds).</summary>
     public static readonly TimeSpan Window = TimeSpan.FromSeconds(15);
 

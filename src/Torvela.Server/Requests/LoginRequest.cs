@@ -55,7 +55,8 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             TodayJobs: today,
             RequiredVersion: double.Parse(options.RequiredVersion, CultureInfo.InvariantCulture),
             JobRewardEvery: options.JobRewardEvery,
-            ContestRoundDays: options.ContestRoundDays);
+            ContestRoundDays: options.ContestRoundDays,
+            ChatLength: options.ChatLength);
         return Replies.Write(Login.Request, Replies.Success, [profile]);
     }
 

@@ -16,9 +16,10 @@ namespace Torvela.Server.Requests;
 /// every item the player may not wear in its slot (as a saved outfit is checked) shows the slot's
 /// default. A position that is not a
 /// number, or a stage that is not one of the town's, changes nothing and is result "2". A report
-/// naming the stage of a player who left the town forgets the player at once.
+/// naming the stage of a player who left the town forgets the player at once. A chat line sent
+/// along goes through <see cref="ChatLines"/>; the player's own record says when it was refused.
 /// </summary>
-public sealed class ReportMyPosRequest(IPresence presence, IGameStore store, ServerTables tables)
+public sealed class ReportMyPosRequest(IPresence presence, IGameStore store, ServerTables tables, ChatLines chat)
 {
     public static readonly string Refused = Replies.Empty(ReportMyPos.Request, "2");
 
@@ -37,6 +38,7 @@ public sealed class ReportMyPosRequest(IPresence presence, IGameStore store, Ser
             return new(Refused);
         // Written back in the one canonical form, so what others receive is exactly 20 numbers.
         var costume = OwnedCostume.Shown(request.Field(RequestKeys.CostumeIndex), store, tables, account.Id);
+        var (line, verdict) = await chat.TakeAsync(account.Id, request.Field(RequestKeys.LastChatMessage)).ConfigureAwait(false);
         var report = new PresenceReport(
             LobbyId: checked((int)account.Id),
             // Names kept before markup was taken out of them are shown without it too.
@@ -44,14 +46,21 @@ public sealed class ReportMyPosRequest(IPresence presence, IGameStore store, Ser
             X: x,
             Y: y,
             Costume: costume,
-            Chat: NickNames.Clean(request.Field(RequestKeys.LastChatMessage), TownRules.MaxChatLength),
-            Stage: stage);
+            Chat: line,
+            Stage: stage,
+            ChatLine: line.Length == 0 ? 0 : PresenceReport.LineAt(request.Now));
         var view = await presence.ReportAsync(report, request.Now, TownRules.MaxOthers).ConfigureAwait(false);
         var clock = Math.Round(GameClock.UnixSecondsExact(request.Now), 3);
         var places = new byte[view.Nearest.Count + 1][];
+        var tails = new byte[places.Length][];
         places[0] = view.Self.PlaceUtf8();
-        for (var i = 0; i < view.Nearest.Count; i++) places[i + 1] = view.Nearest[i].PlaceUtf8();
-        var (buffer, length) = ReportMyPos.RentReply(places, clock);
+        tails[0] = ReportMyPos.TailUtf8(view.Self.ChatLine, verdict);
+        for (var i = 0; i < view.Nearest.Count; i++)
+        {
+            places[i + 1] = view.Nearest[i].PlaceUtf8();
+            tails[i + 1] = view.Nearest[i].TailUtf8();
+        }
+        var (buffer, length) = ReportMyPos.RentReply(places, tails, clock);
         return new ReplyBody(buffer, length);
     }
 

@@ -64,12 +64,16 @@ public sealed class GameApp
         KeyFocus.Attach(scene, input.Focus, escape);
         input.KeyPressed += key =>
         {
-            // The focused control takes its keys first; then Escape goes to the topmost thing open, a
-            // message on screen takes the other keys, then the topmost window; an arrow nobody used
-            // puts the focus on the first control.
+            // The town's chat bar takes the keys while the player types and no button has the focus; then the focused control
+            // takes its keys; Escape goes to the topmost thing open, a message on screen takes the
+            // other keys, then the topmost window, then the town's Enter opens the chat bar; an arrow
+            // (or Space) nobody used puts the focus on the first control.
+            var message = Main.m_MessageBoxManager.isShow;
+            if (!message && Main.m_TownWindow.IsTyping && input.Focus.Focused is null && Main.m_TownWindow.PressTypingKey(key)) return;
             if (input.Focus.TakeKey(key)) return;
             if (key == Key.Escape) escape.Press();
-            else if (!Main.m_MessageBoxManager.AnswerKey(key) && escape.Topmost()?.PressKey(key) != true) input.Focus.Start(key);
+            else if (!Main.m_MessageBoxManager.AnswerKey(key) && escape.Topmost()?.PressKey(key) != true
+                && (message || !Main.m_TownWindow.PressTypingKey(key))) input.Focus.Start(key);
         };
         return new GameApp(scene, platform, layout, input, uiRoot);
     }

@@ -56,6 +56,7 @@ public static class GameKinds
         kinds.Register<PanelActionManager>();
         kinds.Register<LobbyCharManager>();
         kinds.Register<LobbyCharSlot2>();
+        kinds.Register<TownChatBar>();
         kinds.Register<UIJoystick>();
         kinds.Register<TownWindow>();
         kinds.Register<TownStoreWindow>();

@@ -17,7 +17,7 @@ public sealed class ScriptRunner
     private static readonly Dictionary<string, int> Arity = new(StringComparer.Ordinal)
     {
         ["wait"] = 1, ["frames"] = 1, ["click"] = 1, ["press"] = 1, ["hold"] = 2,
-        ["tap"] = 2, ["drag"] = 5, ["dump"] = 1, ["quit"] = 0,
+        ["tap"] = 2, ["drag"] = 5, ["dump"] = 1, ["type"] = 1, ["quit"] = 0,
     };
 
     // Steps whose last argument may be left out.
@@ -54,7 +54,10 @@ public sealed class ScriptRunner
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            var step = new ScriptStep(file, i + 1, parts[0], parts[1..]);
+            // The text to type is the rest of the line, spaces and all.
+            var step = parts[0] == "type" && parts.Length > 1
+                ? new ScriptStep(file, i + 1, parts[0], [line[(line.IndexOfAny([' ', '\t']) + 1)..]])
+                : new ScriptStep(file, i + 1, parts[0], parts[1..]);
             if (Optional.TryGetValue(step.Verb, out var most))
             {
                 if (step.Args.Length is 0 || step.Args.Length > most)
@@ -158,6 +161,10 @@ public sealed class ScriptRunner
                 var frames = Math.Max(1, (int)Math.Ceiling(Seconds(s, 1) * rate));
                 for (var i = 0; i < frames; i++) yield return true;
                 input.KeyUp(KeyOf(s, 0));
+                yield return true;
+                break;
+            case "type":
+                input.Type(s.Args[0]);
                 yield return true;
                 break;
             case "dump":

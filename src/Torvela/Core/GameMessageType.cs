@@ -24,4 +24,7 @@ public enum GameMessageType
 
     /// <summary>A request got no answer; yes sends it again, no lets it go.</summary>
     RetryRequest = 12,
+
+    /// <summary>Asks before another player's chat lines are hidden; yes mutes them until the game is closed.</summary>
+    MutePlayer = 13,
 }

@@ -28,6 +28,9 @@ public sealed class UserData : GameComponent
 
     /// <summary>The length of a contest round in days: the server's rule, from the login reply.</summary>
     public int m_ContestRoundDays = GameRules.ContestRoundDays;
+
+    /// <summary>Characters a town chat line holds at most, as the server's login reply says.</summary>
+    public int m_ChatLength = ChatRules.MaxLength;
     public string m_GoogleID = "";
     public string m_GoogleUserNickName = "";
     public readonly List<DeckInfo> m_DeckList = new();

@@ -18,6 +18,12 @@ public sealed class TownWindow : GameWindow
 
     public bool m_isFirstOpen = true;
 
+    /// <summary>The chat bar at the foot of the town.</summary>
+    public Lobby.TownChatBar? m_ChatBar;
+
+    /// <summary>Whether the player is typing a chat line, so that keys are letters and not steps.</summary>
+    public bool IsTyping => m_isVisible && m_ChatBar is { m_isTyping: true };
+
     protected override int MainPanelId => MainPanelID;
 
     public override bool ClosesOnEscape => false;
@@ -26,7 +32,12 @@ public sealed class TownWindow : GameWindow
     {
         UI_IDManager.SetButtonEvent(BackBtnID, gameObject, nameof(ClickTown));
         m_Contest1Dress = UI_IDManager.FindInID<ContestSlot>(Contest1DressID);
+        m_ChatBar = GetComponent<Lobby.TownChatBar>();
+        m_ChatBar?.Bind();
     }
+
+    /// <summary>A key while the town is shown and no message is up: the chat bar's, when it wants it.</summary>
+    public bool PressTypingKey(Platform.Input.Key key) => m_isVisible && m_ChatBar is not null && m_ChatBar.PressKey(key);
 
     public override void OpenWindow()
     {
@@ -36,12 +47,14 @@ public sealed class TownWindow : GameWindow
             RequestContestRanking();
         }
         base.OpenWindow();
+        m_ChatBar?.Refresh();
         Main.m_LobbyCharManager.SetLobbyStage(0);
     }
 
     public override void CloseWindow()
     {
         var wasShown = m_isVisible;
+        m_ChatBar?.Cancel();
         base.CloseWindow();
         if (wasShown) Main.m_LobbyCharManager.LeaveTown();
     }

@@ -16,6 +16,9 @@ public sealed class LobbyCharData
     public string m_DeckString = "";
     public string m_LastChatMessage = "";
 
+    /// <summary>The number the server gave the chat line (0 for none): a line said again has a new one.</summary>
+    public long m_LastChatLine;
+
     /// <summary>Game time of the last position taken over from a reply.</summary>
     public float m_LastUpdateTime;
 

@@ -51,6 +51,12 @@ public sealed class LobbyCharManager : GameComponent
     private readonly List<float> _plateLifts = new();
     private readonly NamePlateStack _plates = new();
 
+    /// <summary>The chat line waiting for the next report to carry it; empty when none.</summary>
+    public string m_PendingChat = "";
+
+    /// <summary>Players whose lines this player has muted, by lobby id; kept until the game is closed.</summary>
+    public readonly HashSet<int> m_MutedIDs = new();
+
     protected override void Start()
     {
         if (m_MyLobbyChar is not null)
@@ -104,6 +110,41 @@ public sealed class LobbyCharManager : GameComponent
         if (m_fReportMyPosUpdateTime >= 0) return;
         m_fReportMyPosUpdateTime = ReportSeconds;
         StartReport();
+    }
+
+    /// <summary>Sends a chat line with a report at once; the periodic report starts its count again.</summary>
+    public void Say(string line)
+    {
+        if (line.Length == 0) return;
+        m_PendingChat = line;
+        m_fReportMyPosUpdateTime = ReportSeconds;
+        StartReport();
+    }
+
+    // The line goes with the first report to leave after it was said, and with that one only.
+    private string TakeChat()
+    {
+        var line = m_PendingChat;
+        m_PendingChat = "";
+        return line;
+    }
+
+    public bool IsMuted(int lobbyId) => m_MutedIDs.Contains(lobbyId);
+
+    /// <summary>Asks whether to mute a player; yes hides their bubble at once and every line after it.</summary>
+    public void AskMute(int lobbyId, string nickName)
+    {
+        if (lobbyId == Main.m_UserData.m_RecomCode || IsMuted(lobbyId)) return;
+        Main.m_MessageBoxManager.Add_Message(GameMessageType.MutePlayer,
+            string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(ChatTexts.MuteQuestion), nickName), -1, () => Mute(lobbyId, nickName));
+    }
+
+    public void Mute(int lobbyId, string nickName)
+    {
+        if (!m_MutedIDs.Add(lobbyId)) return;
+        foreach (var slot in m_OtherCharList)
+            if (slot.m_isUse && slot.m_LobbyCharData.m_ID == lobbyId) slot.Hide();
+        Main.m_ToastWindow.Show(string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(ChatTexts.Muted), nickName), "icon_talk");
     }
 
     private void StartReport()
@@ -188,7 +229,10 @@ public sealed class LobbyCharManager : GameComponent
     /// or into a store), so that the others lose this character at their next report.
     /// </summary>
     public void LeaveTown()
-        => StartTask(REQ_reportmypos(MyPos.X, MyPos.Y, GameRules.LeftTownStage), nameof(REQ_reportmypos));
+    {
+        m_PendingChat = "";
+        StartTask(REQ_reportmypos(MyPos.X, MyPos.Y, GameRules.LeftTownStage), nameof(REQ_reportmypos));
+    }
 
     public IEnumerator REQ_reportmypos(float x, float y) => REQ_reportmypos(x, y, null);
 
@@ -197,7 +241,7 @@ public sealed class LobbyCharManager : GameComponent
         [
             Main.m_UserData.m_ID,
             Main.m_UserData.m_RecomCode.ToString(CultureInfo.InvariantCulture),
-            "",
+            stage is null ? TakeChat() : "",
             x.ToString(CultureInfo.InvariantCulture),
             y.ToString(CultureInfo.InvariantCulture),
             Main.m_SelectCharWindow.GetCurDeckString(),
@@ -217,7 +261,12 @@ public sealed class LobbyCharManager : GameComponent
                 foreach (var r in records)
                 {
                     Main.SetServerTime(r.ServerTime, Report.Request.Name);
-                    if (r.LobbyId == me || m_OtherUserPosData.Count >= MaxOtherChars) continue;
+                    if (r.LobbyId == me)
+                    {
+                        HearMyself(r);
+                        continue;
+                    }
+                    if (m_OtherUserPosData.Count >= MaxOtherChars) continue;
                     // One player, one character: a player listed again is not a second one.
                     if (!listed.Add(r.LobbyId)) continue;
                     // Brought into the town as the server keeps its own players: a place outside it is never reached.
@@ -229,6 +278,7 @@ public sealed class LobbyCharManager : GameComponent
                         m_Pos = new Vector3(x, y, 0),
                         m_DeckString = r.Costume,
                         m_LastChatMessage = r.Chat,
+                        m_LastChatLine = r.ChatLine,
                         m_StageType = r.Stage,
                     });
                 }
@@ -240,6 +290,14 @@ public sealed class LobbyCharManager : GameComponent
                 break;
         }
         return _Result;
+    }
+
+    // The own line shows as the others read it (masked where it had to be); a refused one says why.
+    private void HearMyself(Report.Record r)
+    {
+        if (ChatTexts.Refusal(r.Verdict) is { } why) Main.m_ToastWindow.Show(TwoLanguages.Pick(why), "icon_talk");
+        if (m_MyLobbyChar is null) return;
+        m_MyLobbyChar.ShowChatLine(new LobbyCharData { m_LastChatMessage = r.Chat, m_LastChatLine = r.ChatLine }, muted: false);
     }
 
     /// <summary>Moves the shown characters to their new reports, drops those not listed, and shows the newcomers.</summary>
@@ -265,6 +323,7 @@ public sealed class LobbyCharManager : GameComponent
                 slot.transform.localPosition = r.m_Pos;
             d.m_LastUpdateTime = t;
             d.m_StageType = r.m_StageType;
+            slot.ShowChatLine(r, IsMuted(r.m_ID));
             m_OtherUserPosData.RemoveAt(i);
         }
         foreach (var r in m_OtherUserPosData) CreateOtherLobbyChar(r);
@@ -278,6 +337,7 @@ public sealed class LobbyCharManager : GameComponent
         data.m_LastUpdateTime = Now;
         slot.SetData(data);
         slot.transform.localPosition = data.m_Pos;
+        slot.ShowChatLine(data, IsMuted(data.m_ID));
     }
 
     /// <summary>A free character of the pool, or a new one from the template when every one is in use.</summary>

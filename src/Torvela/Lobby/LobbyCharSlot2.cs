@@ -53,6 +53,15 @@ public sealed class LobbyCharSlot2 : GameComponent
         m_PlateRoot.transform.localPosition = rest with { Y = rest.Y + lift };
     }
 
+    /// <summary>The number of the chat line last taken up (shown, or passed over for a muted player); 0 for none.</summary>
+    public long m_ShownChatLine;
+
+    /// <summary>Seconds a bubble stays up at least; a longer line stays a little longer, so that it can be read.</summary>
+    public const float BubbleSeconds = 2f, BubbleSecondsPerCharacter = 0.08f, MaxBubbleSeconds = 6f;
+
+    public static float BubbleSecondsFor(string text)
+        => Math.Min(MaxBubbleSeconds, BubbleSeconds + BubbleSecondsPerCharacter * new System.Globalization.StringInfo(text).LengthInTextElements);
+
     /// <summary>Takes over who the character is, where it goes and what it wears; not the chat text or the update time.</summary>
     public void SetData(LobbyCharData data)
     {
@@ -72,6 +81,8 @@ public sealed class LobbyCharSlot2 : GameComponent
         m_isUse = false;
         if (m_InGUICharSortingController is not null) UI_IDManager.ClearSubObj(m_InGUICharSortingController.gameObject);
         m_iLastModelingDeckString = "";
+        m_ShownChatLine = 0;
+        Hide();
         gameObject.SetActive(false);
         m_InGUICharSortingController?.Stop();
     }
@@ -80,10 +91,29 @@ public sealed class LobbyCharSlot2 : GameComponent
     {
         LabelText.SetPlayerText(m_ChatLabel, text);
         m_ChatRoot?.SetActive(true);
-        Scene.Tweens.DelayedCall(gameObject, 2f, Hide);
+        // The bubble's own timer: a new line restarts it rather than being hidden by the last one's.
+        var owner = m_ChatRoot ?? gameObject;
+        Scene.Tweens.KillAll(owner);
+        Scene.Tweens.DelayedCall(owner, BubbleSecondsFor(text), Hide);
     }
 
     public void Hide() => m_ChatRoot?.SetActive(false);
+
+    /// <summary>Shows the record's chat line once: a line already taken up, or one of a muted player, shows nothing.</summary>
+    public void ShowChatLine(LobbyCharData record, bool muted)
+    {
+        if (record.m_LastChatLine == 0 || record.m_LastChatLine == m_ShownChatLine) return;
+        m_ShownChatLine = record.m_LastChatLine;
+        m_LobbyCharData.m_LastChatMessage = record.m_LastChatMessage;
+        m_LobbyCharData.m_LastChatLine = record.m_LastChatLine;
+        if (!muted && record.m_LastChatMessage.Length > 0) ShowChatMessage(record.m_LastChatMessage);
+    }
+
+    /// <summary>A tap on another player's bubble offers to mute them.</summary>
+    public void ClickChat()
+    {
+        if (!m_isMyChar) Main.m_LobbyCharManager.AskMute(m_LobbyCharData.m_ID, m_LobbyCharData.m_NickName);
+    }
 
     protected override void Update()
     {

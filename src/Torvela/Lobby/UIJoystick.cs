@@ -135,8 +135,9 @@ public sealed class UIJoystick : GameComponent, IPointerHandler
         if (!isInitialized) Initialize();
         var input = Scene.TryService<UiInput>();
         var sum = Vector2.Zero;
-        // While a control has the keyboard's focus the keys are its own, not the feet's.
-        if (input is not null && input.Focus.Focused is null)
+        // While a control has the keyboard's focus the keys are its own, and letters typed into the
+        // town's chat bar are not steps.
+        if (input is not null && input.Focus.Focused is null && Main.m_TownWindow is not { IsTyping: true })
         {
             if (input.IsHeld(Key.W) || input.IsHeld(Key.Up)) sum += new Vector2(0, 1);
             if (input.IsHeld(Key.S) || input.IsHeld(Key.Down)) sum += new Vector2(0, -1);

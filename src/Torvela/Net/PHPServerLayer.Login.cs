@@ -96,6 +96,7 @@ public sealed partial class PHPServerLayer
         profile.m_TodayAlbaCnt = record.TodayJobs;
         profile.m_JobRewardEvery = record.JobRewardEvery;
         profile.m_ContestRoundDays = record.ContestRoundDays;
+        profile.m_ChatLength = record.ChatLength;
 
         // The numbered texts were loaded when the game started (a table that failed then would
         // only fail again here, and trap the player in the login's retry).

@@ -15,12 +15,6 @@ public sealed class ContestEndToEndTests
 {
     private const int Box = 400, OK = 403, Yes = 401, VoteBtn = 722, RankingBtn = 723, EntryBtn = 724, VotingWindow = 1600;
 
-    private sealed class TestClock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; }
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     // A Wednesday, so the round runs until next Monday 00:00 Korean time (Sunday 15:00 UTC).
     private readonly TestClock _clock = new() { Now = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };
 

@@ -23,12 +23,6 @@ public sealed class AlbaEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(_tables, recursive: true);
 
-    private sealed class TestClock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; }
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     private int ClaimsLogged(LoopbackServer loopback)
     {
         lock (loopback.Log) return loopback.Log.Count(l => l.StartsWith("endalba", StringComparison.Ordinal));

@@ -40,11 +40,13 @@ public sealed class LobbyFixture
         Game.Host.Frame();
     }
 
-    /// <summary>A reply record: id, nickname, x, y, costume, chat, stage, server clock.</summary>
-    public static string Record(int id, float x, float y = 0, string? costume = null, string? name = null, double clock = 1_800_000_000)
+    /// <summary>A reply record: id, nickname, x, y, costume, chat, stage, server clock; with a chat line, its number and no verdict after the clock.</summary>
+    public static string Record(int id, float x, float y = 0, string? costume = null, string? name = null, double clock = 1_800_000_000,
+        string chat = "", long chatLine = 0)
         => string.Join('`', id.ToString(CultureInfo.InvariantCulture), name ?? $"p{id}", x.ToString(CultureInfo.InvariantCulture),
-               y.ToString(CultureInfo.InvariantCulture), costume ?? DressingFixture.Costume(), "", "0",
-               clock.ToString(CultureInfo.InvariantCulture)) + "&";
+               y.ToString(CultureInfo.InvariantCulture), costume ?? DressingFixture.Costume(), chat, "0",
+               clock.ToString(CultureInfo.InvariantCulture))
+           + (chatLine == 0 ? "" : "`" + chatLine.ToString(CultureInfo.InvariantCulture) + "`0") + "&";
 
     /// <summary>Hands a reply straight to the handler, as the transport does.</summary>
     public static void Reply(params string[] records) => Presence.RES_reportmypos("1", string.Concat(records));
