@@ -66,6 +66,8 @@ public static class GameKinds
         kinds.Register<ItemSubTabSlot>();
         kinds.Register<EmptySlot>();
         kinds.Register<CharSlot>();
+        kinds.Register<OutfitViewerWindow>();
+        kinds.Register<OutfitViewerRow>();
         kinds.Register<DeckListSlot>();
         kinds.Register<InGUICharSortingController_Lobby>();
         return kinds;
