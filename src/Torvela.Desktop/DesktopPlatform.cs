@@ -11,7 +11,7 @@ namespace Torvela.Desktop;
 /// <summary>The seams of the desktop program for one player's folders and settings.</summary>
 public static class DesktopPlatform
 {
-    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IResources? resources = null, IAudio? audio = null, IOffscreenRenderer? offscreen = null)
+    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IResources? resources = null, IAudio? audio = null, IOffscreenRenderer? offscreen = null, Action<bool>? fullScreen = null)
     {
         var callbacks = new CallbackQueue();
         var chance = new Random(); // a player's runs differ; scripts and tests seed theirs
@@ -31,6 +31,7 @@ public static class DesktopPlatform
             Offscreen = offscreen ?? new BlankOffscreenRenderer(),
             Resources = resources ?? FolderResources.BesideProgram(),
             Random = chance,
+            Preferences = new SettingsFilePreferences(folders.SettingsFile, settings, log) { FullScreenChanged = fullScreen },
             // No advert network serves the desktop: both are simulated, as the settings say.
             PrimaryAds = new SimulatedPrimaryAdNetwork(callbacks, settings.Adverts.Primary, chance, log),
             FallbackAds = new SimulatedFallbackAdNetwork(callbacks, settings.Adverts.Fallback, chance, log),

@@ -40,7 +40,7 @@ public static class Program
             serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
             if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
             var platform = DesktopPlatform.Create(folders, settings, log, resources,
-                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer));
+                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer), window is null ? null : window.SetFullScreen);
             var (config, server) = serverStart.GetAwaiter().GetResult();
             serverStart = null;
             config = config with { Tutorial = options.TutorialAtStart };

@@ -73,6 +73,15 @@ public sealed class WindowHost : IDisposable
         _atlas = new SpriteAtlas(resources, log);
         _textures = new TextureCache(resources, log);
         Renderer = new SceneRenderer(_atlas, _textures, new TextRenderer(_glyphs));
+        if (settings.FullScreen) SetFullScreen(true);
+    }
+
+    /// <summary>Full screen on the window's monitor, or back to a window.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (Raylib.IsWindowFullscreen() == on) return;
+        Raylib.ToggleFullscreen();
+        _log.Info(on ? "full screen" : "in a window");
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the script ends with quit.</summary>

@@ -21,6 +21,9 @@ public sealed class PlatformServices
     /// <summary>Where platform callbacks go to be run on the frame loop.</summary>
     public required CallbackQueue Callbacks { get; init; }
 
+    /// <summary>The player's kept choices of the options; a host that gives none keeps them for the run.</summary>
+    public IPreferences Preferences { get; init; } = new Headless.MemoryPreferences();
+
     /// <summary>The game's chance (which music plays, say): seeded, so a run repeats, unless the host gives an unseeded one.</summary>
     public Random Random { get; init; } = new(0);
 

@@ -129,6 +129,7 @@ public sealed class CommandLine
         if (KeyFile is not null) settings.KeyFile = KeyFile;
         if (Font is not null) settings.Font = Font;
         if (Verbose) settings.Verbose = true;
+        if (WindowSize is not null) settings.FullScreen = false; // a size asked for is a window's, for this run
         if (PrimaryAds is not null) settings.Adverts.Primary = ReadAds("--primary-ads", PrimaryAds, settings.Adverts.Primary);
         if (FallbackAds is not null) settings.Adverts.Fallback = ReadAds("--fallback-ads", FallbackAds, settings.Adverts.Fallback);
         settings.Validate("command line");

@@ -68,6 +68,8 @@ public static class GameKinds
         kinds.Register<TabScrollHint>();
         kinds.Register<EmptySlot>();
         kinds.Register<CharSlot>();
+        kinds.Register<OutfitViewerWindow>();
+        kinds.Register<OutfitViewerRow>();
         kinds.Register<DeckListSlot>();
         kinds.Register<InGUICharSortingController_Lobby>();
         return kinds;

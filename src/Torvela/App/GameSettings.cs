@@ -29,6 +29,15 @@ public sealed class GameSettings
     /// <summary>A TrueType font with Hangul and Latin glyphs; empty looks for one on the system.</summary>
     public string Font { get; set; } = "";
 
+    /// <summary>The music's volume, 0 to 1; the options change it.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The sound effects' volume, 0 to 1; the options change it.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Start full screen rather than in a window; the options change it.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Show the platform's detail lines.</summary>
     public bool Verbose { get; set; }
 
@@ -81,6 +90,10 @@ public sealed class GameSettings
             throw new SettingsException($"{source}: setting font: no file {Font}");
         if (StorePage.Length > 0 && !Uri.TryCreate(StorePage, UriKind.Absolute, out _))
             throw new SettingsException($"{source}: setting storePage must be an address, not \"{StorePage}\"");
+        if (!(MusicVolume is >= 0 and <= 1))
+            throw new SettingsException($"{source}: setting musicVolume must be from 0 to 1, not {MusicVolume.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        if (!(EffectsVolume is >= 0 and <= 1))
+            throw new SettingsException($"{source}: setting effectsVolume must be from 0 to 1, not {EffectsVolume.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         if (Adverts is null) throw new SettingsException($"{source}: setting adverts must not be null");
         Adverts.Validate(source);
     }

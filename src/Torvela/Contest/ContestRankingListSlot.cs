@@ -16,12 +16,22 @@ public sealed class ContestRankingListSlot : GameComponent
     /// <summary>The medal behind the place: gold, silver or bronze (set in the layout; may be absent).</summary>
     public UiSprite? m_MedalSprite;
 
+    /// <summary>The entry shown in this place.</summary>
+    public DeckInfo? m_pEntry;
+
     public void SetData(DeckInfo entry)
     {
+        m_pEntry = entry;
         if (m_MedalSprite is not null) m_MedalSprite.spriteName = "medal_" + Math.Clamp(entry.m_iRanking, 1, 3).ToString(CultureInfo.InvariantCulture);
         if (m_RankingLabel is not null) m_RankingLabel.text = entry.m_iRanking.ToString(CultureInfo.InvariantCulture);
         if (m_LikeCntLabel is not null) m_LikeCntLabel.text = entry.m_iLikeCnt.ToString(CultureInfo.InvariantCulture);
         LabelText.SetPlayerText(m_UserNameLabel, entry.m_UserName ?? "");
         m_CharSlot?.SetCostume(entry);
+    }
+
+    /// <summary>A touch on the place shows the entry's outfit piece by piece.</summary>
+    public void ClickEntry()
+    {
+        if (m_pEntry is { } entry) Main.m_OutfitViewerWindow.OpenWindow(entry, over: Main.m_ContestRankingWindow);
     }
 }

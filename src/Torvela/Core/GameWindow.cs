@@ -35,6 +35,9 @@ public abstract class GameWindow : GameComponent
     /// <summary>A key other than Escape, while the window is the topmost and no message is up; true when it was used.</summary>
     public virtual bool PressKey(Platform.Input.Key key) => false;
 
+    /// <summary>The player chose another language while the window is open: its labels read in it at once.</summary>
+    public virtual void ShowLanguage() { }
+
     // A root that carries a fader (in the layout) fades out when closed.
     public virtual void OpenWindow()
     {

@@ -41,6 +41,7 @@ public sealed class Main : Component
     public LobbyCharManager? temp_LobbyCharManager;
     public TownWindow? temp_TownWindow;
     public TownStoreWindow? temp_TownStoreWindow;
+    public OutfitViewerWindow? temp_OutfitViewerWindow;
 
     // The registry: written once at start-up, read everywhere.
     public static GameTableManager m_GameTableManager = null!;
@@ -66,6 +67,7 @@ public sealed class Main : Component
     public static LobbyCharManager m_LobbyCharManager = null!;
     public static TownWindow m_TownWindow = null!;
     public static TownStoreWindow m_TownStoreWindow = null!;
+    public static OutfitViewerWindow m_OutfitViewerWindow = null!;
 
     /// <summary>Seconds since 1970-01-01 UTC as the server counts them; set by the server's replies.</summary>
     public static double m_ServerTime;
@@ -94,6 +96,7 @@ public sealed class Main : Component
         m_ContestRankingWindow = null!; m_ContestWindow = null!; m_DeckListWindow = null!;
         m_CaptureWindow = null!; m_AlbaWindow = null!; m_PauseWindow = null!; m_SFXManager = null!;
         m_TutorialWindow = null!; m_LobbyCharManager = null!; m_TownWindow = null!; m_TownStoreWindow = null!;
+        m_OutfitViewerWindow = null!;
         m_ServerTime = 0;
         m_LastCheckTime = default;
         s_LastSteadySeconds = 0;
@@ -153,6 +156,7 @@ public sealed class Main : Component
         m_LobbyCharManager = Required(temp_LobbyCharManager, nameof(temp_LobbyCharManager));
         m_TownWindow = Required(temp_TownWindow, nameof(temp_TownWindow));
         m_TownStoreWindow = Required(temp_TownStoreWindow, nameof(temp_TownStoreWindow));
+        m_OutfitViewerWindow = Required(temp_OutfitViewerWindow, nameof(temp_OutfitViewerWindow));
     }
 
     // A slot the layout forgot is a packaging fault: fail the start with its name.

@@ -79,6 +79,16 @@ public sealed partial class SelectCharWindow
             Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, TwoLanguages.Pick(OutfitPicture.Refusal(outcome)), -1);
             return;
         }
+        WearLook(costume, CaptureTexts.MissingPieces);
+    }
+
+    /// <summary>
+    /// Puts a whole outfit on: pieces not owned are tried on, shown in the list with their price,
+    /// and <paramref name="missingText"/> (with their count) tells the player so; the worn-outfit
+    /// file keeps the owned ones only.
+    /// </summary>
+    public void WearLook(int[] costume, string[] missingText)
+    {
         SetChar(new DeckInfo { m_CostumeIndex = costume });
         SaveCurCostumeState();
 
@@ -90,7 +100,7 @@ public sealed partial class SelectCharWindow
         }
         if (missing.Count == 0) return;
         ShowInList(m_CurDeckInfo.m_CostumeIndex[missing[0]], missing[0]);
-        var text = string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(CaptureTexts.MissingPieces), missing.Count);
+        var text = string.Format(CultureInfo.InvariantCulture, TwoLanguages.Pick(missingText), missing.Count);
         Main.m_MessageBoxManager.Add_Message(GameMessageType.NorMessage, text, -1);
     }
 

@@ -21,7 +21,13 @@ public sealed class TownStore : GameComponent
             Scene.Log.Error($"town building '{gameObject.Name}' names no store {m_StoreIndex}");
             return;
         }
-        if (m_StoreNameLabel is not null) m_StoreNameLabel.text = TwoLanguages.Pick(m_pSTO.m_StoreName);
+        ShowName();
+    }
+
+    /// <summary>The store's name on the sign, in the player's language.</summary>
+    public void ShowName()
+    {
+        if (m_pSTO is not null && m_StoreNameLabel is not null) m_StoreNameLabel.text = TwoLanguages.Pick(m_pSTO.m_StoreName);
     }
 
     public void ClickStore()

@@ -87,6 +87,17 @@ public sealed class LobbyCharSlot2 : GameComponent
         m_InGUICharSortingController?.Stop();
     }
 
+    /// <summary>A touch on another player's character shows their outfit; a touch on one's own does nothing.</summary>
+    public void ClickChar()
+    {
+        if (!m_isUse || m_isMyChar) return;
+        var deck = new DeckInfo { m_UserName = m_LobbyCharData.m_NickName };
+        // A costume string that is not numbers shows the default outfit rather than failing the touch.
+        try { UserData.DotSplit(ref deck.m_CostumeIndex, m_LobbyCharData.m_DeckString); }
+        catch (Exception e) when (e is FormatException or OverflowException) { deck.m_CostumeIndex = []; }
+        Main.m_OutfitViewerWindow.OpenWindow(deck);
+    }
+
     public void ShowChatMessage(string text)
     {
         LabelText.SetPlayerText(m_ChatLabel, text);

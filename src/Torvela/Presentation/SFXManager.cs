@@ -22,6 +22,9 @@ public sealed class SFXManager : GameComponent
     public IAudioSource? m_BGMAudioAource;
     public string m_LastPlayBGMFileName = "";
 
+    /// <summary>The sound table's volume of the music on the channel, before the player's music volume.</summary>
+    public float m_BGMTableVolume = 1f;
+
     private UiInput? _input;
 
     protected override void Awake()
@@ -56,14 +59,21 @@ public sealed class SFXManager : GameComponent
             if (music is null) return;
             music.Clip = FindSoundClip(name);
             music.Loop = true;
-            music.Volume = record.m_fDefaultVolume;
+            m_BGMTableVolume = record.m_fDefaultVolume;
+            music.Volume = m_BGMTableVolume * Platform.Preferences.MusicVolume;
             if (IgnoreOption || (IsOn(BGM) && name != m_LastPlayBGMFileName)) music.Play();
             m_LastPlayBGMFileName = name;
             return;
         }
         if (!IgnoreOption && !IsOn(SoundFx)) return;
         var clip = FindSoundClip(name);
-        if (clip is not null) Platform.Audio.PlayOneShot(clip, record is null ? 0.6f : 0.3f, pitch);
+        if (clip is not null) Platform.Audio.PlayOneShot(clip, (record is null ? 0.6f : 0.3f) * Platform.Preferences.EffectsVolume, pitch);
+    }
+
+    /// <summary>The player's music volume changed: the music playing follows at once.</summary>
+    public void ApplyMusicVolume()
+    {
+        if (m_BGMAudioAource is { } music) music.Volume = m_BGMTableVolume * Platform.Preferences.MusicVolume;
     }
 
     /// <summary>Switches the music channel on (the last music from its start) or off (forgetting it).</summary>

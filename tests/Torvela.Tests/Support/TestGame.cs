@@ -25,6 +25,7 @@ public sealed class TestGame
     public RecordingAppControl AppControl { get; } = new();
     public MemoryFileStore Files { get; } = new();
     public RecordingShareSheet Share { get; } = new();
+    public MemoryPreferences Preferences { get; set; } = new();
 
     /// <summary>The off-screen seam: a blank picture per render unless a test puts a real one here.</summary>
     public IOffscreenRenderer Offscreen { get; set; } = new BlankOffscreenRenderer();
@@ -71,6 +72,7 @@ public sealed class TestGame
             Resources = game.Resources,
             PrimaryAds = game.PrimaryAds,
             FallbackAds = game.FallbackAds,
+            Preferences = game.Preferences,
         };
         game.App = GameApp.Build(platform, game.Log, new DateTime(2026, 12, 23, 10, 0, 0), game.Config);
         game.Host = new HeadlessHost(game.App.Scene);
