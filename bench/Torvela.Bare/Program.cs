@@ -7,10 +7,12 @@ using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Torvela.Protocol;
+using Torvela.Protocol.Catalogue;
 
 // The least a server of this protocol can do per request: read the form, decipher the envelope,
 // parse its JSON and encipher a fixed small reply. The game server's figures are measured against
-// this one, on the same framework with the same Kestrel settings.
+// this one, on the same framework with the same Kestrel settings. At /town a position report is
+// answered with a fixed reply of a full town's size instead, so that a baseline moves the same bytes.
 string? urls = null, keyFile = null;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
@@ -34,6 +36,7 @@ catch (ArgumentException e)
 
 const int MaxBodyBytes = 16 * 1024; // as the game server's default
 const string Reply = "bare?1&0&";
+var townReply = TownReply();
 
 var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
 builder.Logging.ClearProviders();
@@ -44,30 +47,49 @@ builder.WebHost.ConfigureKestrel(k =>
 });
 builder.WebHost.UseUrls(urls);
 var app = builder.Build();
-app.MapPost("/", async (HttpContext http) =>
+app.MapPost("/", (HttpContext http) => Answer(http, town: false));
+app.MapPost("/town", (HttpContext http) => Answer(http, town: true));
+await app.StartAsync().ConfigureAwait(false);
+var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+Console.WriteLine($"torvela bare: listening on {address.TrimEnd('/')}/ (position reports at /town get a {townReply.Length}-byte reply)");
+await app.WaitForShutdownAsync().ConfigureAwait(false);
+return 0;
+
+async Task Answer(HttpContext http, bool town)
 {
     using var reader = new StreamReader(http.Request.Body, System.Text.Encoding.UTF8);
     var body = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
     var form = QueryHelpers.ParseNullableQuery(body);
     var data = form is not null && form.TryGetValue("data", out var values) && values.Count == 1 ? values[0] : null;
     http.Response.ContentType = "text/plain; charset=utf-8";
-    if (data is null || !WireCipher.TryDecrypt(data, key, out var json) || !WireJson.TryRead(json, out _))
+    if (data is null || !WireCipher.TryDecrypt(data, key, out var json) || !WireJson.TryRead(json, out var request))
     {
         http.Response.StatusCode = StatusCodes.Status400BadRequest;
         http.Response.ContentLength = 11;
         await http.Response.WriteAsync("Bad Request").ConfigureAwait(false);
         return;
     }
+    var text = town && request.GetValueOrDefault(RequestKeys.Select) == ReportMyPos.Request.Name ? townReply : Reply;
     // With its length, as the game server answers, rather than chunked.
-    var reply = WireCipher.Encrypt(Reply, key);
+    var reply = WireCipher.Encrypt(text, key);
     http.Response.ContentLength = reply.Length;
     await http.Response.WriteAsync(reply).ConfigureAwait(false);
-});
-await app.StartAsync().ConfigureAwait(false);
-var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-Console.WriteLine($"torvela bare: listening on {address.TrimEnd('/')}/");
-await app.WaitForShutdownAsync().ConfigureAwait(false);
-return 0;
+}
+
+// What the game server answers a walking player in a full town: the player's own record (lobby id
+// BareLobbyId, as the generator's made-up account) and then the most others a reply lists.
+static string TownReply()
+{
+    var places = new List<string>();
+    var tails = new List<string>();
+    var costume = CostumeText.Write([.. Enumerable.Range(0, CostumeText.SlotCount).Select(s => 10_000 + 37 * s)]);
+    for (var i = 0; i <= Torvela.Load.TownExpectation.MaxOthers; i++)
+    {
+        places.Add(ReportMyPos.Place(Torvela.Load.TownExpectation.BareLobbyId + i, $"Player{i:000}", 1234.56f - 17 * i, -123.45f + i, costume, "", 0));
+        tails.Add(ReportMyPos.Tail(0, ChatVerdict.None));
+    }
+    return ReportMyPos.Reply(places, tails, 1_767_225_600.123);
+}
 
 static int Fail(string message)
 {

@@ -10,7 +10,8 @@ namespace Torvela.Load;
 /// <summary>
 /// The generator's calls over one shared wire client: times each round trip and checks that the
 /// reply deciphers and is the one expected. Against the bare endpoint every reply is its fixed
-/// one, so only the cipher is checked.
+/// small one, so only the cipher is checked, except its fixed town reply, which is read and
+/// checked as the game server's is.
 /// </summary>
 public sealed class LoadClient : IDisposable
 {
@@ -42,7 +43,14 @@ public sealed class LoadClient : IDisposable
     /// <paramref name="expected"/>. Anything else is counted as a failure and gives null, as does
     /// every reply of the bare endpoint (there is nothing to read in it).
     /// </summary>
-    public async ValueTask<(string code, string[] records)?> CallAsync(Request request, string json, params string[] expected)
+    public ValueTask<(string code, string[] records)?> CallAsync(Request request, string json, params string[] expected)
+        => CallAsync(request, json, null, expected);
+
+    /// <summary>
+    /// As <see cref="CallAsync(Request, string, string[])"/>, and the records must pass
+    /// <paramref name="check"/> too (null when they are right, else the kind of failure).
+    /// </summary>
+    public async ValueTask<(string code, string[] records)?> CallAsync(Request request, string json, Func<string[], string?>? check, params string[] expected)
     {
         var form = WireClient.Form(WireCipher.Encrypt(json, _wire.Key));
         var started = Stopwatch.GetTimestamp();
@@ -76,7 +84,7 @@ public sealed class LoadClient : IDisposable
 
         if (!WireCipher.TryDecrypt(text, _wire.Key, out var plain)) return Failed("undecipherable reply");
         if (!ReplyText.TryParse(plain, out var name, out var code, out var payload)) return Failed("unreadable reply");
-        if (Bare)
+        if (Bare && name != request.Name)
         {
             if (name != BareReplyName) return Failed($"{name} from the bare endpoint");
             Stats.Answer(micros);
@@ -86,8 +94,10 @@ public sealed class LoadClient : IDisposable
         if (Replies.AnswersAnyRequest(name)) return Failed(name);
         if (name != request.Name) return Failed($"{name} answering {request.Name}");
         if (Array.IndexOf(expected, code) < 0) return Failed($"{name}?{code}");
+        var records = ReplyText.Records(payload);
+        if (check?.Invoke(records) is { } wrong) return Failed(wrong);
         Stats.Answer(micros);
-        return (code, ReplyText.Records(payload));
+        return (code, records);
     }
 
     private (string, string[])? Failed(string kind)

@@ -77,15 +77,20 @@ public static class LoadRun
         var seconds = clock.Elapsed.TotalSeconds;
         // Cores busy on average while measuring: a generator near its own core count was the limit, not the server.
         var serverCores = s.ServerPid is { } p && serverCpu is { } before && CpuTime.Of(p) is { } after ? $"server {(after - before) / seconds:0.0} cores, " : "";
+        var busy = double.NaN;
         if (ownCpu is { } was && CpuTime.Of(Environment.ProcessId) is { } now)
-            log.WriteLine($"{s.Scenario.Name} on {s.Target}: {serverCores}generator {(now - was) / seconds:0.0} cores busy");
+        {
+            // The cores it may use: taskset's list, which the runtime's processor count follows.
+            busy = (now - was) / seconds / Environment.ProcessorCount;
+            log.WriteLine($"{s.Scenario.Name} on {s.Target}: {serverCores}generator {(now - was) / seconds:0.0} of {Environment.ProcessorCount} cores busy");
+        }
         Volatile.Write(ref stop, true);
         await all.ConfigureAwait(false);
 
         var h = stats.Latencies;
         return new LoadResult(s.Scenario.Name, s.Target, stats.Answered / Math.Max(seconds, 1e-3),
             h.Percentile(0.50) / 1000.0, h.Percentile(0.99) / 1000.0, h.Percentile(0.999) / 1000.0,
-            stats.Answered, stats.Errors.Total, stats.Errors.ToString());
+            stats.Answered, stats.Errors.Total, stats.Errors.ToString(), busy);
     }
 
     private sealed class Disposer(IDisposable[] all) : IDisposable

@@ -8,6 +8,7 @@ public sealed class LoadStats
 {
     private LatencyHistogram _latencies = new();
     private long _answered;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, long> _inTown = new();
     private volatile bool _measuring;
 
     public ErrorCounts Errors { get; private set; } = new();
@@ -28,6 +29,11 @@ public sealed class LoadStats
         Volatile.Read(ref _latencies).Record(micros);
         Interlocked.Increment(ref _answered);
     }
+
+    /// <summary>Players of this run on the stage whose position report has been answered, whom every later reply there must count among those present.</summary>
+    public long InTown(int stage) => _inTown.GetValueOrDefault(stage);
+
+    public void Arrive(int stage) => _inTown.AddOrUpdate(stage, 1, (_, n) => n + 1);
 
     public void Fail(string kind) => Errors.Add(kind);
 

@@ -26,4 +26,7 @@ public sealed class Player(string googleId)
     public float X { get; set; }
     public float Y { get; set; }
     public int Stage { get; set; }
+
+    /// <summary>Set once a position report of the player has been answered: the town lists the player from then on.</summary>
+    public bool InTown { get; set; }
 }

@@ -21,7 +21,7 @@ public sealed class PlayerActions(LoadClient client, GameTables tables)
         if (client.Bare && p.UserId.Length == 0)
         {
             // The bare endpoint reads nothing; a made-up account keeps every later request the same size.
-            p.UserId = "1000";
+            p.UserId = Request.Number(TownExpectation.BareLobbyId);
             p.LoginKey = "123456789";
         }
         var json = WireJson.Write(Login.Request.Build(p.GoogleId, NickName, NickName)
@@ -58,7 +58,15 @@ public sealed class PlayerActions(LoadClient client, GameTables tables)
         var json = LoadClient.Json(ReportMyPos.Request, p, p.UserId, p.UserId, "",
             p.X.ToString("0.##", CultureInfo.InvariantCulture), p.Y.ToString("0.##", CultureInfo.InvariantCulture),
             Costume(p, rng), Request.Number(p.Stage));
-        await client.CallAsync(ReportMyPos.Request, json, Replies.Success).ConfigureAwait(false);
+        // Every player of the run who was answered before this report was sent is in town now.
+        var present = client.Stats.InTown(p.Stage) + (p.InTown ? 0 : 1);
+        var lobbyId = int.Parse(p.UserId, NumberStyles.None, CultureInfo.InvariantCulture);
+        if (await client.CallAsync(ReportMyPos.Request, json, r => TownExpectation.Check(r, lobbyId, present), Replies.Success).ConfigureAwait(false) is not null
+            && !p.InTown)
+        {
+            p.InTown = true;
+            client.Stats.Arrive(p.Stage);
+        }
         return true;
     }
 

@@ -142,6 +142,75 @@ public sealed class LoadGeneratorTests
         Assert.Equal("2 (timeout=1)", Assert.Single(rows, r => r[1].EndsWith(": errors", StringComparison.Ordinal))[2]);
     }
 
+    [Theory]
+    [InlineData("bare", 0.95, 0.5, "generator-bound (95 % busy on bare)", "-")]
+    [InlineData("server", 0.5, 0.9, "generator-bound (90 % busy on ours)", "-")]
+    [InlineData("bare", 0.6, 0.7, "0.50", "no")]
+    public void ARatioTheGeneratorHeldBackSaysSoInstead(string _, double bareBusy, double oursBusy, string ratio, string met)
+    {
+        var rows = BenchRows.Rows([new("profile", "bare", 80000, 1, 2, 2, 1000, 0, "-", bareBusy), new("profile", "server", 40000, 1, 2, 2, 1000, 0, "-", oursBusy)])
+            .Select(r => r.Split('\t')).ToList();
+        Assert.Equal([ratio, met], new[] { rows[0][4], rows[0][6] });
+        // The latencies of a held-back run are the generator's too; equal p99s otherwise.
+        Assert.Equal(met == "-" ? ratio : "1.00", rows[1][4]);
+        Assert.Equal($"40000 (gen {oursBusy * 100:0} %)", rows[0][2]);
+    }
+
+    [Fact]
+    public void ThePositionReportStandsBesideTheTownSizedBareReplyAndTheSmallOne()
+    {
+        LoadResult Run(string target, double rate) => new("reportmypos", target, rate, 1, 2, 2, 1000, 0, "-", 0.5);
+        var rows = BenchRows.Rows([Run("bare", 100000), Run(BenchRows.BareTown, 50000), Run("server", 40000)]).Select(r => r.Split('\t')).ToList();
+        Assert.Equal("0.80", rows[0][4]);
+        Assert.Equal("yes", rows[0][6]);
+        Assert.Equal("0.40", Assert.Single(rows, r => r[1].Contains("small bare reply", StringComparison.Ordinal))[4]);
+    }
+
+    [Fact]
+    public void AResultLineKeepsTheGeneratorsShareAndOlderLinesStillRead()
+    {
+        var result = new LoadResult("profile", "bare", 1234, 1, 2, 3, 100, 0, "-", 0.875);
+        Assert.Equal(result, LoadResult.Parse(result.ToLine()));
+        var older = LoadResult.Parse(string.Join('\t', result.ToLine().Split('\t')[..10]));
+        Assert.True(double.IsNaN(older!.GeneratorBusy));
+    }
+
+    [Fact]
+    public void TheGeneratorExpectsAsManyOthersAsTheServerLists() => Assert.Equal(Torvela.Server.Presence.TownRules.MaxOthers, TownExpectation.MaxOthers);
+
+    public static TheoryData<string, int[], long, string?> TownReplies => new()
+    {
+        { "the player and all four others", [7, 1, 2, 3, 4], 5, null },
+        { "a full town listing the most others", [7, .. Enumerable.Range(100, TownExpectation.MaxOthers)], 1000, null },
+        { "a full town listing nobody", [7], 1000, "too few others" },
+        { "one short in a town of five", [7, 1, 2, 3], 5, "too few others" },
+        { "another player first", [1, 7, 2, 3, 4], 5, "another player first" },
+        { "no record at all", [], 1, "without the player's own record" },
+        { "the player twice", [7, 1, 7, 3, 4], 5, "the player twice" },
+        { "more than the most others", [7, .. Enumerable.Range(100, TownExpectation.MaxOthers + 1)], 1000, "too many others" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TownReplies))]
+    public void APositionReportReplyMustListThePlayerFirstAndTheOthersPresent(string _, int[] lobbyIds, long present, string? failure)
+    {
+        var records = lobbyIds.Select(id => Record(id)).ToArray();
+        var got = TownExpectation.Check(records, 7, present);
+        if (failure is null) Assert.Null(got);
+        else Assert.EndsWith(failure, got);
+    }
+
+    [Fact]
+    public void AnUnreadablePositionRecordIsADamagedReply()
+        => Assert.Throws<FormatException>(() => TownExpectation.Check([Record(7), Record(8).Replace("1.5", "x", StringComparison.Ordinal)], 7, 2));
+
+    private static string Record(int lobbyId)
+    {
+        var text = new System.Text.StringBuilder();
+        new Torvela.Protocol.Catalogue.ReportMyPos.Record(lobbyId, "Load", 1.5f, -2, "1,2", "", 0, 1_767_225_600.5).Write(new Torvela.Protocol.Catalogue.RecordWriter(text));
+        return text.ToString();
+    }
+
     private static SoakMinute M(int minute, double p99 = 5, long rss = 100, long errors = 0, long answered = 12_000)
         => new(minute, answered, errors, errors == 0 ? "-" : "timeout=1", p99, rss * 1024 * 1024);
 }
