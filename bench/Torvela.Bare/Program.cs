@@ -51,7 +51,7 @@ app.MapPost("/", (HttpContext http) => Answer(http, town: false));
 app.MapPost("/town", (HttpContext http) => Answer(http, town: true));
 await app.StartAsync().ConfigureAwait(false);
 var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-Console.WriteLine($"torvela bare: listening on {address.TrimEnd('/')}/ (position reports at /town get a {townReply.Length}-byte reply)");
+Console.WriteLine($"torvela bare: listening on {address.TrimEnd('/')}/ (position reports at /town get a {townReply.Length}-byte reply, {WireCipher.Encrypt(townReply, key).Length} enciphered)");
 await app.WaitForShutdownAsync().ConfigureAwait(false);
 return 0;
 
