@@ -82,10 +82,11 @@ static string TownReply()
 {
     var places = new List<string>();
     var tails = new List<string>();
-    var costume = CostumeText.Write([.. Enumerable.Range(0, CostumeText.SlotCount).Select(s => 10_000 + 37 * s)]);
+    // The generator's players: its nickname, and the outfit every player starts in.
+    var costume = CostumeText.Write([.. GameRules.DefaultCostume]);
     for (var i = 0; i <= Torvela.Load.TownExpectation.MaxOthers; i++)
     {
-        places.Add(ReportMyPos.Place(Torvela.Load.TownExpectation.BareLobbyId + i, $"Player{i:000}", 1234.56f - 17 * i, -123.45f + i, costume, "", 0));
+        places.Add(ReportMyPos.Place(Torvela.Load.TownExpectation.BareLobbyId + i, Torvela.Load.PlayerActions.NickName, 1234.56f - 17 * i, -123.45f + i, costume, "", 0));
         tails.Add(ReportMyPos.Tail(0, ChatVerdict.None));
     }
     return ReportMyPos.Reply(places, tails, 1_767_225_600.123);
