@@ -10,8 +10,8 @@ namespace Torvela.Load;
 /// </summary>
 public static class TownExpectation
 {
-    /// <summary>The most others a reply lists (the server's town rule; a test keeps the two the same).</summary>
-    public const int MaxOthers = 50;
+    /// <summary>The most others a reply lists.</summary>
+    public const int MaxOthers = GameRules.TownMaxOthers;
 
     /// <summary>The lobby id of the account the generator makes up for the bare endpoint, which its town reply lists first.</summary>
     public const int BareLobbyId = 1000;

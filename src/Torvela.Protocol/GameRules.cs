@@ -10,6 +10,9 @@ public static class GameRules
     /// </summary>
     public static ReadOnlySpan<int> DefaultCostume => [0, 328, 151, -1, 819, 1, -1, 501, -1, -1, -1, -1, -1, 321, -1, -1, -1, -1, -1, -1];
 
+    /// <summary>Other players one town reply lists at most, nearest first.</summary>
+    public const int TownMaxOthers = 50;
+
     /// <summary>The town's walkable band, bounds included: where a character may stand.</summary>
     public const float TownMinX = -1300, TownMaxX = 3500, TownMinY = -349, TownMaxY = 30;
 

@@ -175,9 +175,6 @@ public sealed class LoadGeneratorTests
         Assert.True(double.IsNaN(older!.GeneratorBusy));
     }
 
-    [Fact]
-    public void TheGeneratorExpectsAsManyOthersAsTheServerLists() => Assert.Equal(Torvela.Server.Presence.TownRules.MaxOthers, TownExpectation.MaxOthers);
-
     public static TheoryData<string, int[], long, string?> TownReplies => new()
     {
         { "the player and all four others", [7, 1, 2, 3, 4], 5, null },

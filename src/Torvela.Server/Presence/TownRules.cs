@@ -12,7 +12,7 @@ public static class TownRules
     public const int StageCount = 3;
 
     /// <summary>Other players one reply lists at most.</summary>
-    public const int MaxOthers = 50;
+    public const int MaxOthers = GameRules.TownMaxOthers;
 
     /// <summary>A player who has not reported for longer than this has left the town (the game reports every 5 seconds).</summary>
     public static readonly TimeSpan Window = TimeSpan.FromSeconds(15);
