@@ -27,7 +27,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
     /// <summary>The address clients post to, as the server printed it.</summary>
     public string Url { get; private set; } = "";
 
-    /// <summary>The ops listener's address, when started with --ops-urls; else empty.</summary>
+    /// <summary>The address of the health and metrics listener, as the server printed it; empty without --ops-urls.</summary>
     public string OpsUrl { get; private set; } = "";
 
     private int _answered;
@@ -44,11 +44,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     /// <summary>
     /// Starts the server with these options (the listening address is added) and waits for its
-    /// "listening on" line, and its "ops listening on" line too when --ops-urls is among them.
+    /// "listening on" line, and for its "ops listening on" line when the options ask for that listener.
     /// </summary>
     public static async Task<ServerProcess> StartAsync(IEnumerable<string> options, TimeSpan timeout)
     {
-        options = options.ToList();
         var dll = Path.Combine(AppContext.BaseDirectory, "Torvela.Server.dll");
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -66,29 +65,22 @@ public sealed partial class ServerProcess : IAsyncDisposable
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var server = new ServerProcess(process);
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var ops = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!options.Contains("--ops-urls")) ops.SetResult("");
-        const string mark = "listening on ", opsMark = "ops listening on ";
+        var opsListening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        const string mark = "torvela server: listening on ", opsMark = "ops listening on ";
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             server.Keep(e.Data);
             if (RequestLine().IsMatch(e.Data)) Interlocked.Increment(ref server._answered);
-            var at = e.Data.IndexOf(opsMark, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                ops.TrySetResult(e.Data[(at + opsMark.Length)..].Trim());
-                return;
-            }
-            at = e.Data.IndexOf(mark, StringComparison.Ordinal);
-            if (at >= 0) listening.TrySetResult(e.Data[(at + mark.Length)..].Trim());
+            if (e.Data.StartsWith(mark, StringComparison.Ordinal)) listening.TrySetResult(e.Data[mark.Length..].Trim());
+            if (e.Data.StartsWith(opsMark, StringComparison.Ordinal)) opsListening.TrySetResult(e.Data[opsMark.Length..].Trim());
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) server.Keep("stderr: " + e.Data); };
         process.Exited += (_, _) =>
         {
             var stopped = new InvalidOperationException("the server stopped before listening:\n" + server.Tail());
             listening.TrySetException(stopped);
-            ops.TrySetException(stopped);
+            opsListening.TrySetException(stopped);
         };
         process.Start();
         server._id = process.Id;
@@ -98,7 +90,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         try
         {
             server.Url = await listening.Task.WaitAsync(timeout).ConfigureAwait(false);
-            server.OpsUrl = await ops.Task.WaitAsync(timeout).ConfigureAwait(false);
+            if (info.ArgumentList.Contains("--ops-urls")) server.OpsUrl = await opsListening.Task.WaitAsync(timeout).ConfigureAwait(false);
             return server;
         }
         catch
