@@ -170,8 +170,8 @@ torvela_stop_services() {
   return 0
 }
 
-# Starts PostgreSQL and Redis. The caller's exit trap must call torvela_stop_services; a watcher also stops them
-# should the caller be killed outright, which no trap sees.
+# Starts PostgreSQL and Redis. The caller's exit trap must call torvela_stop_services; a watcher
+# also stops them (and HAProxy) should the caller be killed outright, which no trap sees.
 torvela_start_services() {
   torvela_services_dir="$(mktemp -d /tmp/torvela-services.XXXXXX)"
   chmod 755 "$torvela_services_dir"
