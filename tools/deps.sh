@@ -48,8 +48,9 @@ torvela_need_debs() {
 # names (xdg-open opens a saved picture or its folder; xdg-user-dir names the pictures folder).
 TORVELA_DEBS=(fonts-nanum xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 xdg-utils xdg-user-dirs)
 # What the tests add: a sound server with a null sink, and its recorder, to hear the game's output;
-# a PostgreSQL and a Redis server for the tests of several servers sharing their players.
-TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils postgresql redis-server)
+# a PostgreSQL and a Redis server for the tests of several servers sharing their players, and
+# HAProxy, the load balancer in front of them.
+TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils postgresql redis-server haproxy)
 
 # torvela_build ARGS... : dotnet build, quiet unless it fails. One build at a time in this tree:
 # two at once would overwrite each other's obj/ files.

@@ -1,5 +1,6 @@
-# Sourced by ./test: a PostgreSQL and a Redis server of the tests' own, each in a temporary folder
-# on a free loopback port, started as an unprivileged user and stopped when the caller exits.
+# Sourced by ./test and bench/run: a PostgreSQL and a Redis server of the tests' own, each in a
+# temporary folder on a free loopback port, started as an unprivileged user and stopped when the
+# caller exits; and, for a bench of several game servers, HAProxy in front of them.
 # The tests find them through TORVELA_TEST_POSTGRES (a connection string) and TORVELA_TEST_REDIS
 # (HOST:PORT); a test that needs one of them is skipped when its variable is unset.
 
@@ -10,6 +11,7 @@ torvela_services_dir=""
 torvela_pg_pid=""
 torvela_redis_pid=""
 torvela_watch_pid=""
+torvela_haproxy_pid=""
 
 # A port nothing listens on yet; the server's own bind is the final check, so callers retry.
 torvela_free_port() {
@@ -91,23 +93,85 @@ torvela_start_redis() {
   return 1
 }
 
-# Stops both and removes their folder; safe to call more than once.
+# torvela_haproxy_config PORT GAME_URL OPS_URL... : tools/haproxy.cfg filled in for HAProxy on
+# 127.0.0.1:PORT in front of these game servers, each checked at its ops listener.
+torvela_haproxy_config() {
+  local port="$1" template
+  template="$(dirname "${BASH_SOURCE[0]}")/haproxy.cfg"
+  shift
+  local servers=() n=0
+  while [ $# -ge 2 ]; do
+    servers+=("s$n" "$(torvela_host_port "$1")" "$(torvela_host_port "$2")")
+    n=$((n + 1))
+    shift 2
+  done
+  awk -v listen="127.0.0.1:$port" -v list="${servers[*]}" '
+    /@NAME@/ {
+      n = split(list, s, " ")
+      for (i = 1; i < n; i += 3) {
+        line = $0; ops = s[i + 2]; sub(/.*:/, "", ops)
+        gsub(/@NAME@/, s[i], line); gsub(/@ADDRESS@/, s[i + 1], line); gsub(/@OPS_PORT@/, ops, line)
+        print line
+      }
+      next
+    }
+    { gsub(/@LISTEN@/, listen); print }' "$template"
+}
+
+# torvela_host_port URL : HOST:PORT of http://HOST:PORT/...
+torvela_host_port() {
+  local rest="${1#*://}"
+  echo "${rest%%/*}"
+}
+
+# torvela_start_haproxy GAME_URL OPS_URL [GAME_URL OPS_URL...] : HAProxy on a free loopback port,
+# round robin over the game servers, in the services' folder (after torvela_start_services) and
+# stopped with them; sets TORVELA_HAPROXY_URL and torvela_haproxy_pid.
+torvela_start_haproxy() {
+  local conf="$torvela_services_dir/haproxy.cfg" log="$torvela_services_dir/haproxy.log" port haproxy
+  if [ -z "$torvela_services_dir" ]; then echo "torvela: HAProxy starts after the services" >&2; return 1; fi
+  # By its full path: the unprivileged user's PATH may not hold /usr/sbin.
+  if ! haproxy="$(command -v haproxy)"; then echo "torvela: haproxy is not installed" >&2; return 1; fi
+  for _ in 1 2 3 4 5; do
+    port="$(torvela_free_port)" || return 1
+    torvela_haproxy_config "$port" "$@" >"$conf"
+    torvela_as_owner "$haproxy" -f "$conf" -db >>"$log" 2>&1 &
+    torvela_haproxy_pid=$!
+    echo "$torvela_haproxy_pid" >>"$torvela_services_dir/more.pids"
+    for _ in $(seq 100); do
+      if ! kill -0 "$torvela_haproxy_pid" 2>/dev/null; then break; fi
+      if (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
+        export TORVELA_HAPROXY_URL="http://127.0.0.1:$port/"
+        return 0
+      fi
+      sleep 0.05
+    done
+    kill "$torvela_haproxy_pid" 2>/dev/null; wait "$torvela_haproxy_pid" 2>/dev/null
+    torvela_haproxy_pid=""
+  done
+  echo "torvela: HAProxy did not start:" >&2
+  tail -n 20 "$log" >&2
+  return 1
+}
+
+# Stops them all and removes their folder; safe to call more than once.
 torvela_stop_services() {
-  # SIGINT is PostgreSQL's fast shutdown; Redis stops on SIGTERM.
+  # SIGINT is PostgreSQL's fast shutdown; Redis and HAProxy stop on SIGTERM.
   [ -n "$torvela_pg_pid" ] && kill -INT "$torvela_pg_pid" 2>/dev/null
   [ -n "$torvela_redis_pid" ] && kill -TERM "$torvela_redis_pid" 2>/dev/null
+  [ -n "$torvela_haproxy_pid" ] && kill -TERM "$torvela_haproxy_pid" 2>/dev/null && wait "$torvela_haproxy_pid" 2>/dev/null
   [ -n "$torvela_pg_pid" ] && wait "$torvela_pg_pid" 2>/dev/null
   [ -n "$torvela_redis_pid" ] && wait "$torvela_redis_pid" 2>/dev/null
   [ -n "$torvela_watch_pid" ] && kill "$torvela_watch_pid" 2>/dev/null && wait "$torvela_watch_pid" 2>/dev/null
-  torvela_pg_pid="" torvela_redis_pid="" torvela_watch_pid=""
+  torvela_pg_pid="" torvela_redis_pid="" torvela_watch_pid="" torvela_haproxy_pid=""
   [ -n "$torvela_services_dir" ] && rm -rf "$torvela_services_dir"
   torvela_services_dir=""
-  unset TORVELA_TEST_POSTGRES TORVELA_TEST_REDIS
+  unset TORVELA_TEST_POSTGRES TORVELA_TEST_REDIS TORVELA_HAPROXY_URL
   return 0
 }
 
-# Starts both. The caller's exit trap must call torvela_stop_services; a watcher also stops them
-# should the caller be killed outright, which no trap sees.
+# Starts PostgreSQL and Redis. The caller's exit trap must call torvela_stop_services; a watcher
+# also stops them (and HAProxy) should the caller be killed outright, which no trap sees.
 torvela_start_services() {
   torvela_services_dir="$(mktemp -d /tmp/torvela-services.XXXXXX)"
   chmod 755 "$torvela_services_dir"
@@ -120,6 +184,8 @@ torvela_start_services() {
     # A read that times out waits without a child process of its own to leave behind.
     while kill -0 "$caller"; do read -r -t 1 -u 9 || :; done
     kill -INT "$pg"; kill -TERM "$redis"
+    # What started later (HAProxy) wrote its id into the folder.
+    [ -f "$dir/more.pids" ] && kill -TERM $(cat "$dir/more.pids")
     for _ in $(seq 50); do kill -0 "$pg" || kill -0 "$redis" || break; read -r -t 0.1 -u 9 || :; done
     kill -KILL "$pg" "$redis"; rm -rf "$dir"
   ) &

@@ -6,8 +6,7 @@ namespace Torvela.Load;
 /// The benchmark table's rows from the runs of one bench: each scenario against the game server
 /// ("server") beside the same scenario against the bare endpoint ("bare"), with its goal. Where
 /// a side ran more than once, its run with the most requests per second stands for it.
-/// Runs against two servers sharing PostgreSQL and Redis ("two") follow each scenario's rows,
-/// beside the single SQLite server of the same bench as their baseline. The position report's
+/// The several-servers rows follow (<see cref="SeveralServers"/>). The position report's
 /// baseline is the bare endpoint's reply of a full town's size ("bare-town") where it ran, with
 /// the small bare reply in a row of its own. A ratio whose either side had the generator's cores
 /// busier than <see cref="GeneratorLimit"/> measured the generator, and the row says so instead.
@@ -28,8 +27,20 @@ public static class BenchRows
         new("crowd", null, null, null),
     ];
 
-    /// <summary>The target label of runs against two servers sharing PostgreSQL and Redis.</summary>
-    public const string TwoServers = "two";
+    /// <summary>The target labels of the several-servers runs: one server on SQLite, one on PostgreSQL and Redis, both on
+    /// cores of their own; and two on PostgreSQL and Redis, each on cores of its own, behind HAProxy.</summary>
+    public const string OneOnSqlite = "one-sqlite", OneOnPostgres = "one-postgres", TwoServers = "two";
+
+    // The several-servers goals: one server on PostgreSQL against one on SQLite, two against one on PostgreSQL.
+    private sealed record PairGoal(string Scenario, double? PostgresOfSqlite, double TwoOfOne);
+
+    private static readonly PairGoal[] PairGoals =
+    [
+        new("profile", 0.6, 1.7),
+        new("reportmypos", null, 1.7),
+        new("mix", null, 1.7),
+        new("writes", null, 1.0),
+    ];
 
     /// <summary>The target label of runs against the bare endpoint's town-sized reply to position reports.</summary>
     public const string BareTown = "bare-town";
@@ -83,15 +94,44 @@ public static class BenchRows
                     Bound(ours, small) ?? Ratio(ours.PerSecond, small.PerSecond), "-", "-");
                 if (smallErrors > 0) yield return Row($"{title}, small bare reply: errors", $"{oursErrors}", $"{smallErrors} ({smallKinds})", "-", "-", "-");
             }
-            if (Best(list, goal.Scenario, TwoServers) is not { } two) continue;
-            var (twoErrors, twoKinds) = Errors(list, goal.Scenario, TwoServers);
-            var shared = $"{title}, two servers on PostgreSQL + Redis";
-            yield return Row($"{shared}: requests/s", F(two.PerSecond, "0"), F(ours.PerSecond, "0"), Ratio(two.PerSecond, ours.PerSecond), "-", "-");
-            yield return Row($"{shared}: p50 / p99 / p99.9 ms", $"{F(two.P50, "0.00")} / {F(two.P99, "0.00")} / {F(two.P999, "0.00")}",
-                $"{F(ours.P50, "0.00")} / {F(ours.P99, "0.00")} / {F(ours.P999, "0.00")}", Ratio(two.P99, ours.P99), "-", "-");
-            if (twoErrors > 0) yield return Row($"{shared}: errors", $"{twoErrors} ({twoKinds})", $"{oursErrors}", "-", "0", "no");
+        }
+        foreach (var row in SeveralServers(list)) yield return row;
+    }
+
+    /// <summary>
+    /// Per scenario of <see cref="PairGoals"/>: one server on PostgreSQL and Redis beside one on
+    /// SQLite, then two behind HAProxy beside the one on PostgreSQL, requests/s and p99, each cell
+    /// with the cores every part kept busy of those it had, so a missed goal shows what was full.
+    /// </summary>
+    private static IEnumerable<string> SeveralServers(List<LoadResult> list)
+    {
+        foreach (var goal in PairGoals)
+        {
+            var title = Scenario.Find(goal.Scenario)?.Title ?? goal.Scenario;
+            var (sqlite, postgres, two) = (Best(list, goal.Scenario, OneOnSqlite), Best(list, goal.Scenario, OneOnPostgres), Best(list, goal.Scenario, TwoServers));
+            foreach (var (ours, ourTarget, baseline, baseTarget, share, what) in new[]
+            {
+                (postgres, OneOnPostgres, sqlite, OneOnSqlite, goal.PostgresOfSqlite, "one server on PostgreSQL + Redis / one on SQLite"),
+                (two, TwoServers, postgres, OneOnPostgres, (double?)goal.TwoOfOne, "two servers behind HAProxy / one, on PostgreSQL + Redis"),
+            })
+            {
+                if (ours is null) continue;
+                var (oursErrors, oursKinds) = Errors(list, goal.Scenario, ourTarget);
+                var (baseErrors, baseKinds) = Errors(list, goal.Scenario, baseTarget);
+                var clean = oursErrors == 0 && baseErrors == 0 && ours.Answered > 0 && baseline is { PerSecond: > 0 };
+                var bound = Bound(ours, baseline);
+                var met = share is not { } s ? "-" : bound is not null ? "-" : YesNo(clean && ours.PerSecond >= s * baseline!.PerSecond);
+                yield return Row($"{title}, {what}: requests/s", Cores(ours), baseline is null ? "-" : Cores(baseline),
+                    bound ?? Ratio(ours.PerSecond, baseline?.PerSecond), share is { } g ? $">= {F(g, "0.0")} x" : "-", met);
+                yield return Row($"{title}, {what}: p99 ms", F(ours.P99, "0.00"), baseline is null ? "-" : F(baseline.P99, "0.00"),
+                    bound ?? Ratio(ours.P99, baseline?.P99), "-", "-");
+                if (oursErrors > 0 || baseErrors > 0)
+                    yield return Row($"{title}, {what}: errors", $"{oursErrors} ({oursKinds})", $"{baseErrors} ({baseKinds})", "-", "0", YesNo(oursErrors == 0 && baseErrors == 0));
+            }
         }
     }
+
+    private static string Cores(LoadResult r) => r.Parts.Length == 0 ? Rate(r) : $"{F(r.PerSecond, "0")} ({r.Parts})";
 
     /// <summary>Null when neither run was held back by the generator, else what the ratio cell says instead.</summary>
     private static string? Bound(LoadResult ours, LoadResult? bare)

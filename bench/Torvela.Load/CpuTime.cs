@@ -26,4 +26,37 @@ public static class CpuTime
             return null;
         }
     }
+
+    /// <summary>Every process's parent, from /proc.</summary>
+    public static Dictionary<int, int> Parents()
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                parents[pid] = int.Parse(f[1], CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+            {
+                // Exited meanwhile.
+            }
+        }
+        return parents;
+    }
+
+    /// <summary><paramref name="root"/> and every process under it.</summary>
+    public static IEnumerable<int> Tree(Dictionary<int, int> parents, int root)
+    {
+        var children = parents.ToLookup(p => p.Value, p => p.Key);
+        var pending = new Stack<int>([root]);
+        while (pending.TryPop(out var pid))
+        {
+            yield return pid;
+            foreach (var child in children[pid]) pending.Push(child);
+        }
+    }
 }

@@ -9,12 +9,15 @@ public static class LoadProgram
         usage: Torvela.Load --url URL[,URL...] --key-file FILE --scenario NAME [--bare] [--target LABEL]
                             [--connections N] [--players-per-connection N] [--warmup S] [--seconds S]
                             [--max-requests N] [--accounts PREFIX] [--result FILE] [--server-pid PID]
+                            [--cpu LABEL:CORES=PID[,PID...][;...]]
                Torvela.Load --soak --url URL --key-file FILE [--players N] [--minutes N]
                             [--sample-seconds S] [--server-pid PID] [--accounts PREFIX]
                Torvela.Load rows FILE
         scenarios: profile, reportmypos, refusedbuy, mix, writes, logins, crowd
         --url takes several addresses, comma-separated, for servers sharing their players: the
         connections are spread over them in turn.
+        --cpu names the bench's parts and the cores each was given: the result says how many each
+        kept busy while measuring, a PID counting with every process under it.
         Only 127.0.0.1 and localhost are loaded. A run stops by itself after its warm-up and
         measured time, or once it has sent --max-requests requests.
         """;
@@ -63,7 +66,8 @@ public static class LoadProgram
                 TimeSpan.FromSeconds(Int(o, "--warmup", 2, 0, 3600)),
                 TimeSpan.FromSeconds(Int(o, "--seconds", 10, 1, 3600)),
                 Int(o, "--max-requests", 10_000_000, 1, int.MaxValue), prefix,
-                o.ContainsKey("--server-pid") ? Int(o, "--server-pid", 0, 1, int.MaxValue) : null, urls), stdout).ConfigureAwait(false);
+                o.ContainsKey("--server-pid") ? Int(o, "--server-pid", 0, 1, int.MaxValue) : null, urls,
+                o.GetValueOrDefault("--cpu") is { } cpu ? CpuParts.Parse(cpu) : null), stdout).ConfigureAwait(false);
             stdout.WriteLine(result);
             stdout.WriteLine(result.ToLine());
             if (o.GetValueOrDefault("--result") is { } path) await File.AppendAllLinesAsync(path, [result.ToLine()]).ConfigureAwait(false);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Torvela.Load;
 
@@ -11,7 +12,7 @@ public static class LoadRun
     public sealed record Settings(
         Uri Url, string Key, Scenario Scenario, bool Bare, string Target, int Connections, int PlayersPerConnection,
         TimeSpan Warmup, TimeSpan Duration, long MaxRequests, string AccountPrefix, int? ServerPid = null,
-        IReadOnlyList<Uri>? Urls = null)
+        IReadOnlyList<Uri>? Urls = null, CpuParts? Parts = null)
     {
         /// <summary>Every server the connections are spread over, in turn: <see cref="Urls"/>, or <see cref="Url"/> alone.</summary>
         public IReadOnlyList<Uri> Servers => Urls is { Count: > 0 } urls ? urls : [Url];
@@ -72,9 +73,11 @@ public static class LoadRun
         stats.Measuring = true;
         var clock = Stopwatch.StartNew();
         var (serverCpu, ownCpu) = (s.ServerPid is { } pid ? CpuTime.Of(pid) : null, CpuTime.Of(Environment.ProcessId));
+        s.Parts?.Start();
         await Task.WhenAny(all, Task.Delay(s.Duration)).ConfigureAwait(false);
         stats.Measuring = false;
         var seconds = clock.Elapsed.TotalSeconds;
+        var parts = s.Parts?.Since(seconds) ?? "";
         // Cores busy on average while measuring: a generator near its own core count was the limit, not the server.
         var serverCores = s.ServerPid is { } p && serverCpu is { } before && CpuTime.Of(p) is { } after ? $"server {(after - before) / seconds:0.0} cores, " : "";
         var busy = double.NaN;
@@ -83,6 +86,7 @@ public static class LoadRun
             // The cores it may use: taskset's list, which the runtime's processor count follows.
             busy = (now - was) / seconds / Environment.ProcessorCount;
             log.WriteLine($"{s.Scenario.Name} on {s.Target}: {serverCores}generator {(now - was) / seconds:0.0} of {Environment.ProcessorCount} cores busy");
+            if (parts.Length > 0) parts += string.Create(CultureInfo.InvariantCulture, $", generator {(now - was) / seconds:0.0}/{Environment.ProcessorCount}");
         }
         Volatile.Write(ref stop, true);
         await all.ConfigureAwait(false);
@@ -90,7 +94,7 @@ public static class LoadRun
         var h = stats.Latencies;
         return new LoadResult(s.Scenario.Name, s.Target, stats.Answered / Math.Max(seconds, 1e-3),
             h.Percentile(0.50) / 1000.0, h.Percentile(0.99) / 1000.0, h.Percentile(0.999) / 1000.0,
-            stats.Answered, stats.Errors.Total, stats.Errors.ToString(), busy);
+            stats.Answered, stats.Errors.Total, stats.Errors.ToString(), busy, parts);
     }
 
     private sealed class Disposer(IDisposable[] all) : IDisposable

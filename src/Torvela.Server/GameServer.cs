@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Torvela.Server.Guards;
+using Torvela.Server.Ops;
 using Torvela.Server.Presence;
 using Torvela.Server.Rules;
 using Torvela.Server.Storage;
@@ -19,6 +20,7 @@ namespace Torvela.Server;
 public sealed class GameServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
+    private readonly WebApplication? _ops;
     private readonly IGameStore _store;
     private readonly IDisposable? _redis;
     private readonly Outage? _redisOutage;
@@ -26,11 +28,16 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
 
+    /// <summary>The addresses of the listener that answers only health and metrics; empty without one.</summary>
+    public IReadOnlyList<string> OpsUrls { get; }
+
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
+    private GameServer(WebApplication app, WebApplication? ops, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
     {
         _app = app;
+        _ops = ops;
+        OpsUrls = ops is null ? [] : Addresses(ops).Select(a => a.TrimEnd('/')).ToList();
         _store = store;
         _redis = redis;
         _redisOutage = redisOutage;
@@ -46,6 +53,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
         Outage? redisOutage = null;
         GameService? service = null;
+        WebApplication? app = null, ops = null;
         try
         {
             IPresence? presence = null;
@@ -59,28 +67,25 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
             }
             service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-            {
-                ApplicationName = typeof(GameServer).Assembly.GetName().Name,
-                ContentRootPath = AppContext.BaseDirectory,
-                Args = [],
-            });
-            builder.Logging.ClearProviders();
-            builder.WebHost.ConfigureKestrel(k =>
-            {
-                k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
-                k.AddServerHeader = false;
-            });
-            builder.WebHost.UseUrls(options.Urls);
-            var app = builder.Build();
+            var health = new Health(redisOutage is null ? [new(service.StoreOutage)] : [new(service.StoreOutage), new(redisOutage)], options.Clock);
+            app = Web(options.Urls, k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
             if (ForwardedFrom.Of(options.TrustedProxies) is { } forwarded) app.UseForwardedHeaders(forwarded);
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
+            if (options.OpsOnGamePort) OpsEndpoints.Map(app, health);
+            if (options.OpsUrls is { } opsUrls)
+            {
+                // Nothing is posted to it: a request with a body is refused before it is read.
+                ops = Web(opsUrls, k => k.Limits.MaxRequestBodySize = 0);
+                OpsEndpoints.Map(ops, health);
+                await ops.StartAsync(cancel).ConfigureAwait(false);
+            }
             await app.StartAsync(cancel).ConfigureAwait(false);
-            var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServer(app, store, redis, redisOutage, service, url.TrimEnd('/') + "/");
+            return new GameServer(app, ops, store, redis, redisOutage, service, Addresses(app).First().TrimEnd('/') + "/");
         }
         catch
         {
+            if (app is not null) await EndAsync(app).ConfigureAwait(false);
+            if (ops is not null) await EndAsync(ops).ConfigureAwait(false);
             service?.Dispose();
             redisOutage?.Dispose();
             redis?.Dispose();
@@ -88,6 +93,28 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             throw;
         }
     }
+
+    // A Kestrel host of its own, without logging or a server header.
+    private static WebApplication Web(string urls, Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> limits)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            limits(k);
+            k.AddServerHeader = false;
+        });
+        builder.WebHost.UseUrls(urls);
+        return builder.Build();
+    }
+
+    // The addresses a started host is bound to, with the ports that port 0 took.
+    private static ICollection<string> Addresses(WebApplication app) => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
 
     private static async Task Answer(HttpContext http, GameService service, int maxBody)
     {
@@ -111,12 +138,18 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         else await HttpWire.Base64Async(http, reply).ConfigureAwait(false);
     }
 
+    private static async Task EndAsync(WebApplication host)
+    {
+        await host.StopAsync().ConfigureAwait(false);
+        await host.DisposeAsync().ConfigureAwait(false);
+    }
+
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        await EndAsync(_app).ConfigureAwait(false);
+        if (_ops is not null) await EndAsync(_ops).ConfigureAwait(false);
         Service.Dispose();
         _redisOutage?.Dispose();
         _redis?.Dispose();

@@ -8,6 +8,15 @@ public sealed class GameServerOptions
     /// <summary>Addresses to listen on; port 0 takes a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5080";
 
+    /// <summary>
+    /// Addresses of a second listener, in the form of <see cref="Urls"/>, that answers only
+    /// GET /health and GET /metrics, for load balancers and monitoring; none when null.
+    /// </summary>
+    public string? OpsUrls { get; set; }
+
+    /// <summary>GET /health and GET /metrics are answered on the game's addresses too.</summary>
+    public bool OpsOnGamePort { get; set; }
+
     /// <summary>The cipher key shared with the clients. Never logged.</summary>
     public string Key { get; set; } = "";
 

@@ -80,6 +80,9 @@ public sealed class GameService : IDisposable
 
     public IGameStore Store => _store;
 
+    /// <summary>Whether the database is known down, as the requests found it.</summary>
+    internal Outage StoreOutage => _storeOutage;
+
     /// <summary>Who is in the town: in memory unless the service was given a shared store.</summary>
     public IPresence Presence { get; }
 

@@ -21,6 +21,9 @@ public sealed class Outage(string name, Func<Task> probe, Action<string> log) : 
 
     public bool IsDown => Volatile.Read(ref _down) == 1;
 
+    /// <summary>One try of the dependency, the one its probe in the background makes.</summary>
+    public Task TryAsync() => probe();
+
     /// <summary>Refuses at once while the dependency is known down.</summary>
     public void ThrowIfDown()
     {

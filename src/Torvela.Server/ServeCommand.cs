@@ -9,6 +9,10 @@ public static class ServeCommand
     public static CommandLine<GameServerOptions> Line { get; } = new("",
     [
         CommandOption<GameServerOptions>.Text("--urls", "URL", "where to listen (default {0})", (o, v) => o.Urls = v, shown: o => o.Urls),
+        CommandOption<GameServerOptions>.Text("--ops-urls", "URLS",
+            "a second listener, written as --urls is (port 0 takes a free one), that answers only GET /health and GET /metrics (default: none)",
+            (o, v) => o.OpsUrls = v, valid: o => o.OpsUrls is null || !string.IsNullOrWhiteSpace(o.OpsUrls), rule: "must name at least one address"),
+        CommandOption<GameServerOptions>.Flag("--ops-on-game-port", "GET /health and GET /metrics are answered on the game's addresses too", o => o.OpsOnGamePort = true),
         CommandOption<GameServerOptions>.Text("--key-file", "FILE", "the cipher key, on the first line of FILE (needed)", (o, v) => o.Key = KeyFile.Read(v, problem => new ArgumentException("--key-file: " + problem)),
             valid: o => WireCipher.IsValidKey(o.Key), rule: "must give a cipher key of 16, 24 or 32 bytes of UTF-8", neededBecause: "no key is built into the server"),
         CommandOption<GameServerOptions>.Text("--db", "FILE", "the SQLite database, created with its schema when missing (default {0})", (o, v) => o.DatabasePath = v, shown: o => o.DatabasePath),

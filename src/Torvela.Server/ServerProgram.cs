@@ -29,6 +29,7 @@ public static class ServerProgram
             options.Log = log.Write;
             await using var server = await GameServer.StartAsync(options).ConfigureAwait(false);
             log.Write($"torvela server: listening on {server.Url}");
+            foreach (var ops in server.OpsUrls) log.Write($"ops listening on {ops}");
             await server.WaitForShutdownAsync().ConfigureAwait(false);
             return 0;
         }

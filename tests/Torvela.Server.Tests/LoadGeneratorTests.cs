@@ -130,16 +130,32 @@ public sealed class LoadGeneratorTests
         Assert.Equal(errors > 0, rows.Any(r => r[1].EndsWith(": errors", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void TwoServerRowsStandBesideTheSqliteServer()
+    [Theory]
+    // scenario, one on SQLite, one on PostgreSQL, two (its faster run), failures in two's slower run, generator busy on two:
+    // PostgreSQL's ratio and goal met, two's ratio and goal met.
+    [InlineData("profile", 10000, 7000, 12000, 0, 0.5, "0.70", "yes", "1.71", "yes")]
+    [InlineData("profile", 10000, 5000, 8000, 0, 0.5, "0.50", "no", "1.60", "no")]
+    [InlineData("writes", 10000, 6000, 6000, 0, 0.5, "0.60", "-", "1.00", "yes")]
+    [InlineData("mix", 10000, 6000, 12000, 2, 0.5, "0.60", "-", "2.00", "no")]
+    [InlineData("reportmypos", 10000, 6000, 12000, 0, 0.9, "0.60", "-", "generator-bound (90 % busy on ours)", "-")]
+    public void SeveralServerRowsJudgeOnePostgresServerAgainstSqliteAndTwoAgainstOne(
+        string scenario, double sqlite, double postgres, double two, long slowerErrors, double busy, string pgRatio, string pgMet, string twoRatio, string twoMet)
     {
-        LoadResult Run(string target, double rate, double p99, long e = 0) => new("writes", target, rate, 1, p99, p99, 1000, e, e == 0 ? "-" : "timeout=1");
-        var rows = BenchRows.Rows([Run("bare", 90000, 1), Run("server", 12000, 4), Run(BenchRows.TwoServers, 3000, 30, 2), Run(BenchRows.TwoServers, 6000, 10)])
-            .Select(r => r.Split('\t')).Where(r => r[1].Contains("two servers", StringComparison.Ordinal)).ToList();
-        // The faster run stands for the pair, against the SQLite server (not the bare endpoint); a failure in the slower still shows.
-        Assert.Equal(["6000", "12000", "0.50"], rows[0][2..5]);
-        Assert.Equal(["1.00 / 10.00 / 10.00", "1.00 / 4.00 / 4.00", "2.50"], rows[1][2..5]);
-        Assert.Equal("2 (timeout=1)", Assert.Single(rows, r => r[1].EndsWith(": errors", StringComparison.Ordinal))[2]);
+        const string parts = "A 2.9/3, B 0.0/3, PostgreSQL+Redis 1.2/3, HAProxy 0.0/6, generator 2.0/6";
+        LoadResult Run(string target, double rate, double p99, long e = 0, double generator = 0.5)
+            => new(scenario, target, rate, 1, p99, p99, 1000, e, e == 0 ? "-" : "timeout=1", generator, parts);
+        var rows = BenchRows.Rows([Run("bare", 90000, 1), Run("server", 20000, 1), Run(BenchRows.OneOnSqlite, sqlite, 2), Run(BenchRows.OneOnPostgres, postgres, 4),
+            Run(BenchRows.TwoServers, two / 2, 30, slowerErrors), Run(BenchRows.TwoServers, two, 5, generator: busy)])
+            .Select(r => r.Split('\t')).ToList();
+        string[] Cells(string start, string end) => Assert.Single(rows, r => r[1].Contains(start, StringComparison.Ordinal) && r[1].EndsWith(end, StringComparison.Ordinal));
+
+        var one = Cells("one server on PostgreSQL + Redis / one on SQLite", ": requests/s");
+        Assert.Equal([$"{postgres:0} ({parts})", $"{sqlite:0} ({parts})", pgRatio, pgMet], new[] { one[2], one[3], one[4], one[6] });
+        var pair = Cells("two servers behind HAProxy / one", ": requests/s");
+        Assert.Equal([$"{two:0} ({parts})", $"{postgres:0} ({parts})", twoRatio, twoMet], new[] { pair[2], pair[3], pair[4], pair[6] });
+        // The faster run stands for the pair; a failure in the slower still shows.
+        Assert.Equal(busy > BenchRows.GeneratorLimit ? twoRatio : "1.25", Cells("two servers behind HAProxy / one", ": p99 ms")[4]);
+        Assert.Equal(slowerErrors > 0, rows.Any(r => r[1].Contains("two servers", StringComparison.Ordinal) && r[1].EndsWith(": errors", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -169,11 +185,43 @@ public sealed class LoadGeneratorTests
     [Fact]
     public void AResultLineKeepsTheGeneratorsShareAndOlderLinesStillRead()
     {
-        var result = new LoadResult("profile", "bare", 1234, 1, 2, 3, 100, 0, "-", 0.875);
+        var result = new LoadResult("profile", "bare", 1234, 1, 2, 3, 100, 0, "-", 0.875, "A 2.9/3, generator 1.0/6");
         Assert.Equal(result, LoadResult.Parse(result.ToLine()));
+        Assert.Equal(result with { Parts = "" }, LoadResult.Parse(string.Join('\t', result.ToLine().Split('\t')[..11])));
         var older = LoadResult.Parse(string.Join('\t', result.ToLine().Split('\t')[..10]));
         Assert.True(double.IsNaN(older!.GeneratorBusy));
     }
+
+    // A part's processes count with all under them: a shell that only waits, its child spinning.
+    [Fact]
+    public async Task APartsCoresCountEveryProcessUnderIt()
+    {
+        using var shell = System.Diagnostics.Process.Start("sh", ["-c", "sh -c 'while :; do :; done' & wait"]);
+        try
+        {
+            var parts = CpuParts.Parse($"spinning:2={shell.Id}; idle:1={Environment.ProcessId}");
+            await Task.Delay(200);
+            parts.Start();
+            await Task.Delay(1000);
+            var cells = parts.Since(1.0).Split(", ");
+            Assert.StartsWith("spinning ", cells[0]);
+            Assert.EndsWith("/2", cells[0]);
+            Assert.InRange(double.Parse(cells[0]["spinning ".Length..^2], System.Globalization.CultureInfo.InvariantCulture), 0.3, 1.5);
+            Assert.StartsWith("idle ", cells[1]);
+        }
+        finally
+        {
+            shell.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("A=12")]
+    [InlineData("A:0=12")]
+    [InlineData("A:3=")]
+    [InlineData("A:3=12,x")]
+    public void APartsListThatIsNotLabelCoresPidsIsRefused(string spec) => Assert.Throws<ArgumentException>(() => CpuParts.Parse(spec));
 
     public static TheoryData<string, int[], long, string?> TownReplies => new()
     {

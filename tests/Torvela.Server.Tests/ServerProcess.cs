@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Torvela.Server.Tests;
 
@@ -7,7 +8,7 @@ namespace Torvela.Server.Tests;
 /// A stand-alone server in a process of its own, on a free loopback port, as it runs in
 /// production. Every process started here is killed when disposed, and when the test host exits.
 /// </summary>
-public sealed class ServerProcess : IAsyncDisposable
+public sealed partial class ServerProcess : IAsyncDisposable
 {
     private static readonly ConcurrentDictionary<int, Process> Running = new();
 
@@ -26,6 +27,14 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>The address clients post to, as the server printed it.</summary>
     public string Url { get; private set; } = "";
 
+    /// <summary>The address of the health and metrics listener, as the server printed it; empty without --ops-urls.</summary>
+    public string OpsUrl { get; private set; } = "";
+
+    private int _answered;
+
+    /// <summary>Requests the server has logged an answer to so far (its log has a line per request).</summary>
+    public int Answered => Volatile.Read(ref _answered);
+
     private int _id;
 
     /// <summary>The server's process id, to read its memory from /proc.</summary>
@@ -35,7 +44,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     /// <summary>
     /// Starts the server with these options (the listening address is added) and waits for its
-    /// "listening on" line.
+    /// "listening on" line, and for its "ops listening on" line when the options ask for that listener.
     /// </summary>
     public static async Task<ServerProcess> StartAsync(IEnumerable<string> options, TimeSpan timeout)
     {
@@ -56,16 +65,23 @@ public sealed class ServerProcess : IAsyncDisposable
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var server = new ServerProcess(process);
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        const string mark = "listening on ";
+        var opsListening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        const string mark = "torvela server: listening on ", opsMark = "ops listening on ";
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             server.Keep(e.Data);
-            var at = e.Data.IndexOf(mark, StringComparison.Ordinal);
-            if (at >= 0) listening.TrySetResult(e.Data[(at + mark.Length)..].Trim());
+            if (RequestLine().IsMatch(e.Data)) Interlocked.Increment(ref server._answered);
+            if (e.Data.StartsWith(mark, StringComparison.Ordinal)) listening.TrySetResult(e.Data[mark.Length..].Trim());
+            if (e.Data.StartsWith(opsMark, StringComparison.Ordinal)) opsListening.TrySetResult(e.Data[opsMark.Length..].Trim());
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) server.Keep("stderr: " + e.Data); };
-        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the server stopped before listening:\n" + server.Tail()));
+        process.Exited += (_, _) =>
+        {
+            var stopped = new InvalidOperationException("the server stopped before listening:\n" + server.Tail());
+            listening.TrySetException(stopped);
+            opsListening.TrySetException(stopped);
+        };
         process.Start();
         server._id = process.Id;
         Running[server._id] = process;
@@ -74,6 +90,7 @@ public sealed class ServerProcess : IAsyncDisposable
         try
         {
             server.Url = await listening.Task.WaitAsync(timeout).ConfigureAwait(false);
+            if (info.ArgumentList.Contains("--ops-urls")) server.OpsUrl = await opsListening.Task.WaitAsync(timeout).ConfigureAwait(false);
             return server;
         }
         catch
@@ -114,6 +131,10 @@ public sealed class ServerProcess : IAsyncDisposable
         }
         catch (InvalidOperationException) { } // exited meanwhile
     }
+
+    // "getcharinfo user=12 result=... 0.3 ms": the line the server writes for each request it answers.
+    [GeneratedRegex(@"^[a-z]+ user=\S* result=")]
+    private static partial Regex RequestLine();
 
     // The host that runs the tests runs the server too, so both use the same runtime.
     private static string DotnetHost()

@@ -6,6 +6,7 @@ public class ServerStartTests
     // Settings built in code, as the game's embedded server builds them, meet the command line's ranges.
     public static TheoryData<Action<GameServerOptions>, string> OutOfRange => new()
     {
+        { o => o.OpsUrls = " ", "--ops-urls must name at least one address" },
         { o => o.Key = "short", "--key-file must give a cipher key of 16, 24 or 32 bytes" },
         { o => o.StartingJewels = -1, "--starting-jewels must be a whole number from 0" },
         { o => o.RequiredVersion = "eight", "--required-version must be a decimal number" },

@@ -5,7 +5,7 @@ using Xunit.Sdk;
 
 namespace Torvela.Server.Tests;
 
-/// <summary>xunit as usual, but a test of a class whose server is not there is reported skipped, with the reason.</summary>
+/// <summary>xunit as usual, but a test of a class whose server or program is not there is reported skipped, with the reason.</summary>
 public sealed class ServiceTestFramework(IMessageSink sink) : XunitTestFramework(sink)
 {
     protected override ITestFrameworkDiscoverer CreateDiscoverer(IAssemblyInfo assemblyInfo)
@@ -18,11 +18,17 @@ public sealed class ServiceTestFramework(IMessageSink sink) : XunitTestFramework
         {
             var missing = testMethod.TestClass.Class.GetCustomAttributes(typeof(NeedsServiceAttribute))
                 .Select(a => (string)a.GetConstructorArguments().First())
-                .FirstOrDefault(v => string.IsNullOrEmpty(Environment.GetEnvironmentVariable(v)));
+                .Where(v => string.IsNullOrEmpty(Environment.GetEnvironmentVariable(v)))
+                .Select(v => $"{v} is not set: ./test starts that server")
+                .Concat(testMethod.TestClass.Class.GetCustomAttributes(typeof(NeedsProgramAttribute))
+                    .Select(a => (string)a.GetConstructorArguments().First())
+                    .Where(p => NeedsProgramAttribute.Find(p) is null)
+                    .Select(p => $"{p} is not on PATH: ./test installs it"))
+                .FirstOrDefault();
             if (missing is null || !testMethod.Method.GetCustomAttributes(typeof(FactAttribute)).Any())
                 return base.FindTestsForMethod(testMethod, includeSourceInformation, messageBus, discoveryOptions);
             var skipped = new XunitSkippedDataRowTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(),
-                discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod, $"{missing} is not set: ./test starts that server");
+                discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod, missing);
             return ReportDiscoveredTestCase(skipped, includeSourceInformation, messageBus);
         }
     }

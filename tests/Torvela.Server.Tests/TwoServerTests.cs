@@ -1,11 +1,12 @@
+using System.Diagnostics;
 using System.Globalization;
 using Torvela.Protocol;
 using Torvela.Server.Storage;
 
 namespace Torvela.Server.Tests;
 
-/// <summary>Players spread over two servers, as a load balancer spreads them.</summary>
-[NeedsService(TestServices.PostgresVariable), NeedsService(TestServices.RedisVariable)]
+/// <summary>Players spread over two servers by the load balancer in front of them, or sent to one or the other by name.</summary>
+[NeedsService(TestServices.PostgresVariable), NeedsService(TestServices.RedisVariable), NeedsProgram("haproxy")]
 public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServers>
 {
     private static Task<string> As(TwoServers s, int server, (string User, string Key) p, params (string, string?)[] fields)
@@ -40,9 +41,11 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
     public async Task Fifty_identical_purchases_spread_over_both_servers_charge_once()
     {
         var buyer = await servers.SignIn(0, "buyer", "Bo");
-        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(i =>
-            As(servers, i % 2, buyer, ("select", "buyitem"), ("BuyItemIndex", "200"))));
+        var answered = new[] { servers.Process(0).Answered, servers.Process(1).Answered };
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
+            As(servers, TwoServers.Balancer, buyer, ("select", "buyitem"), ("BuyItemIndex", "200"))));
 
+        Assert.All(new[] { 0, 1 }, i => Assert.True(servers.Process(i).Answered >= answered[i] + 20, $"server {i} took {servers.Process(i).Answered - answered[i]} of 50"));
         Assert.Single(replies, r => r.StartsWith("buyitem?1&", StringComparison.Ordinal));
         using var store = new PostgresGameStore(servers.Postgres);
         var id = long.Parse(buyer.User, CultureInfo.InvariantCulture);
@@ -72,7 +75,7 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         Established(servers, regular);
         foreach (var (p, i) in new[] { (jun, 0), (kim, 1) })
             Assert.StartsWith("uploadcontest?1&", await As(servers, i, p, ("select", "uploadcontest"), ("UserNickName", "E"), ("CostumeIndex", ContestServer.Worn)));
-        await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Fetch(servers, i % 2, jun)));
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Fetch(servers, TwoServers.Balancer, jun)));
         Assert.Equal(1, Sql(servers, "SELECT shown FROM contest_entries WHERE account_id = $1;", kim));
 
         var votes = new List<string>();
@@ -99,8 +102,8 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         // The other tests' entries of the round may be handed out too.
         var entry = ReplyText.Records(payload).Select(ReplyText.Fields).Single(f => f[3] == entrant.User);
 
-        var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
-            As(servers, i % 2, voter, ("select", "contestvote"), ("voteid", entry[0]), ("voteUserID", entry[3]))));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ =>
+            As(servers, TwoServers.Balancer, voter, ("select", "contestvote"), ("voteid", entry[0]), ("voteUserID", entry[3]))));
 
         Assert.Single(replies, r => r.StartsWith("contestvote?1&", StringComparison.Ordinal));
         using var c = new Npgsql.NpgsqlConnection(servers.Postgres);
@@ -139,6 +142,65 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         {
             Assert.StartsWith("keyerror?", await servers.SendFrom(server, "10.0.2.1", With(key)));
             Assert.StartsWith("getcharinfo?1&", await servers.SendFrom(server, "10.0.0.1", With(key)));
+        }
+    }
+
+    // The balancer removes the header a client wrote and names the address it saw: 127.0.0.1 here,
+    // a stranger to the account, not the owner's address claimed in the header.
+    [Fact]
+    public async Task Through_the_balancer_an_address_the_client_wrote_into_the_header_is_not_taken()
+    {
+        var owner = Fields(await servers.SendFrom(0, "10.0.3.1", ("select", "login"), ("GoogleID", "claimed"), ("UserIDLoginKey", null), ("LoginKey", "-1")));
+        var (user, key) = (owner[1], owner[4]);
+        var wrong = (int.Parse(key, CultureInfo.InvariantCulture) ^ 0x5a5a).ToString(CultureInfo.InvariantCulture);
+        (string, string?)[] With(string k) => [("select", "getcharinfo"), ("UserID", user), ("UserIDLoginKey", user), ("LoginKey", k)];
+        for (var i = 1; i <= 12; i++)
+            Assert.StartsWith("keyerror?", await servers.SendFrom(i % 2, $"10.0.4.{i}", With(wrong)));
+
+        Assert.StartsWith("keyerror?", await servers.SendFrom(TwoServers.Balancer, "10.0.3.1", With(key)));
+        Assert.StartsWith("getcharinfo?1&", await servers.SendFrom(0, "10.0.3.1", With(key)));
+    }
+
+    [Fact]
+    public async Task With_one_servers_database_cut_every_player_goes_to_the_other_until_it_is_back()
+    {
+        var player = await servers.SignIn(0, "failover", "Fay");
+        Task<string> Read() => As(servers, TwoServers.Balancer, player, ("select", "getcharinfo"));
+        var second = servers.Process(1);
+
+        servers.SecondDatabase.Cut();
+        try
+        {
+            // Until the health check has taken the second server out, its share of requests fails.
+            await Until(async () => (await Read()).StartsWith("getcharinfo?1&", StringComparison.Ordinal), inARow: 20);
+            var taken = second.Answered;
+            var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Read()));
+            Assert.All(replies, r => Assert.StartsWith("getcharinfo?1&", r));
+            Assert.Equal(taken, second.Answered);
+        }
+        finally
+        {
+            servers.SecondDatabase.Resume();
+        }
+
+        // Once its database answers, it takes players again, and no request fails meanwhile.
+        var before = second.Answered;
+        await Until(async () =>
+        {
+            Assert.StartsWith("getcharinfo?1&", await Read());
+            return second.Answered > before;
+        }, inARow: 1);
+    }
+
+    // Polls until the check holds inARow times running, for a few seconds at most.
+    private static async Task Until(Func<Task<bool>> check, int inARow)
+    {
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 10;
+        for (var run = 0; run < inARow;)
+        {
+            Assert.True(Stopwatch.GetTimestamp() < until, $"not within 10 s ({run} in a row of {inARow})");
+            run = await check() ? run + 1 : 0;
+            if (run == 0) await Task.Delay(50);
         }
     }
 

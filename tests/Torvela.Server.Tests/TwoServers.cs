@@ -5,23 +5,35 @@ namespace Torvela.Server.Tests;
 
 /// <summary>
 /// Two stand-alone server processes on two loopback ports sharing one PostgreSQL database and one
-/// Redis, as they run behind a load balancer: whichever of them a request reaches, the answer and
-/// the rules are the same.
+/// Redis, behind HAProxy (<see cref="HaProxy"/>): whichever of them a request reaches, the answer
+/// and the rules are the same. The second reaches the database through a relay of the tests'
+/// own (<see cref="SecondDatabase"/>), to cut it.
 /// </summary>
 public sealed class TwoServers : IAsyncLifetime
 {
+    /// <summary>In place of a server's number: the load balancer in front of both.</summary>
+    public const int Balancer = -1;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("torvela-two-").FullName;
-    private readonly List<ServerProcess> _processes = new();
+    private readonly ServerProcess?[] _processes = new ServerProcess?[2];
     private readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private HaProxy? _balancer;
+    private TcpRelay? _secondDatabase;
     private int _redisDatabase;
 
     public string Postgres { get; private set; } = "";
     public string[] Urls { get; private set; } = [];
 
+    /// <summary>The relay between the second server and PostgreSQL.</summary>
+    public TcpRelay SecondDatabase => _secondDatabase ?? throw new InvalidOperationException("the servers did not start");
+
+    /// <summary>Server 0 or 1's process, to read what it logged.</summary>
+    public ServerProcess Process(int server) => _processes[server] ?? throw new InvalidOperationException("the servers did not start");
+
     public async Task InitializeAsync()
     {
         // Without the servers the tests are skipped, but the fixture is still made.
-        if (TestServices.Postgres is null || TestServices.Redis is null) return;
+        if (TestServices.Postgres is null || TestServices.Redis is null || NeedsProgramAttribute.Find("haproxy") is null) return;
         Postgres = TestServices.FreshPostgresSchema();
         // A Redis database of their own, emptied: the servers use their usual key names, which no other test does.
         _redisDatabase = 1;
@@ -31,7 +43,12 @@ public sealed class TwoServers : IAsyncLifetime
         WriteTables();
         // Made once before both start, so that neither server's start waits on the other's migration.
         new PostgresGameStore(Postgres).Dispose();
-        Urls = await Task.WhenAll(Start(), Start());
+        var target = new Npgsql.NpgsqlConnectionStringBuilder(Postgres);
+        _secondDatabase = new TcpRelay(target.Host!, target.Port);
+        var relayed = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { Host = "127.0.0.1", Port = _secondDatabase.Port }.ToString();
+        await Task.WhenAll(Start(0, Postgres), Start(1, relayed));
+        Urls = _processes.Select(p => p!.Url).ToArray();
+        _balancer = await HaProxy.StartAsync(_folder, _processes.Select(p => (p!.Url, p.OpsUrl)).ToList());
     }
 
     private void WriteTables()
@@ -47,36 +64,39 @@ public sealed class TwoServers : IAsyncLifetime
         Table("ALB", "index|a|b|c|d|NeedMin|Jewels|Open|e|f|g|h|i|j|Reward", "1|a|b|c|d|10|50|0|e|f|g|100|i|j|202");
     }
 
-    private async Task<string> Start()
+    private async Task Start(int index, string postgres)
     {
-        var server = await ServerProcess.StartAsync(
+        _processes[index] = await ServerProcess.StartAsync(
         [
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
-            "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
+            "--postgres", postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
             "--new-accounts-per-network", "0",
-            // The test stands in for the proxy in front of both: it names each player's address.
+            // HAProxy, and the tests that stand in for it to name each player's address.
             "--trusted-proxy", "127.0.0.1,::1",
+            "--ops-urls", "http://127.0.0.1:0",
         ], TimeSpan.FromSeconds(60));
-        lock (_processes) _processes.Add(server);
-        return server.Url;
     }
 
     public async Task DisposeAsync()
     {
-        foreach (var p in _processes) await p.DisposeAsync();
+        if (_balancer is not null) await _balancer.DisposeAsync();
+        foreach (var p in _processes)
+            if (p is not null) await p.DisposeAsync();
+        _secondDatabase?.Dispose();
         _client.Dispose();
         if (Postgres.Length > 0) TestServices.DropPostgresSchema(Postgres);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Posts a request to server <paramref name="server"/> (0 or 1) and returns the deciphered reply.</summary>
+    /// <summary>Posts a request to server <paramref name="server"/> (0 or 1, or <see cref="Balancer"/>) and returns the deciphered reply.</summary>
     public Task<string> Send(int server, params (string key, string? value)[] fields) => SendFrom(server, null, fields);
 
-    /// <summary>As <see cref="Send"/>, from the player at <paramref name="address"/>, as the proxy in front of the servers forwards it.</summary>
+    /// <summary>As <see cref="Send"/>, with an X-Forwarded-For naming <paramref name="address"/>, as a proxy in front of the servers forwards it.</summary>
     public async Task<string> SendFrom(int server, string? address, params (string key, string? value)[] fields)
     {
         var data = WireCipher.Encrypt(WireJson.Write(fields.Select(f => new KeyValuePair<string, string?>(f.key, f.value))), ServerFixture.Key);
-        using var request = new HttpRequestMessage(HttpMethod.Post, Urls[server]) { Content = new FormUrlEncodedContent([new("data", data)]) };
+        var url = server == Balancer ? (_balancer ?? throw new InvalidOperationException("the balancer did not start")).Url : Urls[server];
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent([new("data", data)]) };
         if (address is not null) request.Headers.Add("X-Forwarded-For", address);
         using var response = await _client.SendAsync(request);
         Assert.True(response.IsSuccessStatusCode, response.StatusCode.ToString());
