@@ -22,14 +22,16 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     private readonly IGameStore _store;
     private readonly IDisposable? _redis;
     private readonly Outage? _redisOutage;
+    private readonly RedisPresence? _presence;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
+    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, GameService service, string url)
     {
+        _presence = presence;
         _app = app;
         _store = store;
         _redis = redis;
@@ -45,17 +47,19 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
         Outage? redisOutage = null;
+        RedisPresence? presence = null;
         GameService? service = null;
         try
         {
-            IPresence? presence = null;
             IKeyCounts? keyCounts = null;
             if (options.RedisAddress is { } address)
             {
                 redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(RedisSettings.Of(address)).ConfigureAwait(false);
                 var connected = redis;
                 redisOutage = new Outage("Redis", () => connected.GetDatabase().PingAsync(), options.Log);
-                presence = new RedisPresence(redis, redisOutage);
+                presence = new RedisPresence(redis, redisOutage, log: options.Log);
+                // The town the other servers keep is read before the first report is answered.
+                await presence.Filled.WaitAsync(TimeSpan.FromSeconds(10), cancel).ConfigureAwait(false);
                 keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
             }
             service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
@@ -77,11 +81,12 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
             await app.StartAsync(cancel).ConfigureAwait(false);
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServer(app, store, redis, redisOutage, service, url.TrimEnd('/') + "/");
+            return new GameServer(app, store, redis, redisOutage, presence, service, url.TrimEnd('/') + "/");
         }
         catch
         {
             service?.Dispose();
+            if (presence is not null) await presence.DisposeAsync().ConfigureAwait(false);
             redisOutage?.Dispose();
             redis?.Dispose();
             store.Dispose();
@@ -118,6 +123,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Service.Dispose();
+        if (_presence is not null) await _presence.DisposeAsync().ConfigureAwait(false);
         _redisOutage?.Dispose();
         _redis?.Dispose();
         _store.Dispose();
