@@ -141,7 +141,8 @@ public sealed class InMemoryPresence : IPresence, IDisposable
                 present = new Present();
                 _byId.Add(report.LobbyId, present);
             }
-            var costume = report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
+            var costume = report.Costume is { } sent && present.Entry?.Costume is { } had && had == sent ? had
+                : report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
             var (chat, line) = report.ChatLine != 0 ? (report.Chat, report.ChatLine)
                 : present.Entry is { ChatLine: var last } before && last != 0 && last >= PresenceReport.KeepLineFrom(now) ? (before.Chat, last)
                 : ("", 0L);
@@ -220,6 +221,10 @@ public sealed class InMemoryPresence : IPresence, IDisposable
                 if (present is not null && present.SeenTicks >= seenTicks || entry.Stage is < 0 or >= TownRules.StageCount) continue;
                 var (x, y) = GameRules.IntoTown(entry.X, entry.Y);
                 if (x != entry.X || y != entry.Y) entry = entry with { X = x, Y = y };
+                // The texts kept already, when they are the same: what is kept lives for seconds, and
+                // every copy of it the collector would move.
+                if (present?.Entry is { } kept && (ReferenceEquals(kept.Costume, entry.Costume) || kept.Costume == entry.Costume) && kept.NickName == entry.NickName)
+                    entry = entry with { Costume = kept.Costume, NickName = kept.NickName, Chat = kept.Chat == entry.Chat ? kept.Chat : entry.Chat };
                 if (present is not null)
                 {
                     Unlink(present);

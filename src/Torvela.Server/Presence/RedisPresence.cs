@@ -118,7 +118,12 @@ public sealed class RedisPresence : IPresence, IAsyncDisposable, IDisposable
                         _log("the town is shared through Redis again");
                     }
                 }
-                catch (Exception e) when (!_stop.IsCancellationRequested)
+                catch (Exception) when (_stop.IsCancellationRequested)
+                {
+                    // Stopping: what was not sent is sent by DisposeAsync, if Redis answers.
+                    return;
+                }
+                catch (Exception e)
                 {
                     // Whatever went wrong, the town goes on from memory and the pump tries again.
                     if (Outage.IsRedisFault(e)) _outage?.Failed(e);
