@@ -141,7 +141,7 @@ public sealed class InMemoryPresence : IPresence, IDisposable
                 present = new Present();
                 _byId.Add(report.LobbyId, present);
             }
-            var costume = report.Costume is { } sent && present.Entry?.Costume is { } had && had == sent ? had
+            var costume = report.Costume is { } sent && present.Entry is { } had ? Same(had.Costume, sent)
                 : report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
             var (chat, line) = report.ChatLine != 0 ? (report.Chat, report.ChatLine)
                 : present.Entry is { ChatLine: var last } before && last != 0 && last >= PresenceReport.KeepLineFrom(now) ? (before.Chat, last)
@@ -223,8 +223,8 @@ public sealed class InMemoryPresence : IPresence, IDisposable
                 if (x != entry.X || y != entry.Y) entry = entry with { X = x, Y = y };
                 // The texts kept already, when they are the same: what is kept lives for seconds, and
                 // every copy of it the collector would move.
-                if (present?.Entry is { } kept && (ReferenceEquals(kept.Costume, entry.Costume) || kept.Costume == entry.Costume) && kept.NickName == entry.NickName)
-                    entry = entry with { Costume = kept.Costume, NickName = kept.NickName, Chat = kept.Chat == entry.Chat ? kept.Chat : entry.Chat };
+                if (present?.Entry is { } kept)
+                    entry = entry with { Costume = Same(kept.Costume, entry.Costume), NickName = Same(kept.NickName, entry.NickName), Chat = Same(kept.Chat, entry.Chat) };
                 if (present is not null)
                 {
                     Unlink(present);
@@ -384,6 +384,8 @@ public sealed class InMemoryPresence : IPresence, IDisposable
         s.Distance[at] = distance;
         s.Id[at] = id;
     }
+
+    private static string Same(string kept, string sent) => kept == sent ? kept : sent;
 
     private static bool Nearer(float distance, int id, float thanDistance, int thanId)
         => distance < thanDistance || (distance == thanDistance && id < thanId);

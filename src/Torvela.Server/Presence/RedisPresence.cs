@@ -80,9 +80,10 @@ public sealed class RedisPresence : IPresence, IAsyncDisposable, IDisposable
 
     public ValueTask LeaveAsync(int lobbyId)
     {
-        // Forgets on every server what was seen up to the entry forgotten here (everything, if this server knew none).
-        var gone = _town.Leave(lobbyId);
-        Send(new PresenceEntry(lobbyId, "", 0, 0, "", "", GameRules.LeftTownStage, gone?.Seen ?? DateTimeOffset.MaxValue));
+        // Forgets on every server what was seen up to the entry forgotten here, so that a report made
+        // meanwhile on another server stays. A player this server does not know, with the whole town
+        // read, has expired everywhere or never came.
+        if (_town.Leave(lobbyId) is { } gone) Send(new PresenceEntry(lobbyId, "", 0, 0, "", "", GameRules.LeftTownStage, gone.Seen));
         return ValueTask.CompletedTask;
     }
 
