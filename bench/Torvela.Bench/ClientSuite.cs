@@ -60,11 +60,12 @@ public static class ClientSuite
 
     // ---- rows ----
 
-    private static void Row(string figure, double ours, double baseline, string goal, bool? met, string format = "F2")
+    // A figure with no baseline of its own is given baseline 0, shown as "-".
+    internal static void Row(string figure, double ours, double baseline, string goal, bool? met, string format = "F2")
     {
         var ratio = baseline == 0 ? "-" : (ours / baseline).ToString("F2", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Join('\t', "ROW", figure, ours.ToString(format, CultureInfo.InvariantCulture),
-            baseline.ToString(format, CultureInfo.InvariantCulture), ratio, goal, met is null ? "-" : met.Value ? "yes" : "no"));
+            baseline == 0 ? "-" : baseline.ToString(format, CultureInfo.InvariantCulture), ratio, goal, met is null ? "-" : met.Value ? "yes" : "no"));
     }
 
     private static double Median(List<double> values)

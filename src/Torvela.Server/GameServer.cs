@@ -24,6 +24,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     private readonly IGameStore _store;
     private readonly IDisposable? _redis;
     private readonly Outage? _redisOutage;
+    private readonly RedisPresence? _presence;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
@@ -33,8 +34,9 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, WebApplication? ops, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
+    private GameServer(WebApplication app, WebApplication? ops, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, GameService service, string url)
     {
+        _presence = presence;
         _app = app;
         _ops = ops;
         OpsUrls = ops is null ? [] : Addresses(ops).Select(a => a.TrimEnd('/')).ToList();
@@ -52,18 +54,20 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
         Outage? redisOutage = null;
+        RedisPresence? presence = null;
         GameService? service = null;
         WebApplication? app = null, ops = null;
         try
         {
-            IPresence? presence = null;
             IKeyCounts? keyCounts = null;
             if (options.RedisAddress is { } address)
             {
                 redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(RedisSettings.Of(address)).ConfigureAwait(false);
                 var connected = redis;
                 redisOutage = new Outage("Redis", () => connected.GetDatabase().PingAsync(), options.Log);
-                presence = new RedisPresence(redis, redisOutage);
+                presence = new RedisPresence(redis, redisOutage, log: options.Log);
+                // The town the other servers keep is read before the first report is answered.
+                await presence.Filled.WaitAsync(TimeSpan.FromSeconds(10), cancel).ConfigureAwait(false);
                 keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
             }
             service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
@@ -80,13 +84,14 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 await ops.StartAsync(cancel).ConfigureAwait(false);
             }
             await app.StartAsync(cancel).ConfigureAwait(false);
-            return new GameServer(app, ops, store, redis, redisOutage, service, Addresses(app).First().TrimEnd('/') + "/");
+            return new GameServer(app, ops, store, redis, redisOutage, presence, service, Addresses(app).First().TrimEnd('/') + "/");
         }
         catch
         {
             if (app is not null) await EndAsync(app).ConfigureAwait(false);
             if (ops is not null) await EndAsync(ops).ConfigureAwait(false);
             service?.Dispose();
+            if (presence is not null) await presence.DisposeAsync().ConfigureAwait(false);
             redisOutage?.Dispose();
             redis?.Dispose();
             store.Dispose();
@@ -151,6 +156,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         await EndAsync(_app).ConfigureAwait(false);
         if (_ops is not null) await EndAsync(_ops).ConfigureAwait(false);
         Service.Dispose();
+        if (_presence is not null) await _presence.DisposeAsync().ConfigureAwait(false);
         _redisOutage?.Dispose();
         _redis?.Dispose();
         _store.Dispose();

@@ -391,9 +391,21 @@ public sealed class InMemoryPresenceRuleTests : PresenceRuleTests
 }
 
 [NeedsService(TestServices.RedisVariable)]
-public sealed class RedisPresenceRuleTests : PresenceRuleTests
+public sealed class RedisPresenceRuleTests : PresenceRuleTests, IDisposable
 {
-    protected override IPresence Create() => new RedisPresence(TestServices.RedisConnection, TestServices.FreshRedisPrefix());
+    private readonly List<RedisPresence> _made = new();
+
+    protected override IPresence Create()
+    {
+        var presence = new RedisPresence(TestServices.RedisConnection, TestServices.FreshRedisPrefix());
+        _made.Add(presence);
+        return presence;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _made) p.Dispose();
+    }
 }
 
 public sealed class PresenceEntryTests

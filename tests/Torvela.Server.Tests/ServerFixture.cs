@@ -57,7 +57,16 @@ public sealed class ServerFixture : IDisposable
     private IGameStore OpenStore() => _postgres is not null ? new PostgresGameStore(_postgres) : new SqliteGameStore(Options.DatabasePath);
 
     // A restarted service keeps the shared presence, as a server does that restarts beside others.
-    private IPresence OpenPresence() => _redisPrefix is not null ? new RedisPresence(TestServices.RedisConnection, _redisPrefix) : new InMemoryPresence();
+    private IPresence OpenPresence()
+    {
+        if (_redisPrefix is null) return new InMemoryPresence();
+        _shared?.Dispose();
+        _shared = new RedisPresence(TestServices.RedisConnection, _redisPrefix);
+        Assert.True(_shared.Filled.Wait(TimeSpan.FromSeconds(10)), "the shared town was never read");
+        return _shared;
+    }
+
+    private RedisPresence? _shared;
 
     // Beside a shared presence, the counts (chat lines, wrong keys) are shared too, as servers keep them.
     private Guards.RedisKeyCounts? OpenCounts() => _redisPrefix is null ? null
@@ -131,6 +140,7 @@ public sealed class ServerFixture : IDisposable
         Service.Dispose();
         Store.Dispose();
         _redisOutage?.Dispose();
+        _shared?.Dispose();
         if (_postgres is not null) TestServices.DropPostgresSchema(_postgres);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

@@ -29,12 +29,25 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         var jun = await servers.SignIn(1, "town-jun", "Jun");
 
         Assert.Equal([mina.User], Seen(await Report(servers, 0, mina, "100")));
-        Assert.Equal([jun.User, mina.User], Seen(await Report(servers, 1, jun, "120")));
-        Assert.Equal([mina.User, jun.User], Seen(await Report(servers, 0, mina, "101")));
+        Assert.Equal([jun.User, mina.User], await Until(() => Report(servers, 1, jun, "120"), [jun.User, mina.User]));
+        Assert.Equal([mina.User, jun.User], await Until(() => Report(servers, 0, mina, "101"), [mina.User, jun.User]));
 
         // Leaving through one server is seen through the other.
         await As(servers, 1, jun, ("select", "reportmypos"), ("StageType", "-1"));
-        Assert.Equal([mina.User], Seen(await Report(servers, 0, mina, "102")));
+        Assert.Equal([mina.User], await Until(() => Report(servers, 0, mina, "102"), [mina.User]));
+    }
+
+    // The players listed, once they are those expected: a report on one server is in the other's
+    // answers within one report period (players report every 5 s).
+    private static async Task<List<string>> Until(Func<Task<string>> report, List<string> expected)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (true)
+        {
+            var seen = Seen(await report());
+            if (seen.SequenceEqual(expected) || DateTime.UtcNow > until) return seen;
+            await Task.Delay(20);
+        }
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Torvela.Server.Presence;
 /// <summary>
 /// Who is in the town right now, kept apart from the database: a report replaces the player's
 /// entry and answers with the players nearest to them. One server keeps it in memory; servers
-/// that share their players keep it in Redis (<see cref="RedisPresence"/>).
+/// that share their players each keep the whole town in memory and share it through Redis
+/// (<see cref="RedisPresence"/>).
 /// </summary>
 public interface IPresence
 {

@@ -7,6 +7,8 @@ namespace Torvela.Server.Presence;
 /// everyone. Entries are also kept in the order they were last reported, so the expired ones are
 /// dropped from the old end. A report changes the grid alone, for a moment, and then searches it
 /// alongside the other reports' searches: under load the search, not the change, is what takes time.
+/// Entries reported to other servers sharing the town come in through <see cref="Apply"/>, each
+/// with the time it was seen there, and expire as this server's own do.
 /// </summary>
 public sealed class InMemoryPresence : IPresence, IDisposable
 {
@@ -24,6 +26,15 @@ public sealed class InMemoryPresence : IPresence, IDisposable
         public StageGrid Grid = null!;
         public int Cell, IndexInCell;
         public Present? Older, Newer;
+        public Arrivals From = null!;
+    }
+
+    // The entries of one server in the order they were reported there: each server's reports come
+    // in seen order, so expiry drops from the old end of each without sorting one list of all.
+    private sealed class Arrivals(long origin)
+    {
+        public readonly long Origin = origin;
+        public Present? Oldest, Newest;
     }
 
     private sealed class StageGrid(int stage)
@@ -73,7 +84,9 @@ public sealed class InMemoryPresence : IPresence, IDisposable
     private readonly long _windowTicks;
     private readonly Dictionary<int, Present> _byId = new();
     private readonly Dictionary<int, StageGrid> _stages = new();
-    private Present? _oldest, _newest;
+    private readonly Arrivals _local = new(0);
+    private readonly Dictionary<long, Arrivals> _remote = new();
+    private readonly List<Arrivals> _origins = new();
 
     // The nearest found so far, as a heap with the farthest on top; one per thread, as searches run side by side.
     private sealed class Scratch
@@ -92,6 +105,7 @@ public sealed class InMemoryPresence : IPresence, IDisposable
     {
         if (window <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(window), "the presence window must be positive");
         _windowTicks = window.Ticks;
+        _origins.Add(_local);
     }
 
     // Everything is in memory, so the interface's answers are ready at once.
@@ -127,7 +141,8 @@ public sealed class InMemoryPresence : IPresence, IDisposable
                 present = new Present();
                 _byId.Add(report.LobbyId, present);
             }
-            var costume = report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
+            var costume = report.Costume is { } sent && present.Entry is { } had ? Same(had.Costume, sent)
+                : report.Costume ?? present.Entry?.Costume ?? TownRules.DefaultCostume;
             var (chat, line) = report.ChatLine != 0 ? (report.Chat, report.ChatLine)
                 : present.Entry is { ChatLine: var last } before && last != 0 && last >= PresenceReport.KeepLineFrom(now) ? (before.Chat, last)
                 : ("", 0L);
@@ -136,7 +151,7 @@ public sealed class InMemoryPresence : IPresence, IDisposable
             present.Y = y;
             present.SeenTicks = nowTicks;
             Place(present, report.Stage);
-            LinkNewest(present);
+            LinkNewest(present, _local);
             self = present.Entry;
         }
         finally
@@ -157,14 +172,77 @@ public sealed class InMemoryPresence : IPresence, IDisposable
         return new PresenceView(self, Ordered(scratch, count));
     }
 
-    public void Leave(int lobbyId)
+    /// <summary>Forgets a player; gives the entry that was kept, if any.</summary>
+    public PresenceEntry? Leave(int lobbyId)
     {
         _gate.EnterWriteLock();
         try
         {
-            if (!_byId.Remove(lobbyId, out var present)) return;
+            if (!_byId.Remove(lobbyId, out var present)) return null;
             Unlink(present);
             Lift(present);
+            return present.Entry;
+        }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// Takes entries kept by the server <paramref name="origin"/> (never 0, which is this one's): an
+    /// entry replaces the one kept unless that was seen later, and one on
+    /// <see cref="GameRules.LeftTownStage"/> forgets the player if last seen no later than it.
+    /// </summary>
+    public void Apply(long origin, IReadOnlyList<PresenceEntry> entries)
+    {
+        ArgumentOutOfRangeException.ThrowIfZero(origin);
+        _gate.EnterWriteLock();
+        try
+        {
+            if (!_remote.TryGetValue(origin, out var from))
+            {
+                _remote.Add(origin, from = new Arrivals(origin));
+                _origins.Add(from);
+            }
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                var seenTicks = entry.Seen.UtcTicks;
+                _byId.TryGetValue(entry.LobbyId, out var present);
+                if (entry.Stage == GameRules.LeftTownStage)
+                {
+                    if (present is null || present.SeenTicks > seenTicks) continue;
+                    _byId.Remove(entry.LobbyId);
+                    Unlink(present);
+                    Lift(present);
+                    continue;
+                }
+                if (present is not null && present.SeenTicks >= seenTicks || entry.Stage is < 0 or >= TownRules.StageCount) continue;
+                var (x, y) = GameRules.IntoTown(entry.X, entry.Y);
+                if (x != entry.X || y != entry.Y) entry = entry with { X = x, Y = y };
+                // The texts kept already, when they are the same: what is kept lives for seconds, and
+                // every copy of it the collector would move.
+                if (present?.Entry is { } kept)
+                    entry = entry with { Costume = Same(kept.Costume, entry.Costume), NickName = Same(kept.NickName, entry.NickName), Chat = Same(kept.Chat, entry.Chat) };
+                if (present is not null)
+                {
+                    Unlink(present);
+                    Lift(present);
+                }
+                else
+                {
+                    present = new Present();
+                    _byId.Add(entry.LobbyId, present);
+                }
+                present.Entry = entry;
+                present.X = x;
+                present.Y = y;
+                present.SeenTicks = seenTicks;
+                Place(present, entry.Stage);
+                LinkNewest(present, from);
+            }
+            Forsake(from);
         }
         finally
         {
@@ -307,17 +385,32 @@ public sealed class InMemoryPresence : IPresence, IDisposable
         s.Id[at] = id;
     }
 
+    private static string Same(string kept, string sent) => kept == sent ? kept : sent;
+
     private static bool Nearer(float distance, int id, float thanDistance, int thanId)
         => distance < thanDistance || (distance == thanDistance && id < thanId);
 
     private void Expire(long cutoff)
     {
-        while (_oldest is { } old && old.SeenTicks < cutoff)
+        for (var i = _origins.Count - 1; i >= 0; i--)
         {
-            Unlink(old);
-            Lift(old);
-            _byId.Remove(old.Entry.LobbyId);
+            var from = _origins[i];
+            while (from.Oldest is { } old && old.SeenTicks < cutoff)
+            {
+                Unlink(old);
+                Lift(old);
+                _byId.Remove(old.Entry.LobbyId);
+            }
+            Forsake(from);
         }
+    }
+
+    // A server whose entries have all gone (one that stopped, or restarted as a new origin) is not looked at again.
+    private void Forsake(Arrivals from)
+    {
+        if (from.Oldest is not null || ReferenceEquals(from, _local)) return;
+        _remote.Remove(from.Origin);
+        _origins.Remove(from);
     }
 
     private void Place(Present present, int stage)
@@ -340,21 +433,23 @@ public sealed class InMemoryPresence : IPresence, IDisposable
         if (--grid.Count == 0) _stages.Remove(grid.Stage);
     }
 
-    private void LinkNewest(Present present)
+    private static void LinkNewest(Present present, Arrivals from)
     {
-        present.Older = _newest;
+        present.From = from;
+        present.Older = from.Newest;
         present.Newer = null;
-        if (_newest is not null) _newest.Newer = present;
-        else _oldest = present;
-        _newest = present;
+        if (from.Newest is not null) from.Newest.Newer = present;
+        else from.Oldest = present;
+        from.Newest = present;
     }
 
-    private void Unlink(Present present)
+    private static void Unlink(Present present)
     {
+        var from = present.From;
         if (present.Older is not null) present.Older.Newer = present.Newer;
-        else _oldest = present.Newer;
+        else from.Oldest = present.Newer;
         if (present.Newer is not null) present.Newer.Older = present.Older;
-        else _newest = present.Older;
+        else from.Newest = present.Older;
         present.Older = present.Newer = null;
     }
 
