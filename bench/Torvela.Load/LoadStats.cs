@@ -8,7 +8,7 @@ public sealed class LoadStats
 {
     private LatencyHistogram _latencies = new();
     private long _answered;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, long> _inTown = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Arrivals> _inTown = new();
     private volatile bool _measuring;
 
     public ErrorCounts Errors { get; private set; } = new();
@@ -30,10 +30,43 @@ public sealed class LoadStats
         Interlocked.Increment(ref _answered);
     }
 
-    /// <summary>Players of this run on the stage whose position report has been answered, whom every later reply there must count among those present.</summary>
-    public long InTown(int stage) => _inTown.GetValueOrDefault(stage);
+    /// <summary>
+    /// How long after a player's first report was answered every later reply must list them:
+    /// servers that share their town tell one another within a report period, so a reply from
+    /// another server a moment later may not know them yet.
+    /// </summary>
+    public static readonly TimeSpan ShareLag = TimeSpan.FromSeconds(1);
 
-    public void Arrive(int stage) => _inTown.AddOrUpdate(stage, 1, (_, n) => n + 1);
+    /// <summary>Players of this run on the stage whose position report was answered at least <see cref="ShareLag"/> ago, whom every later reply there must count among those present.</summary>
+    public long InTown(int stage) => _inTown.TryGetValue(stage, out var a) ? a.Settled() : 0;
+
+    public void Arrive(int stage) => _inTown.GetOrAdd(stage, _ => new Arrivals()).Add();
+
+    // The answer times of first reports, counted once they are older than the lag.
+    private sealed class Arrivals
+    {
+        private readonly Queue<long> _recent = new();
+        private long _settled;
+
+        public void Add()
+        {
+            lock (_recent) _recent.Enqueue(System.Diagnostics.Stopwatch.GetTimestamp());
+        }
+
+        public long Settled()
+        {
+            var before = System.Diagnostics.Stopwatch.GetTimestamp() - (long)(ShareLag.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            lock (_recent)
+            {
+                while (_recent.TryPeek(out var at) && at <= before)
+                {
+                    _recent.Dequeue();
+                    _settled++;
+                }
+                return _settled;
+            }
+        }
+    }
 
     public void Fail(string kind) => Errors.Add(kind);
 
