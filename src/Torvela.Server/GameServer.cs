@@ -80,6 +80,9 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
             var metrics = measured ? app.Services.GetRequiredService<MeterProvider>() : null;
             if (options.OpsOnGamePort) OpsEndpoints.Map(app, health, metrics!);
+            if (measured) town = ServerMetrics.ShowTown(service.Presence, options.Clock);
+            await app.StartAsync(cancel).ConfigureAwait(false);
+            // Started once the game's port listens, so a load balancer never finds it healthy before.
             if (options.OpsUrls is { } opsUrls)
             {
                 // Nothing is posted to it: a request with a body is refused before it is read.
@@ -87,8 +90,6 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 OpsEndpoints.Map(ops, health, metrics!);
                 await ops.StartAsync(cancel).ConfigureAwait(false);
             }
-            if (measured) town = ServerMetrics.ShowTown(service.Presence, options.Clock);
-            await app.StartAsync(cancel).ConfigureAwait(false);
             return new GameServer(app, ops, town, store, redis, redisOutage, service, Addresses(app).First().TrimEnd('/') + "/");
         }
         catch
