@@ -5,7 +5,9 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 using Torvela.Server.Guards;
+using Torvela.Server.Metrics;
 using Torvela.Server.Ops;
 using Torvela.Server.Presence;
 using Torvela.Server.Rules;
@@ -21,6 +23,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
     private readonly WebApplication? _ops;
+    private readonly IDisposable? _town;
     private readonly IGameStore _store;
     private readonly IDisposable? _redis;
     private readonly Outage? _redisOutage;
@@ -34,11 +37,12 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, WebApplication? ops, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, GameService service, string url)
+    private GameServer(WebApplication app, WebApplication? ops, IDisposable? town, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, GameService service, string url)
     {
         _presence = presence;
         _app = app;
         _ops = ops;
+        _town = town;
         OpsUrls = ops is null ? [] : Addresses(ops).Select(a => a.TrimEnd('/')).ToList();
         _store = store;
         _redis = redis;
@@ -57,6 +61,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         RedisPresence? presence = null;
         GameService? service = null;
         WebApplication? app = null, ops = null;
+        IDisposable? town = null;
         try
         {
             IKeyCounts? keyCounts = null;
@@ -72,24 +77,30 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             }
             service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
             var health = new Health(redisOutage is null ? [new(service.StoreOutage)] : [new(service.StoreOutage), new(redisOutage)], options.Clock);
-            app = Web(options.Urls, k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+            // The metrics are gathered only for a server that shows them.
+            var measured = options.OpsUrls is not null || options.OpsOnGamePort;
+            app = Web(options.Urls, k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes, measured ? MetricsExport.Add : null);
             if (ForwardedFrom.Of(options.TrustedProxies) is { } forwarded) app.UseForwardedHeaders(forwarded);
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
-            if (options.OpsOnGamePort) OpsEndpoints.Map(app, health);
+            var metrics = measured ? app.Services.GetRequiredService<MeterProvider>() : null;
+            if (options.OpsOnGamePort) OpsEndpoints.Map(app, health, metrics!);
+            if (measured) town = ServerMetrics.ShowTown(service.Presence, options.Clock);
+            await app.StartAsync(cancel).ConfigureAwait(false);
+            // Started once the game's port listens, so a load balancer never finds it healthy before.
             if (options.OpsUrls is { } opsUrls)
             {
                 // Nothing is posted to it: a request with a body is refused before it is read.
-                ops = Web(opsUrls, k => k.Limits.MaxRequestBodySize = 0);
-                OpsEndpoints.Map(ops, health);
+                ops = Web(opsUrls, k => k.Limits.MaxRequestBodySize = 0, null);
+                OpsEndpoints.Map(ops, health, metrics!);
                 await ops.StartAsync(cancel).ConfigureAwait(false);
             }
-            await app.StartAsync(cancel).ConfigureAwait(false);
-            return new GameServer(app, ops, store, redis, redisOutage, presence, service, Addresses(app).First().TrimEnd('/') + "/");
+            return new GameServer(app, ops, town, store, redis, redisOutage, presence, service, Addresses(app).First().TrimEnd('/') + "/");
         }
         catch
         {
-            if (app is not null) await EndAsync(app).ConfigureAwait(false);
+            town?.Dispose();
             if (ops is not null) await EndAsync(ops).ConfigureAwait(false);
+            if (app is not null) await EndAsync(app).ConfigureAwait(false);
             service?.Dispose();
             if (presence is not null) await presence.DisposeAsync().ConfigureAwait(false);
             redisOutage?.Dispose();
@@ -100,7 +111,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     }
 
     // A Kestrel host of its own, without logging or a server header.
-    private static WebApplication Web(string urls, Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> limits)
+    private static WebApplication Web(string urls, Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> limits, Action<IServiceCollection>? services)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -115,6 +126,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             k.AddServerHeader = false;
         });
         builder.WebHost.UseUrls(urls);
+        services?.Invoke(builder.Services);
         return builder.Build();
     }
 
@@ -153,8 +165,10 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await EndAsync(_app).ConfigureAwait(false);
+        // The ops listener reads the game host's metrics, so it stops first.
+        _town?.Dispose();
         if (_ops is not null) await EndAsync(_ops).ConfigureAwait(false);
+        await EndAsync(_app).ConfigureAwait(false);
         Service.Dispose();
         if (_presence is not null) await _presence.DisposeAsync().ConfigureAwait(false);
         _redisOutage?.Dispose();

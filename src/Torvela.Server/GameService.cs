@@ -154,8 +154,9 @@ public sealed class GameService : IDisposable
                 }
             }
         }
-        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        _options.Log($"{select} user={user} result={result} {ms.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+        var took = Stopwatch.GetElapsedTime(started);
+        _options.Log($"{select} user={user} result={result} {took.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+        Metrics.ServerMetrics.Answered(select, result, took);
         return reply;
     }
 

@@ -33,6 +33,7 @@ public sealed class Outage(string name, Func<Task> probe, Action<string> log) : 
     /// <summary>A call to the dependency failed with <paramref name="fault"/>, one that says it is out of reach.</summary>
     public void Failed(Exception fault)
     {
+        Metrics.ServerMetrics.StoreError(name);
         if (Interlocked.CompareExchange(ref _down, 1, 0) != 0 || _stop.IsCancellationRequested) return;
         log($"{name} does not answer ({fault.GetType().Name}: {LogLine.Of(fault.Message)}): what needs it is refused until it answers again");
         _ = Task.Run(ProbeAsync);

@@ -83,6 +83,7 @@ internal sealed class GroupWriter : IDisposable
             BeforeCommit?.Invoke();
             _link.Exec("COMMIT;");
             Commits++;
+            Metrics.ServerMetrics.GroupCommitted(group.Count);
         }
         catch (Exception e)
         {
