@@ -22,14 +22,16 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     private readonly IGameStore _store;
     private readonly IDisposable? _redis;
     private readonly Outage? _redisOutage;
+    private readonly RedisNews? _news;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
+    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisNews? news, GameService service, string url)
     {
+        _news = news;
         _app = app;
         _store = store;
         _redis = redis;
@@ -45,6 +47,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
         Outage? redisOutage = null;
+        RedisNews? news = null;
         GameService? service = null;
         try
         {
@@ -56,9 +59,10 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 var connected = redis;
                 redisOutage = new Outage("Redis", () => connected.GetDatabase().PingAsync(), options.Log);
                 presence = new RedisPresence(redis, redisOutage);
-                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
+                news = await RedisNews.StartAsync(redis, redisOutage, options.Log).ConfigureAwait(false);
+                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock, news: news);
             }
-            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
+            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts, news).ConfigureAwait(false);
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -77,11 +81,12 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
             await app.StartAsync(cancel).ConfigureAwait(false);
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServer(app, store, redis, redisOutage, service, url.TrimEnd('/') + "/");
+            return new GameServer(app, store, redis, redisOutage, news, service, url.TrimEnd('/') + "/");
         }
         catch
         {
             service?.Dispose();
+            news?.Dispose();
             redisOutage?.Dispose();
             redis?.Dispose();
             store.Dispose();
@@ -118,6 +123,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Service.Dispose();
+        _news?.Dispose();
         _redisOutage?.Dispose();
         _redis?.Dispose();
         _store.Dispose();
