@@ -16,6 +16,9 @@ public sealed class TwoServers : IAsyncLifetime
     private int _redisDatabase;
 
     public string Postgres { get; private set; } = "";
+
+    /// <summary>The servers' Redis, as their command line names it.</summary>
+    public string Redis => $"{TestServices.Redis},defaultDatabase={_redisDatabase}";
     public string[] Urls { get; private set; } = [];
 
     public async Task InitializeAsync()
@@ -52,7 +55,7 @@ public sealed class TwoServers : IAsyncLifetime
         var server = await ServerProcess.StartAsync(
         [
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
-            "--postgres", Postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
+            "--postgres", Postgres, "--redis", Redis, "--new-accounts-per-address", "0",
             "--new-accounts-per-network", "0",
             // The test stands in for the proxy in front of both: it names each player's address.
             "--trusted-proxy", "127.0.0.1,::1",
