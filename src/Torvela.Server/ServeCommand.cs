@@ -15,7 +15,7 @@ public static class ServeCommand
         CommandOption<GameServerOptions>.Text("--postgres", "CONNECTION",
             "a PostgreSQL database instead of the SQLite file (\"Host=…;Database=…;Username=…\"), for several servers sharing it; its schema is created or upgraded at start",
             (o, v) => o.PostgresConnection = v),
-        CommandOption<GameServerOptions>.Text("--redis", "HOST:PORT", "who is in the town kept in Redis instead of the server's memory, for several servers sharing it",
+        CommandOption<GameServerOptions>.Text("--redis", "HOST:PORT", "who is in the town kept in Redis instead of the server's memory, for several servers sharing it; they tell one another of logins and bans through it",
             (o, v) => o.RedisAddress = v),
         CommandOption<GameServerOptions>.Text("--trusted-proxy", "ADDRESS[,ADDRESS...]",
             "reverse proxies (addresses or ADDRESS/BITS networks) whose X-Forwarded-For header names the client; no other sender's is read",
