@@ -33,8 +33,8 @@ public sealed class GameService : IDisposable
     private readonly LoginCache _logins;
     private readonly RedisNews? _news;
 
-    // The requests that only read, or move neither jewels nor ownership: their login check may
-    // come from the cache. The others check the key on the row they read anyway.
+    // Requests that move neither jewels nor ownership: their login check may come from the cache,
+    // so of the account they take only its id and nickname. The others check a freshly read row.
     private static readonly FrozenSet<string> CheckedFromCache = new[]
     {
         GetCharInfo.Request.Name, ReportMyPos.Request.Name, GetContestCostume.Request.Name, ContestRanking.Request.Name,
