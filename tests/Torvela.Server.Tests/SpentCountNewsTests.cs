@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using Torvela.Server.Guards;
 
 namespace Torvela.Server.Tests;
 
-/// <summary>Two servers' counts on one Redis, each told by the news when the other spends a key.</summary>
+/// <summary>The news between servers on one Redis: spent counts told, and news not trusted while it may have been missed.</summary>
 [NeedsService(TestServices.RedisVariable)]
 public sealed class SpentCountNewsTests
 {
@@ -45,5 +46,42 @@ public sealed class SpentCountNewsTests
         await Task.Delay(Period / 2 + TimeSpan.FromMilliseconds(50));
         Assert.True(await a.LeftAsync("u:1", 2, Period));
         Assert.True(await b.LeftAsync("u:1", 2, Period));
+    }
+
+    // Frozen or cut, the connection may lose news: nothing kept from it is trusted, and once the
+    // news is heard again what was kept is dropped before it is trusted.
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("frozen")]
+    public async Task News_that_may_have_been_missed_is_not_trusted_and_its_return_drops_what_was_kept(string fault)
+    {
+        var address = TestServices.Redis!.Split(':');
+        using var relay = new TcpRelay(address[0], int.Parse(address[1], CultureInfo.InvariantCulture));
+        using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(RedisSettings.Of($"127.0.0.1:{relay.Port}"));
+        using var news = await RedisNews.StartAsync(redis, null, _ => { }, TestServices.FreshRedisPrefix());
+        var regained = 0;
+        news.Regained += () => Interlocked.Increment(ref regained);
+        await Until(() => news.IsTrusted);
+        var before = Volatile.Read(ref regained);
+
+        if (fault == "cut") relay.Cut();
+        else relay.Freeze(TimeSpan.FromSeconds(5));
+        await Until(() => !news.IsTrusted);
+        Assert.Equal(before, Volatile.Read(ref regained));
+
+        if (fault == "cut") relay.Resume();
+        else relay.Thaw();
+        await Until(() => news.IsTrusted, TimeSpan.FromSeconds(15));
+        Assert.True(Volatile.Read(ref regained) > before);
+    }
+
+    private static async Task Until(Func<bool> condition, TimeSpan? within = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < (within ?? TimeSpan.FromSeconds(5)), "never came true");
+            await Task.Delay(20);
+        }
     }
 }
