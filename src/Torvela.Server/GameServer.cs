@@ -28,6 +28,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     private readonly IDisposable? _redis;
     private readonly Outage? _redisOutage;
     private readonly RedisPresence? _presence;
+    private readonly RedisNews? _news;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
@@ -37,9 +38,10 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
 
     public GameService Service { get; }
 
-    private GameServer(WebApplication app, WebApplication? ops, IDisposable? town, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, GameService service, string url)
+    private GameServer(WebApplication app, WebApplication? ops, IDisposable? town, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, RedisNews? news, GameService service, string url)
     {
         _presence = presence;
+        _news = news;
         _app = app;
         _ops = ops;
         _town = town;
@@ -59,6 +61,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         StackExchange.Redis.ConnectionMultiplexer? redis = null;
         Outage? redisOutage = null;
         RedisPresence? presence = null;
+        RedisNews? news = null;
         GameService? service = null;
         WebApplication? app = null, ops = null;
         IDisposable? town = null;
@@ -73,9 +76,10 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 presence = new RedisPresence(redis, redisOutage, log: options.Log);
                 // The town the other servers keep is read before the first report is answered.
                 await presence.Filled.WaitAsync(TimeSpan.FromSeconds(10), cancel).ConfigureAwait(false);
-                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
+                news = await RedisNews.StartAsync(redis, redisOutage, options.Log).ConfigureAwait(false);
+                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock, news: news);
             }
-            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
+            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts, news).ConfigureAwait(false);
             var health = new Health(redisOutage is null ? [new(service.StoreOutage)] : [new(service.StoreOutage), new(redisOutage)], options.Clock);
             // The metrics are gathered only for a server that shows them.
             var measured = options.OpsUrls is not null || options.OpsOnGamePort;
@@ -94,7 +98,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 OpsEndpoints.Map(ops, health, metrics!);
                 await ops.StartAsync(cancel).ConfigureAwait(false);
             }
-            return new GameServer(app, ops, town, store, redis, redisOutage, presence, service, Addresses(app).First().TrimEnd('/') + "/");
+            return new GameServer(app, ops, town, store, redis, redisOutage, presence, news, service, Addresses(app).First().TrimEnd('/') + "/");
         }
         catch
         {
@@ -103,6 +107,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             if (app is not null) await EndAsync(app).ConfigureAwait(false);
             service?.Dispose();
             if (presence is not null) await presence.DisposeAsync().ConfigureAwait(false);
+            news?.Dispose();
             redisOutage?.Dispose();
             redis?.Dispose();
             store.Dispose();
@@ -171,6 +176,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         await EndAsync(_app).ConfigureAwait(false);
         Service.Dispose();
         if (_presence is not null) await _presence.DisposeAsync().ConfigureAwait(false);
+        _news?.Dispose();
         _redisOutage?.Dispose();
         _redis?.Dispose();
         _store.Dispose();

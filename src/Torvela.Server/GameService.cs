@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Diagnostics;
 using System.Globalization;
 using Torvela.Protocol;
@@ -29,6 +30,15 @@ public sealed class GameService : IDisposable
     private readonly NewAccountGuard _newAccounts;
     private readonly InMemoryPresence? _ownPresence; // the town of a service given none, released with it
     private readonly Outage _storeOutage;
+    private readonly LoginCache _logins;
+    private readonly RedisNews? _news;
+
+    // Requests that move neither jewels nor ownership: their login check may come from the cache,
+    // so of the account they take only its id and nickname. The others check a freshly read row.
+    private static readonly FrozenSet<string> CheckedFromCache = new[]
+    {
+        GetCharInfo.Request.Name, ReportMyPos.Request.Name, GetContestCostume.Request.Name, ContestRanking.Request.Name,
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>What a player is told when the server meets a fault of its own, or a dependency that does not answer.</summary>
     public const string ServerFault = "The server could not answer. Please try again.";
@@ -37,20 +47,24 @@ public sealed class GameService : IDisposable
     /// A service on these settings, answering once the contest rounds that ended while no server
     /// ran are settled; a fault there is logged and the first request tries again, as it would for
     /// any later round. The wrong-key counts are in this process's memory unless
-    /// <paramref name="keyCounts"/> keeps them where other servers see them too.
+    /// <paramref name="keyCounts"/> keeps them where other servers see them too; <paramref name="news"/>
+    /// tells the other servers of each login, and this one of theirs.
     /// </summary>
-    public static async Task<GameService> CreateAsync(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null, IKeyCounts? keyCounts = null)
+    public static async Task<GameService> CreateAsync(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence = null, IKeyCounts? keyCounts = null,
+        RedisNews? news = null)
     {
         options.Validate();
-        var service = new GameService(options, store, tables, presence, keyCounts);
+        var service = new GameService(options, store, tables, presence, keyCounts, news);
         await service.SettleAsync(options.Clock.GetUtcNow()).ConfigureAwait(false);
         return service;
     }
 
-    private GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence, IKeyCounts? keyCounts)
+    private GameService(GameServerOptions options, IGameStore store, ServerTables tables, IPresence? presence, IKeyCounts? keyCounts, RedisNews? news)
     {
         _options = options;
         _store = store;
+        _news = news;
+        _logins = new LoginCache(store, news, options.Log);
         _awards = new ContestAwards(options, store, tables);
         keyCounts ??= new MemoryKeyCounts(options.Clock);
         (_keys, _newAccounts) = (new KeyGuard(options, keyCounts), new NewAccountGuard(options));
@@ -82,6 +96,9 @@ public sealed class GameService : IDisposable
 
     /// <summary>Whether the database is known down, as the requests found it.</summary>
     internal Outage StoreOutage => _storeOutage;
+
+    /// <summary>The accounts the reads' login checks are answered from.</summary>
+    public LoginCache Logins => _logins;
 
     /// <summary>Who is in the town: in memory unless the service was given a shared store.</summary>
     public IPresence Presence { get; }
@@ -131,7 +148,7 @@ public sealed class GameService : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault of the server's own (storage, say): the player gets a plain message, the log the kind.
-                if (Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+                if (Outage.IsStoreFault(e)) StoreFailed(e);
                 _options.Log($"{select} failed: {e.GetType().Name}: {LogLine.Of(e.Message)}");
                 body = new(ReplyText.Plain(Replies.Error, "0", ServerFault));
             }
@@ -175,10 +192,19 @@ public sealed class GameService : IDisposable
             _ = work.ContinueWith(late =>
             {
                 if (late.IsCompletedSuccessfully) late.Result.Release();
-                else if (late.Exception?.InnerException is { } e && Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+                else if (late.Exception?.InnerException is { } e && Outage.IsStoreFault(e)) StoreFailed(e);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            // A login that went on may have committed a key no one was told of.
+            _logins.Clear();
             throw new DependencyDownException("the database");
         }
+    }
+
+    // A write that failed this way may still have committed: nothing kept is trusted to be current.
+    private void StoreFailed(Exception e)
+    {
+        _logins.Clear();
+        _storeOutage.Failed(e);
     }
 
     // A round's end is settled before the first request after it, so no answer shows an ended round
@@ -191,7 +217,7 @@ public sealed class GameService : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (Outage.IsStoreFault(e)) _storeOutage.Failed(e);
+            if (Outage.IsStoreFault(e)) StoreFailed(e);
             _options.Log($"contest awards failed: {e.GetType().Name}: {LogLine.Of(e.Message)}");
         }
     }
@@ -208,12 +234,12 @@ public sealed class GameService : IDisposable
         if (string.IsNullOrEmpty(select)) throw new RequestRefusedException("Missing field: select.");
         if (!_requests.TryGetValue(select, out var handle)) throw new RequestRefusedException("Unknown request.");
         if (select == Login.Request.Name) return LoginAsync(handle, request);
-        return SignedInAsync(handle, request);
+        return SignedInAsync(handle, request, CheckedFromCache.Contains(select));
     }
 
-    private async ValueTask<ReplyBody> SignedInAsync(Func<RequestContext, ValueTask<ReplyBody>> handle, RequestContext request)
+    private async ValueTask<ReplyBody> SignedInAsync(Func<RequestContext, ValueTask<ReplyBody>> handle, RequestContext request, bool fromCache)
     {
-        var denied = await CheckLoginAsync(request).ConfigureAwait(false);
+        var denied = await CheckLoginAsync(request, fromCache).ConfigureAwait(false);
         return denied is null ? await handle(request).ConfigureAwait(false) : new ReplyBody(denied);
     }
 
@@ -227,11 +253,13 @@ public sealed class GameService : IDisposable
             ? (true, await handle(request).ConfigureAwait(false))
             : await _newAccounts.AdmitAsync(request.Client, () => _store.FindAccountId(googleId) is not null, () => handle(request)).ConfigureAwait(false);
         if (!admitted) throw new RequestRefusedException("Too many new accounts were made from your network. Please try again later.");
+        // Before the player has the new key, no server takes the old one from its cache.
+        if (_news is not null && request.Account is { } account) await _news.TellAccountAsync(account.Id).ConfigureAwait(false);
         return text;
     }
 
     // The keys of the account's latest login, or the reply that refuses the request.
-    private async ValueTask<string?> CheckLoginAsync(RequestContext request)
+    private async ValueTask<string?> CheckLoginAsync(RequestContext request, bool fromCache)
     {
         var userId = request.Field(RequestKeys.UserID);
         if (string.IsNullOrEmpty(userId)) throw new RequestRefusedException("Missing field: UserID.");
@@ -239,7 +267,7 @@ public sealed class GameService : IDisposable
             || !long.TryParse(userId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             throw new RequestRefusedException("Bad field: UserID.");
 
-        var account = _store.FindAccount(id);
+        var account = fromCache ? _logins.Find(id) : _store.FindAccount(id);
         var keyMatches = account is not null
             && account.LoginKey != -1
             && request.Field(RequestKeys.UserIDLoginKey) == userId
@@ -256,6 +284,7 @@ public sealed class GameService : IDisposable
 
     public void Dispose()
     {
+        _logins.Dispose();
         _storeOutage.Dispose();
         _newAccounts.Dispose();
         _ownPresence?.Dispose();

@@ -19,7 +19,7 @@ public static class ServeCommand
         CommandOption<GameServerOptions>.Text("--postgres", "CONNECTION",
             "a PostgreSQL database instead of the SQLite file (\"Host=…;Database=…;Username=…\"), for several servers sharing it; its schema is created or upgraded at start",
             (o, v) => o.PostgresConnection = v),
-        CommandOption<GameServerOptions>.Text("--redis", "HOST:PORT", "several servers sharing their town through Redis (each keeps the whole town in memory), and the wrong-key and chat counts kept there",
+        CommandOption<GameServerOptions>.Text("--redis", "HOST:PORT", "several servers sharing their town through Redis (each keeps the whole town in memory), telling one another of logins and bans through it, and the wrong-key and chat counts kept there",
             (o, v) => o.RedisAddress = v),
         CommandOption<GameServerOptions>.Text("--trusted-proxy", "ADDRESS[,ADDRESS...]",
             "reverse proxies (addresses or ADDRESS/BITS networks) whose X-Forwarded-For header names the client; no other sender's is read",

@@ -26,3 +26,8 @@ public sealed class DressingRequestOnSqliteTests() : DressingRequestTests(StoreK
 
 [NeedsService(TestServices.PostgresVariable)]
 public sealed class DressingRequestOnPostgresTests() : DressingRequestTests(StoreKind.Postgres);
+
+public sealed class LoginCacheOnSqliteTests() : LoginCacheTests(StoreKind.Sqlite);
+
+[NeedsService(TestServices.PostgresVariable)]
+public sealed class LoginCacheOnPostgresTests() : LoginCacheTests(StoreKind.Postgres);

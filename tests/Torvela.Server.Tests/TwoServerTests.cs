@@ -138,6 +138,47 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         Assert.StartsWith("getcharinfo?1&", await As(servers, 1, second, ("select", "getcharinfo")));
     }
 
+    // The other server had the older key in its cache: once the login is answered, it takes the
+    // older key for nothing, neither a read nor a request that moves jewels or ownership.
+    [Fact]
+    public async Task After_a_login_on_one_server_the_older_key_cannot_read_buy_vote_or_claim_on_the_other()
+    {
+        var first = await servers.SignIn(0, "stale", "Kim");
+        Sql(servers, "UPDATE accounts SET running_job = 1, job_end = 0 WHERE id = $1;", first);
+        Assert.StartsWith("getcharinfo?1&", await As(servers, 1, first, ("select", "getcharinfo")));
+        Assert.StartsWith("getcharinfo?1&", await As(servers, 1, first, ("select", "getcharinfo")));
+
+        var second = await servers.SignIn(0, "stale", "Kim");
+
+        foreach (var fields in new (string, string?)[][]
+        {
+            [("select", "getcharinfo")],
+            [("select", "reportmypos"), ("PosX", "0"), ("PosY", "0"), ("StageType", "0"), ("LastChatMessage", ""), ("CostumeIndex", "")],
+            [("select", "buyitem"), ("BuyItemIndex", "200")],
+            [("select", "contestvote"), ("voteid", "1"), ("voteUserID", "1")],
+            [("select", "endalba"), ("AlbaIndex", "1")],
+        })
+            Assert.StartsWith("keyerror?", await As(servers, 1, first, fields));
+        Assert.Equal(1000L, Sql(servers, "SELECT jewels FROM accounts WHERE id = $1;", first));
+        Assert.StartsWith("endalba?1&", await As(servers, 1, second, ("select", "endalba"), ("AlbaIndex", "1")));
+    }
+
+    // The ban command names the servers' Redis: both take the ban with the next request, though
+    // each had the player in its cache.
+    [Fact]
+    public async Task A_ban_from_the_command_is_taken_at_once_by_both_servers()
+    {
+        var player = await servers.SignIn(0, "banned", "Bo");
+        foreach (var server in new[] { 0, 1, 0, 1 })
+            Assert.StartsWith("getcharinfo?1&", await As(servers, server, player, ("select", "getcharinfo")));
+
+        using var output = new StringWriter();
+        Assert.Equal(0, await AdminCommand.RunAsync(["ban", "--postgres", servers.Postgres, "--redis", servers.Redis, "--user", player.User, "--forever"], output));
+
+        foreach (var server in new[] { 0, 1 })
+            Assert.Equal("banuser?0&permanently", await As(servers, server, player, ("select", "getcharinfo")));
+    }
+
     // Guesses spread over both servers count once, against the default of 10 a minute per
     // account, and neither server takes the owner for a guesser.
     [Fact]

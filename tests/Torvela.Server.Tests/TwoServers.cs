@@ -22,6 +22,9 @@ public sealed class TwoServers : IAsyncLifetime
     private int _redisDatabase;
 
     public string Postgres { get; private set; } = "";
+
+    /// <summary>The servers' Redis, as their command line names it.</summary>
+    public string Redis => $"{TestServices.Redis},defaultDatabase={_redisDatabase}";
     public string[] Urls { get; private set; } = [];
 
     /// <summary>The relay between the second server and PostgreSQL.</summary>
@@ -69,7 +72,7 @@ public sealed class TwoServers : IAsyncLifetime
         _processes[index] = await ServerProcess.StartAsync(
         [
             "--key-file", Path.Combine(_folder, "key"), "--tables", Path.Combine(_folder, "tables"), "--contest-reward", "203",
-            "--postgres", postgres, "--redis", $"{TestServices.Redis},defaultDatabase={_redisDatabase}", "--new-accounts-per-address", "0",
+            "--postgres", postgres, "--redis", Redis, "--new-accounts-per-address", "0",
             "--new-accounts-per-network", "0",
             // HAProxy, and the tests that stand in for it to name each player's address.
             "--trusted-proxy", "127.0.0.1,::1",

@@ -8,48 +8,107 @@ namespace Torvela.Server.Guards;
 /// clock they share). While Redis does not answer, each server counts in its own memory instead:
 /// guesses stay limited, per server, and no request waits on Redis.
 /// </summary>
-public sealed class RedisKeyCounts(IConnectionMultiplexer redis, Outage outage, TimeProvider clock, string prefix = "torvela:keys:") : IKeyCounts
+/// <remarks>
+/// A count becomes spent only when one is taken, so with <see cref="RedisNews"/> every take that
+/// spends a key tells all servers until when, and asking whether a count is left costs no round
+/// trip: a key no server told of has one left. The notes are trusted once the news has been
+/// heard without a gap for the key's whole period, since a key stays spent no longer than that.
+/// </remarks>
+public sealed class RedisKeyCounts : IKeyCounts
 {
     // The same arithmetic as Refill, on one key: its value is the time (Unix microseconds) at
-    // which it is full again, and it expires then.
+    // which it is full again, and it expires then. The answer is whether a count was left (and
+    // taken), and from when one is left again (0: now).
     private const string Script = """
         local now, interval, period = tonumber(ARGV[1]), tonumber(ARGV[2]), tonumber(ARGV[3])
         local full = tonumber(redis.call('GET', KEYS[1]) or ARGV[1])
         local ahead = full - now
         if ahead < 0 then ahead = 0 end
-        if period - ahead < interval then return 0 end
-        if ARGV[4] == '1' then
-          if full < now then full = now end
-          full = full + interval
-          redis.call('SET', KEYS[1], string.format('%.0f', full), 'PX', math.ceil((full - now) / 1000) + 1)
+        local left = 0
+        if period - ahead >= interval then
+          left = 1
+          if ARGV[4] == '1' then
+            if full < now then full = now end
+            full = full + interval
+            redis.call('SET', KEYS[1], string.format('%.0f', full), 'PX', math.ceil((full - now) / 1000) + 1)
+          end
         end
-        return 1
+        local spent = full - period + interval
+        if spent <= now then spent = 0 end
+        return {left, string.format('%.0f', spent)}
         """;
 
-    private readonly IDatabase _db = redis.GetDatabase();
-    private readonly MemoryKeyCounts _fallback = new(clock);
+    private const int FirstSweep = 1024;
 
-    public ValueTask<bool> LeftAsync(string key, int limit, TimeSpan period) => UseAsync(key, limit, period, take: false);
+    private readonly IDatabase _db;
+    private readonly Outage _outage;
+    private readonly TimeProvider _clock;
+    private readonly string _prefix;
+    private readonly RedisNews? _news;
+    private readonly MemoryKeyCounts _fallback;
+    private readonly Dictionary<string, long> _spentUntil = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+    private int _sweepAt = FirstSweep;
+
+    public RedisKeyCounts(IConnectionMultiplexer redis, Outage outage, TimeProvider clock, string prefix = "torvela:keys:", RedisNews? news = null)
+    {
+        (_db, _outage, _clock, _prefix, _news) = (redis.GetDatabase(), outage, clock, prefix, news);
+        _fallback = new MemoryKeyCounts(clock);
+        if (news is not null) news.Spent += Note;
+    }
+
+    public ValueTask<bool> LeftAsync(string key, int limit, TimeSpan period)
+    {
+        if (!_outage.IsDown && _news is not null && _news.IsTrustedFor(period)) return ValueTask.FromResult(!IsNoted(key, Now()));
+        return UseAsync(key, limit, period, take: false);
+    }
 
     public ValueTask<bool> TakeAsync(string key, int limit, TimeSpan period) => UseAsync(key, limit, period, take: true);
 
     private async ValueTask<bool> UseAsync(string key, int limit, TimeSpan period, bool take)
     {
-        if (outage.IsDown) return await Fallback(key, limit, period, take).ConfigureAwait(false);
-        var now = (clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / TimeSpan.TicksPerMicrosecond;
+        if (_outage.IsDown) return await Fallback(key, limit, period, take).ConfigureAwait(false);
+        var now = Now();
         var periodMicro = period.Ticks / TimeSpan.TicksPerMicrosecond;
         var interval = Math.Max(1, periodMicro / limit);
         try
         {
-            var result = await _db.ScriptEvaluateAsync(Script, [prefix + key], [Text(now), Text(interval), Text(interval * limit), take ? "1" : "0"]).ConfigureAwait(false);
-            return (int)result == 1;
+            var result = (RedisResult[])(await _db.ScriptEvaluateAsync(Script, [_prefix + key], [Text(now), Text(interval), Text(interval * limit), take ? "1" : "0"]).ConfigureAwait(false))!;
+            var spentUntil = long.Parse((string)result[1]!, NumberStyles.None, CultureInfo.InvariantCulture);
+            if (take && spentUntil > 0 && _news is not null)
+            {
+                Note(key, spentUntil);
+                _news.TellSpent(key, spentUntil);
+            }
+            return (int)result[0] == 1;
         }
         catch (Exception e) when (Outage.IsRedisFault(e))
         {
-            outage.Failed(e);
+            _outage.Failed(e);
             return await Fallback(key, limit, period, take).ConfigureAwait(false);
         }
     }
+
+    private void Note(string key, long until)
+    {
+        lock (_lock)
+        {
+            if (_spentUntil.TryGetValue(key, out var known) && known >= until) return;
+            _spentUntil[key] = until;
+            if (_spentUntil.Count < _sweepAt) return;
+            var now = Now();
+            foreach (var (k, u) in _spentUntil)
+                if (u <= now) _spentUntil.Remove(k);
+            _sweepAt = Math.Max(FirstSweep, 2 * _spentUntil.Count);
+        }
+    }
+
+    private bool IsNoted(string key, long now)
+    {
+        lock (_lock) return _spentUntil.TryGetValue(key, out var until) && until > now;
+    }
+
+    private long Now() => (_clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / TimeSpan.TicksPerMicrosecond;
 
     private ValueTask<bool> Fallback(string key, int limit, TimeSpan period, bool take)
         => take ? _fallback.TakeAsync(key, limit, period) : _fallback.LeftAsync(key, limit, period);

@@ -14,6 +14,15 @@ public interface IGameStore : IDisposable
     /// </summary>
     TimeSpan? MaxWait { get; }
 
+    /// <summary>Tells of every committed login and ban of this store (this process's own writes).</summary>
+    AccountChanges SignIns { get; }
+
+    /// <summary>
+    /// A number that differs from the one before whenever another process has committed to the
+    /// store in between; null for a store that cannot tell.
+    /// </summary>
+    Task<long?> OutsideWritesAsync();
+
     /// <summary>
     /// Finds the account of <paramref name="googleId"/> or makes it (with <paramref name="nickName"/>
     /// and the starting jewels); unless it is banned, gives it <paramref name="loginKey"/> and, when

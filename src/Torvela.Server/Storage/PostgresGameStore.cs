@@ -59,8 +59,13 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>The store's connections, for tests that write what no request writes.</summary>
     internal NpgsqlDataSource Source => _source;
 
+    public AccountChanges SignIns { get; } = new();
+
+    // Every server writes here: another's commits are told through Redis, not seen by the store.
+    public Task<long?> OutsideWritesAsync() => Task.FromResult<long?>(null);
+
     public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now, string? loginAddress = null)
-        => Write(async (c, tx) =>
+        => SignIns.After(Write(async (c, tx) =>
         {
             // Of two first logins at once, the second waits for the first's row and then finds it.
             var made = await ScalarAsync(c, tx, """
@@ -75,7 +80,7 @@ public sealed class PostgresGameStore : IGameStore
                 ?? await FindByAsync(c, tx, $"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", googleId).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
             return new LoginOutcome(account!, made is long);
-        });
+        }), o => o.Account.Id);
 
     public Account? FindAccount(long id)
     {
@@ -436,7 +441,7 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     public Task<bool> SetBanAsync(long accountId, long? until, string reason)
-        => Write(async (c, tx) =>
+        => SignIns.After(Write(async (c, tx) =>
         {
             await using var cmd = Command(c, tx, "UPDATE accounts SET banned_until = $1, ban_reason = $2 WHERE id = $3;");
             cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = until is { } u ? u : DBNull.Value });
@@ -445,7 +450,7 @@ public sealed class PostgresGameStore : IGameStore
             var found = await cmd.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
             await tx.CommitAsync().ConfigureAwait(false);
             return found;
-        });
+        }), found => found ? accountId : null);
 
     // One transaction on a pooled connection; left uncommitted, it rolls back. A deadlock or a
     // serialization failure (another server's transaction got there first) runs it again.

@@ -59,8 +59,13 @@ public sealed class SqliteGameStore : IGameStore
     private const string AccountById = AccountColumns + " WHERE id = $id;";
     private const string AccountByGoogleId = AccountColumns + " WHERE google_id = $g;";
 
+    public AccountChanges SignIns { get; } = new();
+
+    // Asked on the writer's own connection, whose count moves only with another connection's commits.
+    public Task<long?> OutsideWritesAsync() => _writer.Enqueue(static l => (long?)Convert.ToInt64(l.Scalar("PRAGMA data_version;"), CultureInfo.InvariantCulture));
+
     public Task<LoginOutcome> LoginAsync(string googleId, string nickName, string securityCode, long startingJewels, int loginKey, long now, string? loginAddress = null)
-        => _writer.Enqueue(l =>
+        => SignIns.After(_writer.Enqueue(l =>
         {
             var account = FindBy(l, AccountByGoogleId, ("$g", googleId));
             var created = false;
@@ -81,7 +86,7 @@ public sealed class SqliteGameStore : IGameStore
                 account = account with { LoginKey = loginKey, LoginAddress = loginAddress ?? account.LoginAddress };
             }
             return new LoginOutcome(account, created);
-        });
+        }), o => o.Account.Id);
 
     public Account? FindAccount(long id) => Read(id, static (l, id) => FindBy(l, AccountById, ("$id", id)));
 
@@ -377,8 +382,8 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     public Task<bool> SetBanAsync(long accountId, long? until, string reason)
-        => _writer.Enqueue(l => l.Exec("UPDATE accounts SET banned_until = $u, ban_reason = $r WHERE id = $id;",
-            ("$u", until), ("$r", until is null ? null : reason), ("$id", accountId)) == 1);
+        => SignIns.After(_writer.Enqueue(l => l.Exec("UPDATE accounts SET banned_until = $u, ban_reason = $r WHERE id = $id;",
+            ("$u", until), ("$r", until is null ? null : reason), ("$id", accountId)) == 1), found => found ? accountId : null);
 
     /// <summary>A read on an idle read connection, opened when none is idle; it sees what is committed. Tests read through it too.</summary>
     internal T Read<TState, T>(TState state, Func<SqliteLink, TState, T> read)
