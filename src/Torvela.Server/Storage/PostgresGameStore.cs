@@ -26,6 +26,10 @@ public sealed class PostgresGameStore : IGameStore
         var settings = builder.ConnectionStringBuilder;
         // The same few statements serve every request: each connection prepares them once they repeat.
         if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 64;
+        // The store sets no session state (no SET, no temporary table, no LISTEN, no advisory lock
+        // outside the schema's own connection), so a connection going back to the pool needs no
+        // reset: Npgsql's reset is seven statements, several times the work of the request itself.
+        settings.NoResetOnClose = true;
         // A player waits on no statement for long: a database that does not answer fails the
         // request within a second or two (Npgsql's own defaults wait 15 s to connect and 30 s for
         // a statement), and a timed-out connection is dropped at once rather than cancelled.
@@ -151,60 +155,43 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
-        => Write(async (c, tx) =>
-        {
-            // The account's row is the lock: two saves at once on two servers count one after the other.
-            if (await ScalarAsync(c, tx, "SELECT id FROM accounts WHERE id = $1 FOR UPDATE;", accountId).ConfigureAwait(false) is null) return null;
-            await using (var cmd = Command(c, tx, "SELECT COUNT(*), COUNT(*) FILTER (WHERE costume = $2) FROM outfits WHERE account_id = $1;", accountId, costume))
-            await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
-            {
-                await r.ReadAsync().ConfigureAwait(false);
-                // The same costume twice is one outfit: a save sent again (or replayed) keeps nothing more.
-                if (r.GetInt64(0) >= limit || r.GetInt64(1) > 0) return (long?)null;
-            }
-            var id = (long)(await ScalarAsync(c, tx, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($1, $2, $3) RETURNING id;",
-                accountId, costume, now).ConfigureAwait(false))!;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return id;
-        });
+        => Locked(accountId, """
+            INSERT INTO outfits (account_id, costume, created_at)
+            SELECT $1, $2, $3 FROM accounts WHERE id = $1
+              AND (SELECT COUNT(*) FROM outfits WHERE account_id = $1) < $4
+              AND NOT EXISTS (SELECT 1 FROM outfits WHERE account_id = $1 AND costume = $2)
+            RETURNING id;
+            """, r => r.GetInt64(0), accountId, costume, now, limit);
 
     public Task<bool> DeleteOutfitAsync(long accountId, long outfitId)
-        => Write(async (c, tx) =>
-        {
-            var deleted = await ExecAsync(c, tx, "DELETE FROM outfits WHERE id = $1 AND account_id = $2;", outfitId, accountId).ConfigureAwait(false) == 1;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return deleted;
-        });
+        => Once(async c => await ExecAsync(c, null, "DELETE FROM outfits WHERE id = $1 AND account_id = $2;", outfitId, accountId).ConfigureAwait(false) == 1);
 
     public Task<long?> BuyItemAsync(long accountId, int itemIndex, long price, long now)
-        => Write(async (c, tx) =>
-        {
-            // The conditional charge first (it takes the account's row), then the ownership: an item
-            // owned already undoes the charge, since nothing is committed.
-            var balance = await ScalarAsync(c, tx, "UPDATE accounts SET jewels = jewels - $1 WHERE id = $2 AND jewels >= $1 RETURNING jewels;",
-                price, accountId).ConfigureAwait(false);
-            if (balance is not long b) return (long?)null;
-            if (!await OwnAsync(c, tx, accountId, itemIndex).ConfigureAwait(false)) return null;
-            await LedgerAsync(c, tx, accountId, -price, b, $"buyitem {itemIndex}", now).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return b;
-        });
+        // The ownership only while the balance covers the price, the charge only with a new
+        // ownership, and the ledger row only with the charge: an item owned already charges nothing.
+        => Locked(accountId, """
+            WITH owned AS (
+                INSERT INTO item_states (account_id, item_index, state)
+                SELECT $1, $2, 1 FROM accounts WHERE id = $1 AND jewels >= $3
+                ON CONFLICT (account_id, item_index) DO UPDATE SET state = 1 WHERE item_states.state <> 1
+                RETURNING account_id),
+            charged AS (
+                UPDATE accounts SET jewels = jewels - $3 WHERE id = (SELECT account_id FROM owned) RETURNING jewels),
+            written AS (
+                INSERT INTO ledger (account_id, delta, balance, reason, at) SELECT $1, -$3, jewels, $4, $5 FROM charged)
+            SELECT jewels FROM charged;
+            """, r => r.GetInt64(0), accountId, itemIndex, price, $"buyitem {itemIndex}", now);
 
     public Task<int?> StartJobAsync(long accountId, int jobIndex, long endTime, long day, int dailyLimit)
-        => Write(async (c, tx) =>
-        {
-            // One conditional update: of two starts at once, the second finds a job running.
-            var count = await ScalarAsync(c, tx, """
-                UPDATE accounts SET running_job = $1, job_end = $2,
-                    today_jobs = CASE WHEN today_jobs_day = $3 THEN today_jobs + 1 ELSE 1 END,
-                    today_jobs_day = $3
-                WHERE id = $5 AND running_job = -1
-                  AND (today_jobs_day <> $3 OR today_jobs < $4) AND $4 > 0
-                RETURNING today_jobs;
-                """, jobIndex, endTime, day, dailyLimit, accountId).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return count is int n ? n : (int?)null;
-        });
+        // One conditional update: of two starts at once, the second finds a job running.
+        => Once(async c => await ScalarAsync(c, null, """
+            UPDATE accounts SET running_job = $1, job_end = $2,
+                today_jobs = CASE WHEN today_jobs_day = $3 THEN today_jobs + 1 ELSE 1 END,
+                today_jobs_day = $3
+            WHERE id = $5 AND running_job = -1
+              AND (today_jobs_day <> $3 OR today_jobs < $4) AND $4 > 0
+            RETURNING today_jobs;
+            """, jobIndex, endTime, day, dailyLimit, accountId).ConfigureAwait(false) as int?);
 
     public Task<JobClaim?> ClaimJobAsync(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
         => Write(async (c, tx) =>
@@ -335,26 +322,25 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
-        => Write(async (c, tx) =>
-        {
-            // The vote's row is the claim: a second vote, also one sent at the same moment to another
-            // server, waits for the first and then finds it, and counts nothing.
-            var counted = await ScalarAsync(c, tx, """
+        // The vote's row is the claim: a second vote, also one sent at the same moment to another
+        // server, waits for the first and then finds it, and the like, the pay and the ledger row
+        // all follow from the row this one inserted.
+        => Once(async c => await ScalarAsync(c, null, """
+            WITH vote AS (
                 INSERT INTO contest_votes (entry_id, account_id, at, counted)
                 SELECT e.id, $1, $2, CASE WHEN (SELECT created_at FROM accounts WHERE id = $1) < $6 THEN 1 ELSE 0 END FROM contest_entries e
                 JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $1
                 WHERE e.id = $3 AND e.account_id = $4 AND e.account_id <> $1 AND e.round_start = $5
                 ON CONFLICT (entry_id, account_id) DO NOTHING
-                RETURNING counted;
-                """, accountId, now, entryId, entrantId, roundStart, countedBefore).ConfigureAwait(false);
-            if (counted is not int made) return (long?)null;
-            if (made == 1) await ExecAsync(c, tx, "UPDATE contest_entries SET likes = likes + 1 WHERE id = $1;", entryId).ConfigureAwait(false);
-            var balance = await CreditAsync(c, tx, accountId, jewels).ConfigureAwait(false);
-            if (balance is null) return null;
-            if (jewels != 0) await LedgerAsync(c, tx, accountId, jewels, balance.Value, $"contestvote {entryId}", now).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return balance;
-        });
+                RETURNING counted),
+            liked AS (
+                UPDATE contest_entries SET likes = likes + 1 WHERE id = $3 AND EXISTS (SELECT 1 FROM vote WHERE counted = 1)),
+            paid AS (
+                UPDATE accounts SET jewels = jewels + $7 WHERE id = $1 AND EXISTS (SELECT 1 FROM vote) RETURNING jewels),
+            written AS (
+                INSERT INTO ledger (account_id, delta, balance, reason, at) SELECT $1, $7, jewels, $8, $2 FROM paid WHERE $7 <> 0)
+            SELECT jewels FROM paid;
+            """, accountId, now, entryId, entrantId, roundStart, countedBefore, jewels, $"contestvote {entryId}").ConfigureAwait(false) as long?);
 
     public IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count)
     {
@@ -436,34 +422,61 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     public Task<bool> SetBanAsync(long accountId, long? until, string reason)
-        => Write(async (c, tx) =>
+        => Once(async c =>
         {
-            await using var cmd = Command(c, tx, "UPDATE accounts SET banned_until = $1, ban_reason = $2 WHERE id = $3;");
+            await using var cmd = Command(c, null, "UPDATE accounts SET banned_until = $1, ban_reason = $2 WHERE id = $3;");
             cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = until is { } u ? u : DBNull.Value });
             cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = until is null ? DBNull.Value : reason });
             cmd.Parameters.Add(new NpgsqlParameter { Value = accountId });
-            var found = await cmd.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return found;
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
         });
 
-    // One transaction on a pooled connection; left uncommitted, it rolls back. A deadlock or a
-    // serialization failure (another server's transaction got there first) runs it again.
-    private async Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+    // One transaction on a pooled connection; left uncommitted, it rolls back.
+    private Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+        => Once(async c =>
+        {
+            await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+            return await work(c, tx).ConfigureAwait(false);
+        });
+
+    // Work that is one transaction, run again from its start on a deadlock or a serialization
+    // failure (another server's transaction got there first): a single statement or batch needs
+    // no BEGIN, since PostgreSQL runs it as one transaction of its own and commits it before it answers.
+    private async Task<T> Once<T>(Func<NpgsqlConnection, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)
         {
             await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
-            await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
             try
             {
-                return await work(c, tx).ConfigureAwait(false);
+                return await work(c).ConfigureAwait(false);
             }
             catch (PostgresException e) when (attempt < Attempts && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
             {
             }
         }
     }
+
+    // One round trip, one transaction: the account's row is taken first, so the statement that
+    // follows reads the account as no other writer can change it until this one commits. The
+    // statement's first row gives the result; none gives null, with nothing written.
+    private Task<T?> Locked<T>(long accountId, string sql, Func<NpgsqlDataReader, T> result, params object?[] args) where T : struct
+        => Once(async c =>
+        {
+            await using var batch = new NpgsqlBatch(c);
+            var lockRow = new NpgsqlBatchCommand("SELECT 1 FROM accounts WHERE id = $1 FOR UPDATE;");
+            lockRow.Parameters.Add(new NpgsqlParameter { Value = accountId });
+            batch.BatchCommands.Add(lockRow);
+            var work = new NpgsqlBatchCommand(sql);
+            foreach (var value in args) work.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
+            batch.BatchCommands.Add(work);
+            await using var r = await batch.ExecuteReaderAsync().ConfigureAwait(false);
+            await r.NextResultAsync().ConfigureAwait(false);
+            T? found = await r.ReadAsync().ConfigureAwait(false) ? result(r) : null;
+            // The batch commits when its last result has been read: the write is acknowledged only then.
+            while (await r.NextResultAsync().ConfigureAwait(false)) { }
+            return found;
+        });
 
     private Dictionary<int, int> Pairs(string sql, long accountId)
     {
