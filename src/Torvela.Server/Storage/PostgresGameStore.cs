@@ -82,77 +82,42 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     public Account? FindAccount(long id)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE id = $1;", id);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? Account.Read(r) : null;
-    }
+        => First($"SELECT {AccountColumns} FROM accounts WHERE id = $1;", Account.Read, id);
 
     public long? FindAccountId(string googleId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT id FROM accounts WHERE google_id = $1;", googleId);
-        return cmd.ExecuteScalar() is long id ? id : null;
-    }
+        => First("SELECT id FROM accounts WHERE google_id = $1;", r => (long?)r.GetInt64(0), googleId);
 
     public Account? FindAccountByGoogleId(string googleId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", googleId);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? Account.Read(r) : null;
-    }
+        => First($"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", Account.Read, googleId);
 
     public int ItemState(long accountId, int itemIndex)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT state FROM item_states WHERE account_id = $1 AND item_index = $2;", accountId, itemIndex);
-        return cmd.ExecuteScalar() is int state ? state : 0;
-    }
+        => First("SELECT state FROM item_states WHERE account_id = $1 AND item_index = $2;", r => r.GetInt32(0), accountId, itemIndex);
 
     public AdvertUse? LastAdvertUse(long accountId, string kind)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT last_at_ms, day, day_count FROM advert_uses WHERE account_id = $1 AND kind = $2;", accountId, kind);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new AdvertUse(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)) : null;
-    }
+        => First("SELECT last_at_ms, day, day_count FROM advert_uses WHERE account_id = $1 AND kind = $2;",
+            r => new AdvertUse(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)), accountId, kind);
 
     public long? ContestEntryId(long accountId, long roundStart)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT id FROM contest_entries WHERE round_start = $1 AND account_id = $2;", roundStart, accountId);
-        return cmd.ExecuteScalar() as long?;
-    }
+        => First("SELECT id FROM contest_entries WHERE round_start = $1 AND account_id = $2;", r => (long?)r.GetInt64(0), roundStart, accountId);
 
     public bool MayVote(long accountId, long entryId, long entrantId, long roundStart)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, """
+        => First("""
             SELECT 1 FROM contest_entries e
             JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $1
             WHERE e.id = $2 AND e.account_id = $3 AND e.account_id <> $1 AND e.round_start = $4
               AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $1);
-            """, accountId, entryId, entrantId, roundStart);
-        return cmd.ExecuteScalar() is not null;
-    }
+            """, _ => true, accountId, entryId, entrantId, roundStart);
 
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
-        => Pairs("SELECT item_index, state FROM item_states WHERE account_id = $1;", accountId);
+        => Rows("SELECT item_index, state FROM item_states WHERE account_id = $1;", r => (r.GetInt32(0), r.GetInt32(1)), accountId)
+            .ToDictionary(p => p.Item1, p => p.Item2);
 
     public IReadOnlyDictionary<int, int> JobCounts(long accountId)
-        => Pairs("SELECT job_index, count FROM job_counts WHERE account_id = $1;", accountId);
+        => Rows("SELECT job_index, count FROM job_counts WHERE account_id = $1;", r => (r.GetInt32(0), r.GetInt32(1)), accountId)
+            .ToDictionary(p => p.Item1, p => p.Item2);
 
     public IReadOnlyList<(long Id, string Costume)> Outfits(long accountId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT id, costume FROM outfits WHERE account_id = $1 ORDER BY id;", accountId);
-        using var r = cmd.ExecuteReader();
-        var list = new List<(long, string)>();
-        while (r.Read()) list.Add((r.GetInt64(0), r.GetString(1)));
-        return list;
-    }
+        => Rows("SELECT id, costume FROM outfits WHERE account_id = $1 ORDER BY id;", r => (r.GetInt64(0), r.GetString(1)), accountId);
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
         => Locked(accountId, """
@@ -343,29 +308,26 @@ public sealed class PostgresGameStore : IGameStore
             """, accountId, now, entryId, entrantId, roundStart, countedBefore, jewels, $"contestvote {entryId}").ConfigureAwait(false) as long?);
 
     public IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count)
-    {
-        using var c = _source.OpenConnection();
-        return LeadersAsync(c, null, roundStart, count).GetAwaiter().GetResult();
-    }
+        => Rows(LeadersSql, ReadEntry, roundStart, count);
 
     public ContestStanding? ContestStandingOf(long accountId, long roundStart)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, """
+        => First("""
             SELECT e.id, e.round_start, e.account_id, e.nickname, e.costume, e.likes, e.shown,
                 (SELECT COUNT(*) FROM contest_entries o WHERE o.round_start = e.round_start
                     AND (o.likes > e.likes OR (o.likes = e.likes AND o.id < e.id))) + 1
             FROM contest_entries e WHERE e.round_start = $1 AND e.account_id = $2;
-            """, roundStart, accountId);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new ContestStanding(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)), checked((int)r.GetInt64(7))) : null;
-    }
+            """, r => new ContestStanding(ReadEntry(r), checked((int)r.GetInt64(7))), roundStart, accountId);
+
+    private const string LeadersSql = """
+        SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries
+        WHERE round_start = $1 ORDER BY likes DESC, id LIMIT $2;
+        """;
+
+    private static ContestEntry ReadEntry(NpgsqlDataReader r)
+        => new(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6));
 
     private static Task<List<ContestEntry>> LeadersAsync(NpgsqlConnection c, NpgsqlTransaction? tx, long roundStart, int count)
-        => EntriesAsync(c, tx, """
-            SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries
-            WHERE round_start = $1 ORDER BY likes DESC, id LIMIT $2;
-            """, roundStart, count);
+        => EntriesAsync(c, tx, LeadersSql, roundStart, count);
 
     public Task<IReadOnlyList<ContestAward>> SettleContestRoundsAsync(long now, int places, int itemIndex)
         => Write(async (c, tx) =>
@@ -402,22 +364,15 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     public IReadOnlyList<ContestAward> ContestAwards()
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT round_start, place, entry_id, account_id, item_index, granted, at FROM contest_awards ORDER BY round_start, place;");
-        using var r = cmd.ExecuteReader();
-        var list = new List<ContestAward>();
-        while (r.Read()) list.Add(new ContestAward(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5) == 1, r.GetInt64(6)));
-        return list;
-    }
+        => Rows("SELECT round_start, place, entry_id, account_id, item_index, granted, at FROM contest_awards ORDER BY round_start, place;",
+            r => new ContestAward(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5) == 1, r.GetInt64(6)));
 
     private static async Task<List<ContestEntry>> EntriesAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, params object?[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
         var list = new List<ContestEntry>();
-        while (await r.ReadAsync().ConfigureAwait(false))
-            list.Add(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)));
+        while (await r.ReadAsync().ConfigureAwait(false)) list.Add(ReadEntry(r));
         return list;
     }
 
@@ -478,14 +433,23 @@ public sealed class PostgresGameStore : IGameStore
             return found;
         });
 
-    private Dictionary<int, int> Pairs(string sql, long accountId)
+    // A read outside any transaction. Reads are synchronous, as the store's callers are: waiting
+    // on a task here would hold a pool thread while another one finishes it, and under load there
+    // is none to spare.
+    private List<T> Rows<T>(string sql, Func<NpgsqlDataReader, T> row, params object?[] args)
     {
         using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, sql, accountId);
+        using var cmd = Command(c, null, sql, args);
         using var r = cmd.ExecuteReader();
-        var map = new Dictionary<int, int>();
-        while (r.Read()) map[r.GetInt32(0)] = r.GetInt32(1);
-        return map;
+        var list = new List<T>();
+        while (r.Read()) list.Add(row(r));
+        return list;
+    }
+
+    private T? First<T>(string sql, Func<NpgsqlDataReader, T> row, params object?[] args)
+    {
+        var rows = Rows(sql, row, args);
+        return rows.Count == 0 ? default : rows[0];
     }
 
     private static async Task<Account?> FindByAsync(NpgsqlConnection c, NpgsqlTransaction tx, string sql, params object?[] args)
