@@ -120,6 +120,8 @@ public sealed class PostgresGameStore : IGameStore
         => Rows("SELECT id, costume FROM outfits WHERE account_id = $1 ORDER BY id;", r => (r.GetInt64(0), r.GetString(1)), accountId);
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
+        // The account's row is the lock: two saves at once on two servers count one after the other.
+        // The same costume twice is one outfit: a save sent again (or replayed) keeps nothing more.
         => Locked(accountId, """
             INSERT INTO outfits (account_id, costume, created_at)
             SELECT $1, $2, $3 FROM accounts WHERE id = $1
