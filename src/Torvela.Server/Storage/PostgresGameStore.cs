@@ -26,6 +26,10 @@ public sealed class PostgresGameStore : IGameStore
         var settings = builder.ConnectionStringBuilder;
         // The same few statements serve every request: each connection prepares them once they repeat.
         if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 64;
+        // The store sets no session state (no SET, no temporary table, no LISTEN, no advisory lock
+        // outside the schema's own connection), so a connection going back to the pool needs no
+        // reset: Npgsql's reset is seven statements, several times the work of the request itself.
+        settings.NoResetOnClose = true;
         // A player waits on no statement for long: a database that does not answer fails the
         // request within a second or two (Npgsql's own defaults wait 15 s to connect and 30 s for
         // a statement), and a timed-out connection is dropped at once rather than cancelled.
@@ -83,133 +87,83 @@ public sealed class PostgresGameStore : IGameStore
         }), o => o.Account.Id);
 
     public Account? FindAccount(long id)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE id = $1;", id);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? Account.Read(r) : null;
-    }
+        => First($"SELECT {AccountColumns} FROM accounts WHERE id = $1;", Account.Read, id);
 
     public long? FindAccountId(string googleId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT id FROM accounts WHERE google_id = $1;", googleId);
-        return cmd.ExecuteScalar() is long id ? id : null;
-    }
+        => First("SELECT id FROM accounts WHERE google_id = $1;", r => (long?)r.GetInt64(0), googleId);
 
     public Account? FindAccountByGoogleId(string googleId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, $"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", googleId);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? Account.Read(r) : null;
-    }
+        => First($"SELECT {AccountColumns} FROM accounts WHERE google_id = $1;", Account.Read, googleId);
 
     public int ItemState(long accountId, int itemIndex)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT state FROM item_states WHERE account_id = $1 AND item_index = $2;", accountId, itemIndex);
-        return cmd.ExecuteScalar() is int state ? state : 0;
-    }
+        => First("SELECT state FROM item_states WHERE account_id = $1 AND item_index = $2;", r => r.GetInt32(0), accountId, itemIndex);
 
     public AdvertUse? LastAdvertUse(long accountId, string kind)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT last_at_ms, day, day_count FROM advert_uses WHERE account_id = $1 AND kind = $2;", accountId, kind);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new AdvertUse(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)) : null;
-    }
+        => First("SELECT last_at_ms, day, day_count FROM advert_uses WHERE account_id = $1 AND kind = $2;",
+            r => new AdvertUse(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2)), accountId, kind);
 
     public long? ContestEntryId(long accountId, long roundStart)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT id FROM contest_entries WHERE round_start = $1 AND account_id = $2;", roundStart, accountId);
-        return cmd.ExecuteScalar() as long?;
-    }
+        => First("SELECT id FROM contest_entries WHERE round_start = $1 AND account_id = $2;", r => (long?)r.GetInt64(0), roundStart, accountId);
 
     public bool MayVote(long accountId, long entryId, long entrantId, long roundStart)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, """
+        => First("""
             SELECT 1 FROM contest_entries e
             JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $1
             WHERE e.id = $2 AND e.account_id = $3 AND e.account_id <> $1 AND e.round_start = $4
               AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $1);
-            """, accountId, entryId, entrantId, roundStart);
-        return cmd.ExecuteScalar() is not null;
-    }
+            """, _ => true, accountId, entryId, entrantId, roundStart);
 
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
-        => Pairs("SELECT item_index, state FROM item_states WHERE account_id = $1;", accountId);
+        => Rows("SELECT item_index, state FROM item_states WHERE account_id = $1;", r => (r.GetInt32(0), r.GetInt32(1)), accountId)
+            .ToDictionary(p => p.Item1, p => p.Item2);
 
     public IReadOnlyDictionary<int, int> JobCounts(long accountId)
-        => Pairs("SELECT job_index, count FROM job_counts WHERE account_id = $1;", accountId);
+        => Rows("SELECT job_index, count FROM job_counts WHERE account_id = $1;", r => (r.GetInt32(0), r.GetInt32(1)), accountId)
+            .ToDictionary(p => p.Item1, p => p.Item2);
 
     public IReadOnlyList<(long Id, string Costume)> Outfits(long accountId)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT id, costume FROM outfits WHERE account_id = $1 ORDER BY id;", accountId);
-        using var r = cmd.ExecuteReader();
-        var list = new List<(long, string)>();
-        while (r.Read()) list.Add((r.GetInt64(0), r.GetString(1)));
-        return list;
-    }
+        => Rows("SELECT id, costume FROM outfits WHERE account_id = $1 ORDER BY id;", r => (r.GetInt64(0), r.GetString(1)), accountId);
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
-        => Write(async (c, tx) =>
-        {
-            // The account's row is the lock: two saves at once on two servers count one after the other.
-            if (await ScalarAsync(c, tx, "SELECT id FROM accounts WHERE id = $1 FOR UPDATE;", accountId).ConfigureAwait(false) is null) return null;
-            await using (var cmd = Command(c, tx, "SELECT COUNT(*), COUNT(*) FILTER (WHERE costume = $2) FROM outfits WHERE account_id = $1;", accountId, costume))
-            await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
-            {
-                await r.ReadAsync().ConfigureAwait(false);
-                // The same costume twice is one outfit: a save sent again (or replayed) keeps nothing more.
-                if (r.GetInt64(0) >= limit || r.GetInt64(1) > 0) return (long?)null;
-            }
-            var id = (long)(await ScalarAsync(c, tx, "INSERT INTO outfits (account_id, costume, created_at) VALUES ($1, $2, $3) RETURNING id;",
-                accountId, costume, now).ConfigureAwait(false))!;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return id;
-        });
+        // The account's row is the lock: two saves at once on two servers count one after the other.
+        // The same costume twice is one outfit: a save sent again (or replayed) keeps nothing more.
+        => Locked(accountId, """
+            INSERT INTO outfits (account_id, costume, created_at)
+            SELECT $1, $2, $3 FROM accounts WHERE id = $1
+              AND (SELECT COUNT(*) FROM outfits WHERE account_id = $1) < $4
+              AND NOT EXISTS (SELECT 1 FROM outfits WHERE account_id = $1 AND costume = $2)
+            RETURNING id;
+            """, r => r.GetInt64(0), accountId, costume, now, limit);
 
     public Task<bool> DeleteOutfitAsync(long accountId, long outfitId)
-        => Write(async (c, tx) =>
-        {
-            var deleted = await ExecAsync(c, tx, "DELETE FROM outfits WHERE id = $1 AND account_id = $2;", outfitId, accountId).ConfigureAwait(false) == 1;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return deleted;
-        });
+        => Once(async c => await ExecAsync(c, null, "DELETE FROM outfits WHERE id = $1 AND account_id = $2;", outfitId, accountId).ConfigureAwait(false) == 1);
 
     public Task<long?> BuyItemAsync(long accountId, int itemIndex, long price, long now)
-        => Write(async (c, tx) =>
-        {
-            // The conditional charge first (it takes the account's row), then the ownership: an item
-            // owned already undoes the charge, since nothing is committed.
-            var balance = await ScalarAsync(c, tx, "UPDATE accounts SET jewels = jewels - $1 WHERE id = $2 AND jewels >= $1 RETURNING jewels;",
-                price, accountId).ConfigureAwait(false);
-            if (balance is not long b) return (long?)null;
-            if (!await OwnAsync(c, tx, accountId, itemIndex).ConfigureAwait(false)) return null;
-            await LedgerAsync(c, tx, accountId, -price, b, $"buyitem {itemIndex}", now).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return b;
-        });
+        // The ownership only while the balance covers the price, the charge only with a new
+        // ownership, and the ledger row only with the charge: an item owned already charges nothing.
+        => Locked(accountId, """
+            WITH owned AS (
+                INSERT INTO item_states (account_id, item_index, state)
+                SELECT $1, $2, 1 FROM accounts WHERE id = $1 AND jewels >= $3
+                ON CONFLICT (account_id, item_index) DO UPDATE SET state = 1 WHERE item_states.state <> 1
+                RETURNING account_id),
+            charged AS (
+                UPDATE accounts SET jewels = jewels - $3 WHERE id = (SELECT account_id FROM owned) RETURNING jewels),
+            written AS (
+                INSERT INTO ledger (account_id, delta, balance, reason, at) SELECT $1, -$3, jewels, $4, $5 FROM charged)
+            SELECT jewels FROM charged;
+            """, r => r.GetInt64(0), accountId, itemIndex, price, $"buyitem {itemIndex}", now);
 
     public Task<int?> StartJobAsync(long accountId, int jobIndex, long endTime, long day, int dailyLimit)
-        => Write(async (c, tx) =>
-        {
-            // One conditional update: of two starts at once, the second finds a job running.
-            var count = await ScalarAsync(c, tx, """
-                UPDATE accounts SET running_job = $1, job_end = $2,
-                    today_jobs = CASE WHEN today_jobs_day = $3 THEN today_jobs + 1 ELSE 1 END,
-                    today_jobs_day = $3
-                WHERE id = $5 AND running_job = -1
-                  AND (today_jobs_day <> $3 OR today_jobs < $4) AND $4 > 0
-                RETURNING today_jobs;
-                """, jobIndex, endTime, day, dailyLimit, accountId).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return count is int n ? n : (int?)null;
-        });
+        // One conditional update: of two starts at once, the second finds a job running.
+        => Once(async c => await ScalarAsync(c, null, """
+            UPDATE accounts SET running_job = $1, job_end = $2,
+                today_jobs = CASE WHEN today_jobs_day = $3 THEN today_jobs + 1 ELSE 1 END,
+                today_jobs_day = $3
+            WHERE id = $5 AND running_job = -1
+              AND (today_jobs_day <> $3 OR today_jobs < $4) AND $4 > 0
+            RETURNING today_jobs;
+            """, jobIndex, endTime, day, dailyLimit, accountId).ConfigureAwait(false) as int?);
 
     public Task<JobClaim?> ClaimJobAsync(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
         => Write(async (c, tx) =>
@@ -340,51 +294,47 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
-        => Write(async (c, tx) =>
-        {
-            // The vote's row is the claim: a second vote, also one sent at the same moment to another
-            // server, waits for the first and then finds it, and counts nothing.
-            var counted = await ScalarAsync(c, tx, """
+        // The vote's row is the claim: a second vote, also one sent at the same moment to another
+        // server, waits for the first and then finds it, and the like, the pay and the ledger row
+        // all follow from the row this one inserted.
+        => Once(async c => await ScalarAsync(c, null, """
+            WITH vote AS (
                 INSERT INTO contest_votes (entry_id, account_id, at, counted)
                 SELECT e.id, $1, $2, CASE WHEN (SELECT created_at FROM accounts WHERE id = $1) < $6 THEN 1 ELSE 0 END FROM contest_entries e
                 JOIN contest_handouts h ON h.entry_id = e.id AND h.account_id = $1
                 WHERE e.id = $3 AND e.account_id = $4 AND e.account_id <> $1 AND e.round_start = $5
                 ON CONFLICT (entry_id, account_id) DO NOTHING
-                RETURNING counted;
-                """, accountId, now, entryId, entrantId, roundStart, countedBefore).ConfigureAwait(false);
-            if (counted is not int made) return (long?)null;
-            if (made == 1) await ExecAsync(c, tx, "UPDATE contest_entries SET likes = likes + 1 WHERE id = $1;", entryId).ConfigureAwait(false);
-            var balance = await CreditAsync(c, tx, accountId, jewels).ConfigureAwait(false);
-            if (balance is null) return null;
-            if (jewels != 0) await LedgerAsync(c, tx, accountId, jewels, balance.Value, $"contestvote {entryId}", now).ConfigureAwait(false);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return balance;
-        });
+                RETURNING counted),
+            liked AS (
+                UPDATE contest_entries SET likes = likes + 1 WHERE id = $3 AND EXISTS (SELECT 1 FROM vote WHERE counted = 1)),
+            paid AS (
+                UPDATE accounts SET jewels = jewels + $7 WHERE id = $1 AND EXISTS (SELECT 1 FROM vote) RETURNING jewels),
+            written AS (
+                INSERT INTO ledger (account_id, delta, balance, reason, at) SELECT $1, $7, jewels, $8, $2 FROM paid WHERE $7 <> 0)
+            SELECT jewels FROM paid;
+            """, accountId, now, entryId, entrantId, roundStart, countedBefore, jewels, $"contestvote {entryId}").ConfigureAwait(false) as long?);
 
     public IReadOnlyList<ContestEntry> ContestLeaders(long roundStart, int count)
-    {
-        using var c = _source.OpenConnection();
-        return LeadersAsync(c, null, roundStart, count).GetAwaiter().GetResult();
-    }
+        => Rows(LeadersSql, ReadEntry, roundStart, count);
 
     public ContestStanding? ContestStandingOf(long accountId, long roundStart)
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, """
+        => First("""
             SELECT e.id, e.round_start, e.account_id, e.nickname, e.costume, e.likes, e.shown,
                 (SELECT COUNT(*) FROM contest_entries o WHERE o.round_start = e.round_start
                     AND (o.likes > e.likes OR (o.likes = e.likes AND o.id < e.id))) + 1
             FROM contest_entries e WHERE e.round_start = $1 AND e.account_id = $2;
-            """, roundStart, accountId);
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new ContestStanding(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)), checked((int)r.GetInt64(7))) : null;
-    }
+            """, r => new ContestStanding(ReadEntry(r), checked((int)r.GetInt64(7))), roundStart, accountId);
+
+    private const string LeadersSql = """
+        SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries
+        WHERE round_start = $1 ORDER BY likes DESC, id LIMIT $2;
+        """;
+
+    private static ContestEntry ReadEntry(NpgsqlDataReader r)
+        => new(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6));
 
     private static Task<List<ContestEntry>> LeadersAsync(NpgsqlConnection c, NpgsqlTransaction? tx, long roundStart, int count)
-        => EntriesAsync(c, tx, """
-            SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries
-            WHERE round_start = $1 ORDER BY likes DESC, id LIMIT $2;
-            """, roundStart, count);
+        => EntriesAsync(c, tx, LeadersSql, roundStart, count);
 
     public Task<IReadOnlyList<ContestAward>> SettleContestRoundsAsync(long now, int places, int itemIndex)
         => Write(async (c, tx) =>
@@ -421,48 +371,47 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     public IReadOnlyList<ContestAward> ContestAwards()
-    {
-        using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, "SELECT round_start, place, entry_id, account_id, item_index, granted, at FROM contest_awards ORDER BY round_start, place;");
-        using var r = cmd.ExecuteReader();
-        var list = new List<ContestAward>();
-        while (r.Read()) list.Add(new ContestAward(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5) == 1, r.GetInt64(6)));
-        return list;
-    }
+        => Rows("SELECT round_start, place, entry_id, account_id, item_index, granted, at FROM contest_awards ORDER BY round_start, place;",
+            r => new ContestAward(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5) == 1, r.GetInt64(6)));
 
     private static async Task<List<ContestEntry>> EntriesAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, params object?[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
         await using var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
         var list = new List<ContestEntry>();
-        while (await r.ReadAsync().ConfigureAwait(false))
-            list.Add(new ContestEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt32(5), r.GetInt32(6)));
+        while (await r.ReadAsync().ConfigureAwait(false)) list.Add(ReadEntry(r));
         return list;
     }
 
     public Task<bool> SetBanAsync(long accountId, long? until, string reason)
-        => SignIns.After(Write(async (c, tx) =>
+        => SignIns.After(Once(async c =>
         {
-            await using var cmd = Command(c, tx, "UPDATE accounts SET banned_until = $1, ban_reason = $2 WHERE id = $3;");
+            await using var cmd = Command(c, null, "UPDATE accounts SET banned_until = $1, ban_reason = $2 WHERE id = $3;");
             cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = until is { } u ? u : DBNull.Value });
             cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = until is null ? DBNull.Value : reason });
             cmd.Parameters.Add(new NpgsqlParameter { Value = accountId });
-            var found = await cmd.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
-            await tx.CommitAsync().ConfigureAwait(false);
-            return found;
+            return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
         }), found => found ? accountId : null);
 
-    // One transaction on a pooled connection; left uncommitted, it rolls back. A deadlock or a
-    // serialization failure (another server's transaction got there first) runs it again.
-    private async Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+    // One transaction on a pooled connection; left uncommitted, it rolls back.
+    private Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+        => Once(async c =>
+        {
+            await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+            return await work(c, tx).ConfigureAwait(false);
+        });
+
+    // Work that is one transaction, run again from its start on a deadlock or a serialization
+    // failure (another server's transaction got there first): a single statement or batch needs
+    // no BEGIN, since PostgreSQL runs it as one transaction of its own and commits it before it answers.
+    private async Task<T> Once<T>(Func<NpgsqlConnection, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)
         {
             await using var c = await _source.OpenConnectionAsync().ConfigureAwait(false);
-            await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
             try
             {
-                return await work(c, tx).ConfigureAwait(false);
+                return await work(c).ConfigureAwait(false);
             }
             catch (PostgresException e) when (attempt < Attempts && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
             {
@@ -470,14 +419,44 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
-    private Dictionary<int, int> Pairs(string sql, long accountId)
+    // One round trip, one transaction: the account's row is taken first, so the statement that
+    // follows reads the account as no other writer can change it until this one commits. The
+    // statement's first row gives the result; none gives null, with nothing written.
+    private Task<T?> Locked<T>(long accountId, string sql, Func<NpgsqlDataReader, T> result, params object?[] args) where T : struct
+        => Once(async c =>
+        {
+            await using var batch = new NpgsqlBatch(c);
+            var lockRow = new NpgsqlBatchCommand("SELECT 1 FROM accounts WHERE id = $1 FOR UPDATE;");
+            lockRow.Parameters.Add(new NpgsqlParameter { Value = accountId });
+            batch.BatchCommands.Add(lockRow);
+            var work = new NpgsqlBatchCommand(sql);
+            foreach (var value in args) work.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
+            batch.BatchCommands.Add(work);
+            await using var r = await batch.ExecuteReaderAsync().ConfigureAwait(false);
+            await r.NextResultAsync().ConfigureAwait(false);
+            T? found = await r.ReadAsync().ConfigureAwait(false) ? result(r) : null;
+            // The batch commits when its last result has been read: the write is acknowledged only then.
+            while (await r.NextResultAsync().ConfigureAwait(false)) { }
+            return found;
+        });
+
+    // A read outside any transaction. Reads are synchronous, as the store's callers are: waiting
+    // on a task here would hold a pool thread while another one finishes it, and under load there
+    // is none to spare.
+    private List<T> Rows<T>(string sql, Func<NpgsqlDataReader, T> row, params object?[] args)
     {
         using var c = _source.OpenConnection();
-        using var cmd = Command(c, null, sql, accountId);
+        using var cmd = Command(c, null, sql, args);
         using var r = cmd.ExecuteReader();
-        var map = new Dictionary<int, int>();
-        while (r.Read()) map[r.GetInt32(0)] = r.GetInt32(1);
-        return map;
+        var list = new List<T>();
+        while (r.Read()) list.Add(row(r));
+        return list;
+    }
+
+    private T? First<T>(string sql, Func<NpgsqlDataReader, T> row, params object?[] args)
+    {
+        var rows = Rows(sql, row, args);
+        return rows.Count == 0 ? default : rows[0];
     }
 
     private static async Task<Account?> FindByAsync(NpgsqlConnection c, NpgsqlTransaction tx, string sql, params object?[] args)
