@@ -35,8 +35,9 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
         request.Account = account;
         if (account.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
 
-        var states = store.ItemStates(account.Id);
-        var counts = store.JobCounts(account.Id);
+        // An account made by this login owns nothing and has done no job yet: nothing to read.
+        var states = outcome.Created ? Nothing : store.ItemStates(account.Id);
+        var counts = outcome.Created ? Nothing : store.JobCounts(account.Id);
         var today = account.TodayJobsDay == GameClock.KoreanDay(request.Now) ? account.TodayJobs : 0;
         var profile = new Login.Record(
             NickName: account.NickName,
@@ -59,6 +60,8 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             ChatLength: options.ChatLength);
         return Replies.Write(Login.Request, Replies.Success, [profile]);
     }
+
+    private static readonly IReadOnlyDictionary<int, int> Nothing = new Dictionary<int, int>();
 
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
 
