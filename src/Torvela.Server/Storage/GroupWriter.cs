@@ -20,6 +20,9 @@ internal sealed class GroupWriter : IDisposable
     /// <summary>Runs on the writer's thread after a group's writes and before its commit; a throw fails the commit.</summary>
     internal Action? BeforeCommit { get; set; }
 
+    /// <summary>Runs on the writer's thread after a group's commit and before its writes are answered.</summary>
+    internal Action? AfterCommit { get; set; }
+
     /// <summary>How many commits were made: groups, not writes.</summary>
     internal long Commits { get; private set; }
 
@@ -93,6 +96,7 @@ internal sealed class GroupWriter : IDisposable
             BeforeCommit?.Invoke();
             _link.Exec("COMMIT;");
             Commits++;
+            AfterCommit?.Invoke();
         }
         catch (Exception e)
         {
