@@ -14,8 +14,8 @@ internal sealed class SqliteAccountCache<T>
 {
     private const int StripeCount = 1024;
 
-    // At most this many accounts per stripe: a full stripe starts again empty, which keeps the memory bounded.
-    private const int MaxPerStripe = 32;
+    // At most this many accounts per stripe (16,384 in all): a full stripe starts again empty, which keeps the memory bounded.
+    private const int MaxPerStripe = 16;
 
     private readonly Stripe[] _stripes = new Stripe[StripeCount];
     private int _pendingAll;
