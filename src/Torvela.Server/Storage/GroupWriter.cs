@@ -72,16 +72,16 @@ internal sealed class GroupWriter : IDisposable
     {
         try
         {
-            _link.Exec("BEGIN IMMEDIATE;");
+            _link.Control("BEGIN IMMEDIATE;");
             foreach (var work in group)
             {
-                _link.Exec("SAVEPOINT w;");
+                _link.Control("SAVEPOINT w;");
                 try
                 {
                     if (!work.Run(_link))
                     {
                         work.RolledBack = true;
-                        _link.Exec("ROLLBACK TO w;");
+                        _link.Control("ROLLBACK TO w;");
                     }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -89,12 +89,12 @@ internal sealed class GroupWriter : IDisposable
                     work.Failed = e;
                     // SQLite may have ended the whole transaction by itself: then the others' writes are gone too.
                     if (!_link.InTransaction) throw;
-                    _link.Exec("ROLLBACK TO w;");
+                    _link.Control("ROLLBACK TO w;");
                 }
-                _link.Exec("RELEASE w;");
+                _link.Control("RELEASE w;");
             }
             BeforeCommit?.Invoke();
-            _link.Exec("COMMIT;");
+            _link.Control("COMMIT;");
             Commits++;
             AfterCommit?.Invoke();
         }
@@ -102,7 +102,7 @@ internal sealed class GroupWriter : IDisposable
         {
             try
             {
-                if (_link.InTransaction) _link.Exec("ROLLBACK;");
+                if (_link.InTransaction) _link.Control("ROLLBACK;");
             }
             catch (Exception)
             {
