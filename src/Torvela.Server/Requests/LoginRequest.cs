@@ -13,6 +13,10 @@ namespace Torvela.Server.Requests;
 /// </summary>
 public sealed class LoginRequest(GameServerOptions options, IGameStore store, ServerTables tables)
 {
+    // An account made by this login owns nothing and has done no job yet: its lists are known before it exists.
+    private readonly string _noStates = States(tables.Items, i => i.Index, Nothing);
+    private readonly string _noCounts = States(tables.Jobs, j => j.Index, Nothing);
+
     public const int MaxGoogleIdLength = 128;
 
     public async ValueTask<string> HandleAsync(RequestContext request)
@@ -35,8 +39,6 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
         request.Account = account;
         if (account.IsBannedAt(now)) return ReplyText.Plain(Replies.BanUser, "0", GameClock.BanLeft(account.BannedUntil!.Value, now));
 
-        var states = store.ItemStates(account.Id);
-        var counts = store.JobCounts(account.Id);
         var today = account.TodayJobsDay == GameClock.KoreanDay(request.Now) ? account.TodayJobs : 0;
         var profile = new Login.Record(
             NickName: account.NickName,
@@ -45,9 +47,9 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             SecurityCode: account.SecurityCode,
             LoginKey: account.LoginKey,
             Jewel: account.Jewels,
-            BuyStates: string.Join(',', tables.Items.Select(i => i is not null && states.TryGetValue(i.Index, out var s) ? s : 0)),
+            BuyStates: outcome.Created ? _noStates : States(tables.Items, i => i.Index, store.ItemStates(account.Id)),
             Unused: "",
-            JobCounts: string.Join(',', tables.Jobs.Select(j => j is not null && counts.TryGetValue(j.Index, out var n) ? n : 0)),
+            JobCounts: outcome.Created ? _noCounts : States(tables.Jobs, j => j.Index, store.JobCounts(account.Id)),
             RunningJob: account.RunningJob,
             RunningJobEnd: checked((int)account.JobEnd),
             ServerTime: Math.Round(GameClock.UnixSecondsExact(request.Now), 3),
@@ -58,6 +60,21 @@ public sealed class LoginRequest(GameServerOptions options, IGameStore store, Se
             ContestRoundDays: options.ContestRoundDays,
             ChatLength: options.ChatLength);
         return Replies.Write(Login.Request, Replies.Success, [profile]);
+    }
+
+    private static readonly IReadOnlyDictionary<int, int> Nothing = new Dictionary<int, int>();
+
+    // The value of each row of a table in its order, 0 for a gap or a row without one, joined by ",".
+    private static string States<T>(T?[] rows, Func<T, int> index, IReadOnlyDictionary<int, int> values)
+        where T : class
+    {
+        var text = new System.Text.StringBuilder(rows.Length * 2);
+        foreach (var row in rows)
+        {
+            if (text.Length > 0) text.Append(',');
+            text.Append(row is not null && values.TryGetValue(index(row), out var v) ? v : 0);
+        }
+        return text.ToString();
     }
 
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);

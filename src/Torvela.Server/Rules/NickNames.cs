@@ -95,13 +95,11 @@ public static class NickNames
 
     private static bool IsNonCharacter(int c) => c is >= 0xFDD0 and <= 0xFDEF || (c & 0xFFFE) == 0xFFFE;
 
-    public static bool IsOffensive(string name)
-    {
-        var folded = name.Normalize(NormalizationForm.FormC);
-        foreach (var word in BadmentList.Entries)
-            if (folded.Contains(word, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
+    public static bool IsOffensive(string name) => name.Normalize(NormalizationForm.FormC).AsSpan().ContainsAny(OffensiveWords);
+
+    // Every word of the list found in one pass over the name, rather than one search per word.
+    private static readonly System.Buffers.SearchValues<string> OffensiveWords
+        = System.Buffers.SearchValues.Create(BadmentList.Entries, StringComparison.OrdinalIgnoreCase);
 
     public static string Placeholder() => "NoName" + RandomNumberGenerator.GetInt32(0, 10000).ToString("D4", CultureInfo.InvariantCulture);
 }

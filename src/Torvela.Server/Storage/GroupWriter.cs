@@ -20,6 +20,9 @@ internal sealed class GroupWriter : IDisposable
     /// <summary>Runs on the writer's thread after a group's writes and before its commit; a throw fails the commit.</summary>
     internal Action? BeforeCommit { get; set; }
 
+    /// <summary>Runs on the writer's thread after a group's commit and before its writes are answered.</summary>
+    internal Action? AfterCommit { get; set; }
+
     /// <summary>How many commits were made: groups, not writes.</summary>
     internal long Commits { get; private set; }
 
@@ -33,11 +36,17 @@ internal sealed class GroupWriter : IDisposable
     /// <summary>
     /// Queues <paramref name="work"/>; the task ends once it is committed. When
     /// <paramref name="keep"/> says no to the result, whatever the work changed is rolled back.
+    /// <paramref name="ended"/> runs on the writer's thread once the work is committed (true, with
+    /// its result) or came to nothing (false), before the task ends.
     /// </summary>
-    public Task<T> Enqueue<T>(Func<SqliteLink, T> work, Func<T, bool>? keep = null)
+    public Task<T> Enqueue<T>(Func<SqliteLink, T> work, Func<T, bool>? keep = null, Action<bool, T>? ended = null)
     {
-        var item = new Work<T>(work, keep);
-        ObjectDisposedException.ThrowIf(!_queue.Writer.TryWrite(item), this);
+        var item = new Work<T>(work, keep, ended);
+        if (!_queue.Writer.TryWrite(item))
+        {
+            ended?.Invoke(false, default!);
+            throw new ObjectDisposedException(GetType().FullName);
+        }
         return item.Task;
     }
 
@@ -63,33 +72,38 @@ internal sealed class GroupWriter : IDisposable
     {
         try
         {
-            _link.Exec("BEGIN IMMEDIATE;");
+            _link.Control("BEGIN IMMEDIATE;");
             foreach (var work in group)
             {
-                _link.Exec("SAVEPOINT w;");
+                _link.Control("SAVEPOINT w;");
                 try
                 {
-                    if (!work.Run(_link)) _link.Exec("ROLLBACK TO w;");
+                    if (!work.Run(_link))
+                    {
+                        work.RolledBack = true;
+                        _link.Control("ROLLBACK TO w;");
+                    }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     work.Failed = e;
                     // SQLite may have ended the whole transaction by itself: then the others' writes are gone too.
                     if (!_link.InTransaction) throw;
-                    _link.Exec("ROLLBACK TO w;");
+                    _link.Control("ROLLBACK TO w;");
                 }
-                _link.Exec("RELEASE w;");
+                _link.Control("RELEASE w;");
             }
             BeforeCommit?.Invoke();
-            _link.Exec("COMMIT;");
+            _link.Control("COMMIT;");
             Commits++;
             Metrics.ServerMetrics.GroupCommitted(group.Count);
+            AfterCommit?.Invoke();
         }
         catch (Exception e)
         {
             try
             {
-                if (_link.InTransaction) _link.Exec("ROLLBACK;");
+                if (_link.InTransaction) _link.Control("ROLLBACK;");
             }
             catch (Exception)
             {
@@ -116,6 +130,8 @@ internal sealed class GroupWriter : IDisposable
     {
         public Exception? Failed { get; set; }
 
+        public bool RolledBack { get; set; }
+
         /// <summary>Runs the write; false when its changes are to be rolled back.</summary>
         public abstract bool Run(SqliteLink link);
 
@@ -124,7 +140,7 @@ internal sealed class GroupWriter : IDisposable
         public abstract void Fail(Exception e);
     }
 
-    private sealed class Work<T>(Func<SqliteLink, T> work, Func<T, bool>? keep) : Work
+    private sealed class Work<T>(Func<SqliteLink, T> work, Func<T, bool>? keep, Action<bool, T>? ended) : Work
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T _result = default!;
@@ -137,8 +153,28 @@ internal sealed class GroupWriter : IDisposable
             return keep is null || keep(_result);
         }
 
-        public override void Complete() => _done.TrySetResult(_result);
+        public override void Complete()
+        {
+            End(!RolledBack);
+            _done.TrySetResult(_result);
+        }
 
-        public override void Fail(Exception e) => _done.TrySetException(e);
+        public override void Fail(Exception e)
+        {
+            End(false);
+            _done.TrySetException(e);
+        }
+
+        // A throw here must not leave the write unanswered: its commit stands whatever the callback does.
+        private void End(bool committed)
+        {
+            try
+            {
+                ended?.Invoke(committed, _result);
+            }
+            catch (Exception) when (ended is not null)
+            {
+            }
+        }
     }
 }

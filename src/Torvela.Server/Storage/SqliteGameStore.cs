@@ -21,6 +21,10 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteLink _writerLink;
     private readonly GroupWriter _writer;
     private readonly ConcurrentBag<SqliteLink> _readers = new();
+    private readonly SqliteFileCaches _caches;
+    private readonly SqliteAccountCache<IReadOnlyDictionary<int, int>> _itemStates;
+    private readonly SqliteAccountCache<IReadOnlyDictionary<int, int>> _jobCounts;
+    private readonly SqliteAccountCache<IReadOnlyList<(long Id, string Costume)>> _outfits;
     private int _idleReaders;
     private volatile bool _disposed;
 
@@ -47,6 +51,8 @@ public sealed class SqliteGameStore : IGameStore
             throw;
         }
         _writer = new GroupWriter(_writerLink);
+        _caches = SqliteFileCaches.Take(Path.GetFullPath(path));
+        (_itemStates, _jobCounts, _outfits) = (_caches.ItemStates, _caches.JobCounts, _caches.Outfits);
     }
 
     /// <summary>The writer, for tests that hold it or make its commit fail.</summary>
@@ -68,16 +74,17 @@ public sealed class SqliteGameStore : IGameStore
         => SignIns.After(_writer.Enqueue(l =>
         {
             var account = FindBy(l, AccountByGoogleId, ("$g", googleId));
-            var created = false;
             if (account is null)
             {
-                var id = (long)l.Scalar("""
-                    INSERT INTO accounts (google_id, nickname, security_code, jewels, created_at)
-                    VALUES ($g, $n, $s, $j, $now) RETURNING id;
-                    """, ("$g", googleId), ("$n", nickName), ("$s", securityCode), ("$j", startingJewels), ("$now", now))!;
-                Ledger(l, id, startingJewels, startingJewels, "starting jewels", now);
-                account = FindBy(l, AccountById, ("$id", id))!;
-                created = true;
+                // A new account is made logged in, read back by the same statement.
+                using (var r = l.Command(NewAccount, ("$g", googleId), ("$n", nickName), ("$s", securityCode), ("$j", startingJewels),
+                           ("$now", now), ("$k", loginKey), ("$a", loginAddress)).ExecuteReader())
+                {
+                    r.Read();
+                    account = Account.Read(r);
+                }
+                Ledger(l, account.Id, startingJewels, startingJewels, "starting jewels", now);
+                return new LoginOutcome(account, true);
             }
             if (!account.IsBannedAt(now))
             {
@@ -85,8 +92,13 @@ public sealed class SqliteGameStore : IGameStore
                     ("$k", loginKey), ("$now", now), ("$a", loginAddress), ("$id", account.Id));
                 account = account with { LoginKey = loginKey, LoginAddress = loginAddress ?? account.LoginAddress };
             }
-            return new LoginOutcome(account, created);
+            return new LoginOutcome(account, false);
         }), o => o.Account.Id);
+
+    private const string NewAccount = """
+        INSERT INTO accounts (google_id, nickname, security_code, jewels, created_at, login_key, last_login_at, login_address)
+        VALUES ($g, $n, $s, $j, $now, $k, $now, $a) RETURNING
+        """ + " " + Account.Columns + ";";
 
     public Account? FindAccount(long id) => Read(id, static (l, id) => FindBy(l, AccountById, ("$id", id)));
 
@@ -96,21 +108,24 @@ public sealed class SqliteGameStore : IGameStore
         => Read(googleId, static (l, g) => l.Scalar("SELECT id FROM accounts WHERE google_id = $g;", ("$g", g)) is long id ? id : (long?)null);
 
     public IReadOnlyDictionary<int, int> ItemStates(long accountId)
-        => Read(accountId, static (l, id) => Pairs(l, "SELECT item_index, state FROM item_states WHERE account_id = $id;", id));
+        => _itemStates.Get(accountId, id => Read(id, static (l, id) => Pairs(l, "SELECT item_index, state FROM item_states WHERE account_id = $id;", id)));
 
-    public int ItemState(long accountId, int itemIndex) => Read((accountId, itemIndex), static (l, a)
-        => Convert.ToInt32(l.Scalar("SELECT state FROM item_states WHERE account_id = $id AND item_index = $i;", ("$id", a.accountId), ("$i", a.itemIndex)) ?? 0, CultureInfo.InvariantCulture));
+    public int ItemState(long accountId, int itemIndex) => ItemStates(accountId).TryGetValue(itemIndex, out var state) ? state : 0;
 
     public IReadOnlyDictionary<int, int> JobCounts(long accountId)
-        => Read(accountId, static (l, id) => Pairs(l, "SELECT job_index, count FROM job_counts WHERE account_id = $id;", id));
+        => _jobCounts.Get(accountId, id => Read(id, static (l, id) => Pairs(l, "SELECT job_index, count FROM job_counts WHERE account_id = $id;", id)));
 
-    public IReadOnlyList<(long Id, string Costume)> Outfits(long accountId) => Read(accountId, static (l, id) =>
+    public IReadOnlyList<(long Id, string Costume)> Outfits(long accountId) => _outfits.Get(accountId, id => Read(id, static (l, id) =>
     {
         using var r = l.Command("SELECT id, costume FROM outfits WHERE account_id = $id ORDER BY id;", ("$id", id)).ExecuteReader();
         var list = new List<(long, string)>();
         while (r.Read()) list.Add((r.GetInt64(0), r.GetString(1)));
         return (IReadOnlyList<(long, string)>)list;
-    });
+    }));
+
+    // The kept values' changes, each a new value: a reader may still hold the old one.
+    private static Func<IReadOnlyDictionary<int, int>, IReadOnlyDictionary<int, int>> WithPair(int key, int value)
+        => old => new Dictionary<int, int>(old) { [key] = value };
 
     public AdvertUse? LastAdvertUse(long accountId, string kind) => Read((accountId, kind), static (l, a) =>
     {
@@ -135,7 +150,9 @@ public sealed class SqliteGameStore : IGameStore
         """;
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
-        => _writer.Enqueue(l =>
+    {
+        _outfits.Begin(accountId);
+        return _writer.Enqueue(l =>
         {
             using (var r = l.Command("SELECT COUNT(*), COALESCE(SUM(costume = $c), 0) FROM outfits WHERE account_id = $id;",
                        ("$c", costume), ("$id", accountId)).ExecuteReader())
@@ -146,13 +163,20 @@ public sealed class SqliteGameStore : IGameStore
             }
             return (long)l.Scalar("INSERT INTO outfits (account_id, costume, created_at) VALUES ($id, $c, $now) RETURNING id;",
                 ("$id", accountId), ("$c", costume), ("$now", now))!;
-        });
+        }, ended: (done, id) => _outfits.End(accountId, done && id is { } added ? old => [.. old, (added, costume)] : null));
+    }
 
     public Task<bool> DeleteOutfitAsync(long accountId, long outfitId)
-        => _writer.Enqueue(l => l.Exec("DELETE FROM outfits WHERE id = $o AND account_id = $id;", ("$o", outfitId), ("$id", accountId)) == 1);
+    {
+        _outfits.Begin(accountId);
+        return _writer.Enqueue(l => l.Exec("DELETE FROM outfits WHERE id = $o AND account_id = $id;", ("$o", outfitId), ("$id", accountId)) == 1,
+            ended: (done, deleted) => _outfits.End(accountId, done && deleted ? old => old.Where(o => o.Id != outfitId).ToList() : null));
+    }
 
     public Task<long?> BuyItemAsync(long accountId, int itemIndex, long price, long now)
-        => _writer.Enqueue(l =>
+    {
+        _itemStates.Begin(accountId);
+        return _writer.Enqueue(l =>
         {
             // Ownership first: a second purchase of the same item finds nothing to change and stops here.
             if (!Own(l, accountId, itemIndex)) return null;
@@ -161,7 +185,8 @@ public sealed class SqliteGameStore : IGameStore
             if (balance is null) return null; // rolled back: the ownership goes too
             Ledger(l, accountId, -price, (long)balance, $"buyitem {itemIndex}", now);
             return (long?)balance;
-        }, Kept);
+        }, Kept, (done, _) => _itemStates.End(accountId, done ? WithPair(itemIndex, 1) : null));
+    }
 
     public Task<int?> StartJobAsync(long accountId, int jobIndex, long endTime, long day, int dailyLimit)
         => _writer.Enqueue(l =>
@@ -179,7 +204,10 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     public Task<JobClaim?> ClaimJobAsync(long accountId, int jobIndex, long latestEnd, long jewels, Func<int, int> rewardFor, long now)
-        => _writer.Enqueue(l =>
+    {
+        _jobCounts.Begin(accountId);
+        _itemStates.Begin(accountId);
+        return _writer.Enqueue(l =>
         {
             // Clearing the job is the claim: a replayed or concurrent claim finds none and pays nothing.
             var balance = l.Scalar("""
@@ -197,7 +225,12 @@ public sealed class SqliteGameStore : IGameStore
             var item = rewardFor(count);
             if (item != -1 && !Own(l, accountId, item)) item = -1;
             return new JobClaim(count, (long)balance, item);
+        }, ended: (done, claim) =>
+        {
+            _jobCounts.End(accountId, done && claim is not null ? WithPair(jobIndex, claim.Count) : null);
+            _itemStates.End(accountId, done && claim is { RewardItem: not -1 } ? WithPair(claim.RewardItem, 1) : null);
         });
+    }
 
     public Task<long?> PayAdvertRewardAsync(long accountId, long jewels, AdvertLimit limit, long now)
         => _writer.Enqueue(l =>
@@ -209,13 +242,16 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     public Task<long?> UnlockAdvertItemAsync(long accountId, int itemIndex, AdvertLimit limit, long now)
-        => _writer.Enqueue(l =>
+    {
+        _itemStates.Begin(accountId);
+        return _writer.Enqueue(l =>
         {
             // Ownership first, so an item owned already never uses up an advert.
             if (!Own(l, accountId, itemIndex)) return null;
             if (!UseAdvert(l, accountId, limit)) return null; // rolled back: the ownership goes too
             return (long?)(long)l.Scalar("SELECT jewels FROM accounts WHERE id = $id;", ("$id", accountId))!;
-        }, Kept);
+        }, Kept, (done, _) => _itemStates.End(accountId, done ? WithPair(itemIndex, 1) : null));
+    }
 
     // A write whose answer is null changed nothing that may stay.
     private static bool Kept(long? result) => result is not null;
@@ -333,7 +369,10 @@ public sealed class SqliteGameStore : IGameStore
             """, ("$r", roundStart), ("$n", count));
 
     public Task<IReadOnlyList<ContestAward>> SettleContestRoundsAsync(long now, int places, int itemIndex)
-        => _writer.Enqueue(l =>
+    {
+        // The winners are found inside the write, so every kept item state waits for it.
+        _itemStates.BeginAll();
+        return _writer.Enqueue(l =>
         {
             var ended = new List<(long Start, long End)>();
             using (var r = l.Command("""
@@ -362,7 +401,8 @@ public sealed class SqliteGameStore : IGameStore
                 }
             }
             return (IReadOnlyList<ContestAward>)awards;
-        });
+        }, ended: (done, awards) => _itemStates.EndAll(done && awards.Any(a => a.Granted)));
+    }
 
     public IReadOnlyList<ContestAward> ContestAwards() => Read(0, static (l, _) =>
     {
@@ -426,6 +466,7 @@ public sealed class SqliteGameStore : IGameStore
         _disposed = true;
         _writer.Dispose();
         _writerLink.Dispose();
+        _caches.Release();
         while (_readers.TryTake(out var link)) link.Dispose();
     }
 }

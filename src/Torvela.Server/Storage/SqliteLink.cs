@@ -18,6 +18,7 @@ internal sealed class SqliteLink : IDisposable
     }
 
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SQLitePCL.sqlite3_stmt> _controls = new(StringComparer.Ordinal);
 
     public SqliteConnection Connection { get; }
 
@@ -72,6 +73,24 @@ internal sealed class SqliteLink : IDisposable
 
     public int Exec(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => Command(sql, args).ExecuteNonQuery();
 
+    /// <summary>
+    /// Runs a statement without parameters or rows (BEGIN, SAVEPOINT, COMMIT) straight through
+    /// SQLite, prepared once: the writer runs several for every write, and the command object's
+    /// reader and bookkeeping cost more than the statement itself.
+    /// </summary>
+    public void Control(string sql)
+    {
+        var db = Connection.Handle!;
+        if (!_controls.TryGetValue(sql, out var stmt))
+        {
+            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_prepare_v2(db, sql, out stmt), db);
+            _controls.Add(sql, stmt);
+        }
+        var rc = SQLitePCL.raw.sqlite3_step(stmt);
+        SQLitePCL.raw.sqlite3_reset(stmt);
+        if (rc != SQLitePCL.raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
+    }
+
     /// <summary>The first column of the first row; null for no row or a NULL.</summary>
     public object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
@@ -86,6 +105,8 @@ internal sealed class SqliteLink : IDisposable
     {
         foreach (var cmd in _commands.Values) cmd.Dispose();
         _commands.Clear();
+        foreach (var stmt in _controls.Values) stmt.Dispose();
+        _controls.Clear();
         Connection.Dispose();
     }
 }
