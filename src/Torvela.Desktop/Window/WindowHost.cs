@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(IResources resources, GameSettings settings, Logger log, (int Width, int Height)? size = null)
     {
         _log = log;
+        NativeHeap.KeepLargeBlocksApart();
         RaylibLog.Route(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var (width, height) = size ?? (1280, 720);
