@@ -16,7 +16,7 @@ public static class Program
     {
         env ??= Environment.GetEnvironmentVariable;
         WindowHost? window = null;
-        Task<(GameConfig config, IDisposable? server)>? serverStart = null;
+        Task<(GameConfig config, EmbeddedServer? server)>? serverStart = null;
         try
         {
             var options = CommandLine.Parse(args);
@@ -39,10 +39,11 @@ public static class Program
             // The server inside the game starts while the window opens: neither waits for the other.
             serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
             if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
-            var platform = DesktopPlatform.Create(folders, settings, log, resources,
-                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer), window is null ? null : window.SetFullScreen);
             var (config, server) = serverStart.GetAwaiter().GetResult();
             serverStart = null;
+            var platform = DesktopPlatform.Create(folders, settings, log, resources,
+                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer), window is null ? null : window.SetFullScreen,
+                server is null ? null : server.Http);
             config = config with { Tutorial = options.TutorialAtStart };
             if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
             using (server)
@@ -66,7 +67,7 @@ public static class Program
     }
 
     // The start failed before the game took the server: stop it once it is up.
-    private static void StopUnused(Task<(GameConfig config, IDisposable? server)> serverStart)
+    private static void StopUnused(Task<(GameConfig config, EmbeddedServer? server)> serverStart)
     {
         try
         {

@@ -5,10 +5,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Torvela.Server.Guards;
-using Torvela.Server.Presence;
-using Torvela.Server.Rules;
-using Torvela.Server.Storage;
 
 namespace Torvela.Server;
 
@@ -19,46 +15,26 @@ namespace Torvela.Server;
 public sealed class GameServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
-    private readonly IGameStore _store;
-    private readonly IDisposable? _redis;
-    private readonly Outage? _redisOutage;
+    private readonly GameBackend _backend;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
 
-    public GameService Service { get; }
+    public GameService Service => _backend.Service;
 
-    private GameServer(WebApplication app, IGameStore store, IDisposable? redis, Outage? redisOutage, GameService service, string url)
+    private GameServer(WebApplication app, GameBackend backend, string url)
     {
         _app = app;
-        _store = store;
-        _redis = redis;
-        _redisOutage = redisOutage;
-        Service = service;
+        _backend = backend;
         Url = url;
     }
 
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
-        options.Validate();
-        var tables = ServerTables.Load(options.TablesFolder);
-        IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
-        StackExchange.Redis.ConnectionMultiplexer? redis = null;
-        Outage? redisOutage = null;
-        GameService? service = null;
+        var backend = await GameBackend.StartAsync(options).ConfigureAwait(false);
         try
         {
-            IPresence? presence = null;
-            IKeyCounts? keyCounts = null;
-            if (options.RedisAddress is { } address)
-            {
-                redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(RedisSettings.Of(address)).ConfigureAwait(false);
-                var connected = redis;
-                redisOutage = new Outage("Redis", () => connected.GetDatabase().PingAsync(), options.Log);
-                presence = new RedisPresence(redis, redisOutage);
-                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock);
-            }
-            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts).ConfigureAwait(false);
+            var service = backend.Service;
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ApplicationName = typeof(GameServer).Assembly.GetName().Name,
@@ -77,14 +53,11 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             app.MapPost("/", (HttpContext http) => Answer(http, service, options.MaxBodyBytes));
             await app.StartAsync(cancel).ConfigureAwait(false);
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServer(app, store, redis, redisOutage, service, url.TrimEnd('/') + "/");
+            return new GameServer(app, backend, url.TrimEnd('/') + "/");
         }
         catch
         {
-            service?.Dispose();
-            redisOutage?.Dispose();
-            redis?.Dispose();
-            store.Dispose();
+            backend.Dispose();
             throw;
         }
     }
@@ -117,10 +90,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
-        Service.Dispose();
-        _redisOutage?.Dispose();
-        _redis?.Dispose();
-        _store.Dispose();
+        _backend.Dispose();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
