@@ -147,6 +147,7 @@ public sealed class WindowHost : IDisposable
                 SaveScreenshot(path);
             }
             Raylib.EndDrawing();
+            _atlas.EndFrame(_clock.Elapsed);
             _sinceDrawn.Restart();
             DrawnFrames++;
         }
