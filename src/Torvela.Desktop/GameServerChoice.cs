@@ -40,6 +40,10 @@ public static class GameServerChoice
         try
         {
             backend = GameBackend.StartAsync(options).GetAwaiter().GetResult();
+            // The first login's one-off work (the store's first read, the cipher's set-up) is done
+            // here, while the window opens, rather than after the window waits for the reply.
+            _ = backend.Service.Store.FindAccount(0);
+            _ = WireCipher.Decrypt(WireCipher.Encrypt("{}", key), key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or FormatException
                                   or Microsoft.Data.Sqlite.SqliteException)

@@ -36,8 +36,9 @@ public static class Program
             var script = options.Script is null ? null : ReadScript(options.Script, () => window);
 
             var resources = FolderResources.BesideProgram();
-            // The server inside the game starts while the window opens: neither waits for the other.
+            // The server inside the game starts, and the layout is read, while the window opens.
             serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
+            var layoutLoad = Task.Run(() => GameApp.LoadLayout(resources));
             if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
             var (config, server) = serverStart.GetAwaiter().GetResult();
             serverStart = null;
@@ -48,7 +49,7 @@ public static class Program
             if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
             using (server)
             {
-                var app = GameApp.Build(platform, log, DateTime.Now, config);
+                var app = GameApp.Build(platform, log, DateTime.Now, config, layoutLoad.GetAwaiter().GetResult());
                 if (window is not null) window.Run(app, script);
                 else HeadlessLoop.Run(app, script);
             }
