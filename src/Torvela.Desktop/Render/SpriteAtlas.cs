@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Torvela.Platform.Input;
 using Torvela.Platform.Logging;
 using Torvela.Platform.Seams;
 
@@ -16,7 +17,10 @@ public readonly record struct SpriteFrame(Texture2D Texture, Rectangle Source, f
 /// line: "name|x|y|width|height" and optionally "|left|bottom|right|top" slice borders. The
 /// indexes are read at start; an atlas picture is loaded the first time one of its sprites is
 /// drawn, and mipmapped the first time one is drawn small (<see cref="Mipmap"/>). A built-in
-/// "white" sprite is always there for plain fills.
+/// "white" sprite is always there for plain fills. An atlas of one picture the size of the screen
+/// is the picture of one screen (the title, a backdrop, a town street): once the window has drawn
+/// for <see cref="ScreenPictureKept"/> without it, it is released (<see cref="EndFrame"/>) and
+/// loaded again if its screen comes back.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -26,6 +30,7 @@ public sealed class SpriteAtlas : IDisposable
         public Texture2D? Texture;
         public bool Failed;
         public int Sprites;
+        public bool FullScreen;
         public int LastFrame;
         public TimeSpan LastSeen;
     }
@@ -81,6 +86,7 @@ public sealed class SpriteAtlas : IDisposable
                 continue;
             }
             sheet.Sprites++;
+            sheet.FullScreen = sheet.Sprites == 1 && n[2] >= UiInput.DesignWidth && n[3] >= UiInput.DesignHeight;
             _entries[f[0]] = n.Length == 8
                 ? new Entry(sheet, new Rectangle(n[0], n[1], n[2], n[3]), n[4], n[5], n[6], n[7])
                 : new Entry(sheet, new Rectangle(n[0], n[1], n[2], n[3]), 0, 0, 0, 0);
@@ -156,7 +162,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         foreach (var sheet in _sheets)
         {
-            if (sheet.Texture is not { } t || sheet.Sprites != 1) continue;
+            if (sheet.Texture is not { } t || !sheet.FullScreen) continue;
             if (sheet.LastFrame == _frame) sheet.LastSeen = now;
             else if (now - sheet.LastSeen >= ScreenPictureKept)
             {

@@ -14,6 +14,7 @@ public class ScreenPictureReleaseTests
 {
     private const string Title = "title_eng"; // an atlas of its own: the title screen's picture
     private const string Icon = "cat_bag"; // one of the many pictures of the interface's atlas
+    private const string Body = "body_0"; // an atlas of its own too, but a costume part drawn now and then
 
     private static GameObject Widget(string sprite)
     {
@@ -49,7 +50,7 @@ public class ScreenPictureReleaseTests
                 atlas.EndFrame(TimeSpan.FromSeconds(seconds));
             }
 
-            Frame(0, Title, Icon);
+            Frame(0, Title, Icon, Body);
             Assert.True(atlas.IsLoaded(Title));
             var kept = SpriteAtlas.ScreenPictureKept.TotalSeconds;
             Frame(kept / 2, Icon);
@@ -57,6 +58,7 @@ public class ScreenPictureReleaseTests
             Frame(kept + 0.1, Icon);
             Assert.False(atlas.IsLoaded(Title));
             Assert.True(atlas.IsLoaded(Icon)); // an atlas of many pictures stays
+            Assert.True(atlas.IsLoaded(Body)); // and so does a picture smaller than the screen
             Frame(kept + 0.2, Title, Icon);
             Assert.True(atlas.IsLoaded(Title));
             Assert.True(atlas.TryGet(Title, out var frame) && frame.Texture.Width == 1280);
