@@ -155,8 +155,20 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.PollInputEvents();
             KeptFrames++;
+            if (KeptFrames == CompactAfterKeptFrames) CompactOnce();
         }
         WaitForNextFrame();
+    }
+
+    /// <summary>Kept frames (a second at rest, in all) after which the start's garbage is given back, once.</summary>
+    public const int CompactAfterKeptFrames = FramesPerSecond;
+
+    // The start leaves garbage behind (layouts, tables, the server's set-up) that an ordinary
+    // collection keeps the pages of; with the screen at rest one full compaction returns them.
+    private void CompactOnce()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log.Detail("start's garbage collected");
     }
 
     // Frames keep to their times on the monotonic clock; one that ran late starts the count afresh
