@@ -189,6 +189,7 @@ public static class ClientSuite
         {
             Row("dressing room idle, the build before: frames/s", b.Fps, p.Fps, ">= 29.5", b.Fps >= 29.5, "F1");
             Row("dressing room idle, the build before: process CPU, ms/s", b.CpuMsPerSecond, p.CpuMsPerSecond, "-", null, "F0");
+            Row("dressing room idle, the build before: resident memory, MiB", b.MemoryMiB, p.MemoryMiB, "-", null, "F0");
         }
         Row("town, 100 other players: frames/s (baseline: plain raylib, full-screen picture and text)", t.Fps, p.Fps, ">= 29.5", t.Fps >= 29.5, "F1");
         Row("town, 100 other players: process CPU, ms/s", t.CpuMsPerSecond, p.CpuMsPerSecond, "-", null, "F0");
@@ -329,17 +330,29 @@ public static class ClientSuite
         return 0;
     }
 
-    // The window opened as the game opens it, one frame shown, then the marker.
+    // The window opened as the game opens it and the title's first frame shown as plain raylib
+    // would show it: the title picture, and its button's word in the game's font (the game must
+    // read both too, so a baseline without them would count them against the game), then the marker.
     private static void FirstFrame(string marker)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "plain");
         Raylib.SetTargetFPS(30);
+        var title = Raylib.LoadTexture(Path.Combine(Here, "Content", "Atlas", "title_eng.png"));
+        const string Word = "START";
+        var fonts = Torvela.Desktop.Text.FontLocator.Find("", new Logger(TextWriter.Null))
+                    ?? throw new InvalidOperationException("no Korean-capable font found: install fonts-nanum");
+        var codepoints = Word.Select(c => (int)c).ToArray();
+        var font = Raylib.LoadFontEx(fonts.Regular, 40, codepoints, codepoints.Length);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexture(title, 0, 0, Color.White);
+        Raylib.DrawTextEx(font, Word, new System.Numerics.Vector2(590, 590), 40, 0, Color.White);
         Raylib.EndDrawing();
         File.WriteAllText(marker, "{}");
+        Raylib.UnloadFont(font);
+        Raylib.UnloadTexture(title);
         Raylib.CloseWindow();
     }
 

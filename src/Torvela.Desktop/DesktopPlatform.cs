@@ -11,7 +11,7 @@ namespace Torvela.Desktop;
 /// <summary>The seams of the desktop program for one player's folders and settings.</summary>
 public static class DesktopPlatform
 {
-    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IResources? resources = null, IAudio? audio = null, IOffscreenRenderer? offscreen = null, Action<bool>? fullScreen = null)
+    public static PlatformServices Create(PlayerFolders folders, GameSettings settings, Logger log, IResources? resources = null, IAudio? audio = null, IOffscreenRenderer? offscreen = null, Action<bool>? fullScreen = null, Func<CallbackQueue, IHttp>? http = null)
     {
         var callbacks = new CallbackQueue();
         var chance = new Random(); // a player's runs differ; scripts and tests seed theirs
@@ -21,7 +21,7 @@ public static class DesktopPlatform
         return new PlatformServices
         {
             Callbacks = callbacks,
-            Http = new NetHttp(callbacks),
+            Http = http?.Invoke(callbacks) ?? new NetHttp(callbacks),
             Files = files,
             SignIn = new LocalSignIn(files, callbacks, settings.PlayerName, settings.SignIn),
             Device = new DesktopDevice(files, settings.Language),

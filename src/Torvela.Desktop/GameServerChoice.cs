@@ -8,7 +8,7 @@ namespace Torvela.Desktop;
 
 /// <summary>
 /// Which game server the client talks to: the one the settings name, or one started inside this
-/// process on a free loopback port. The returned handle stops an embedded server when the game ends.
+/// process and answered without a socket. The returned handle stops an embedded server when the game ends.
 /// </summary>
 public static class GameServerChoice
 {
@@ -20,7 +20,7 @@ public static class GameServerChoice
 
     private const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
-    public static (GameConfig config, IDisposable? server) Resolve(GameSettings settings, PlayerFolders folders, Logger log)
+    public static (GameConfig config, EmbeddedServer? server) Resolve(GameSettings settings, PlayerFolders folders, Logger log)
     {
         var embedded = settings.Server.Length == 0;
         var keyPath = settings.KeyFile.Length > 0 || !embedded ? settings.KeyFile : EnsureKeyFile(folders.Config);
@@ -30,24 +30,28 @@ public static class GameServerChoice
         var config = new GameConfig { Server1 = settings.Server, tempkey = key, StorePage = settings.StorePage, Adverts = settings.Adverts.Identifiers() };
         if (!embedded) return (config, null);
 
-        GameServer server;
+        var options = new GameServerOptions
+        {
+            Key = key,
+            DatabasePath = Path.Combine(folders.Data, DatabaseFileName),
+            Log = log.Detail,
+        };
+        GameBackend backend;
         try
         {
-            server = GameServer.StartAsync(new GameServerOptions
-            {
-                Urls = "http://127.0.0.1:0",
-                Key = key,
-                DatabasePath = Path.Combine(folders.Data, DatabaseFileName),
-                Log = log.Detail,
-            }).GetAwaiter().GetResult();
+            backend = GameBackend.StartAsync(options).GetAwaiter().GetResult();
+            // The first login's one-off work (the store's first read, the cipher's set-up) is done
+            // here, while the window opens, rather than after the window waits for the reply.
+            _ = backend.Service.Store.FindAccount(0);
+            _ = WireCipher.Decrypt(WireCipher.Encrypt("{}", key), key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or FormatException
-                                  or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+                                  or Microsoft.Data.Sqlite.SqliteException)
         {
             throw new SettingsException($"the game server inside the game did not start: {e.Message}");
         }
-        log.Detail($"game server inside the game at {server.Url}");
-        return (config with { Server1 = server.Url }, server);
+        log.Detail("game server inside the game");
+        return (config with { Server1 = EmbeddedServer.Address }, new EmbeddedServer(backend, options.MaxBodyBytes));
     }
 
     // A random key, readable by the player alone, kept beside the settings rather than in them.

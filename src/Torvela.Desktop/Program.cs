@@ -16,7 +16,7 @@ public static class Program
     {
         env ??= Environment.GetEnvironmentVariable;
         WindowHost? window = null;
-        Task<(GameConfig config, IDisposable? server)>? serverStart = null;
+        Task<(GameConfig config, EmbeddedServer? server)>? serverStart = null;
         try
         {
             var options = CommandLine.Parse(args);
@@ -36,18 +36,20 @@ public static class Program
             var script = options.Script is null ? null : ReadScript(options.Script, () => window);
 
             var resources = FolderResources.BesideProgram();
-            // The server inside the game starts while the window opens: neither waits for the other.
+            // The server inside the game starts, and the layout is read, while the window opens.
             serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
+            var layoutLoad = Task.Run(() => GameApp.LoadLayout(resources));
             if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
-            var platform = DesktopPlatform.Create(folders, settings, log, resources,
-                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer), window is null ? null : window.SetFullScreen);
             var (config, server) = serverStart.GetAwaiter().GetResult();
             serverStart = null;
+            var platform = DesktopPlatform.Create(folders, settings, log, resources,
+                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer), window is null ? null : window.SetFullScreen,
+                server is null ? null : server.Http);
             config = config with { Tutorial = options.TutorialAtStart };
             if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
             using (server)
             {
-                var app = GameApp.Build(platform, log, DateTime.Now, config);
+                var app = GameApp.Build(platform, log, DateTime.Now, config, layoutLoad.GetAwaiter().GetResult());
                 if (window is not null) window.Run(app, script);
                 else HeadlessLoop.Run(app, script);
             }
@@ -66,7 +68,7 @@ public static class Program
     }
 
     // The start failed before the game took the server: stop it once it is up.
-    private static void StopUnused(Task<(GameConfig config, IDisposable? server)> serverStart)
+    private static void StopUnused(Task<(GameConfig config, EmbeddedServer? server)> serverStart)
     {
         try
         {

@@ -6,12 +6,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry.Metrics;
-using Torvela.Server.Guards;
 using Torvela.Server.Metrics;
 using Torvela.Server.Ops;
-using Torvela.Server.Presence;
-using Torvela.Server.Rules;
-using Torvela.Server.Storage;
 
 namespace Torvela.Server;
 
@@ -24,11 +20,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     private readonly WebApplication _app;
     private readonly WebApplication? _ops;
     private readonly IDisposable? _town;
-    private readonly IGameStore _store;
-    private readonly IDisposable? _redis;
-    private readonly Outage? _redisOutage;
-    private readonly RedisPresence? _presence;
-    private readonly RedisNews? _news;
+    private readonly GameBackend _backend;
 
     /// <summary>The address clients post to.</summary>
     public string Url { get; }
@@ -36,51 +28,27 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
     /// <summary>The addresses of the listener that answers only health and metrics; empty without one.</summary>
     public IReadOnlyList<string> OpsUrls { get; }
 
-    public GameService Service { get; }
+    public GameService Service => _backend.Service;
 
-    private GameServer(WebApplication app, WebApplication? ops, IDisposable? town, IGameStore store, IDisposable? redis, Outage? redisOutage, RedisPresence? presence, RedisNews? news, GameService service, string url)
+    private GameServer(WebApplication app, WebApplication? ops, IDisposable? town, GameBackend backend, string url)
     {
-        _presence = presence;
-        _news = news;
         _app = app;
         _ops = ops;
         _town = town;
         OpsUrls = ops is null ? [] : Addresses(ops).Select(a => a.TrimEnd('/')).ToList();
-        _store = store;
-        _redis = redis;
-        _redisOutage = redisOutage;
-        Service = service;
+        _backend = backend;
         Url = url;
     }
 
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
-        options.Validate();
-        var tables = ServerTables.Load(options.TablesFolder);
-        IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
-        StackExchange.Redis.ConnectionMultiplexer? redis = null;
-        Outage? redisOutage = null;
-        RedisPresence? presence = null;
-        RedisNews? news = null;
-        GameService? service = null;
+        var backend = await GameBackend.StartAsync(options, cancel).ConfigureAwait(false);
         WebApplication? app = null, ops = null;
         IDisposable? town = null;
         try
         {
-            IKeyCounts? keyCounts = null;
-            if (options.RedisAddress is { } address)
-            {
-                redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(RedisSettings.Of(address)).ConfigureAwait(false);
-                var connected = redis;
-                redisOutage = new Outage("Redis", () => connected.GetDatabase().PingAsync(), options.Log);
-                presence = new RedisPresence(redis, redisOutage, log: options.Log);
-                // The town the other servers keep is read before the first report is answered.
-                await presence.Filled.WaitAsync(TimeSpan.FromSeconds(10), cancel).ConfigureAwait(false);
-                news = await RedisNews.StartAsync(redis, redisOutage, options.Log).ConfigureAwait(false);
-                keyCounts = new RedisKeyCounts(redis, redisOutage, options.Clock, news: news);
-            }
-            service = await GameService.CreateAsync(options, store, tables, presence, keyCounts, news).ConfigureAwait(false);
-            var health = new Health(redisOutage is null ? [new(service.StoreOutage)] : [new(service.StoreOutage), new(redisOutage)], options.Clock);
+            var service = backend.Service;
+            var health = new Health(backend.RedisOutage is not { } redisOutage ? [new(service.StoreOutage)] : [new(service.StoreOutage), new(redisOutage)], options.Clock);
             // The metrics are gathered only for a server that shows them.
             var measured = options.OpsUrls is not null || options.OpsOnGamePort;
             app = Web(options.Urls, k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes, measured ? MetricsExport.Add : null);
@@ -98,19 +66,14 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
                 OpsEndpoints.Map(ops, health, metrics!);
                 await ops.StartAsync(cancel).ConfigureAwait(false);
             }
-            return new GameServer(app, ops, town, store, redis, redisOutage, presence, news, service, Addresses(app).First().TrimEnd('/') + "/");
+            return new GameServer(app, ops, town, backend, Addresses(app).First().TrimEnd('/') + "/");
         }
         catch
         {
             town?.Dispose();
             if (ops is not null) await EndAsync(ops).ConfigureAwait(false);
             if (app is not null) await EndAsync(app).ConfigureAwait(false);
-            service?.Dispose();
-            if (presence is not null) await presence.DisposeAsync().ConfigureAwait(false);
-            news?.Dispose();
-            redisOutage?.Dispose();
-            redis?.Dispose();
-            store.Dispose();
+            await backend.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
@@ -174,12 +137,7 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         _town?.Dispose();
         if (_ops is not null) await EndAsync(_ops).ConfigureAwait(false);
         await EndAsync(_app).ConfigureAwait(false);
-        Service.Dispose();
-        if (_presence is not null) await _presence.DisposeAsync().ConfigureAwait(false);
-        _news?.Dispose();
-        _redisOutage?.Dispose();
-        _redis?.Dispose();
-        _store.Dispose();
+        await _backend.DisposeAsync().ConfigureAwait(false);
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

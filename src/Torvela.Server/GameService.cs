@@ -22,6 +22,9 @@ public sealed class GameService : IDisposable
     /// <summary>The one answer to every envelope that cannot be read, whatever the reason.</summary>
     public static readonly ServiceReply Unreadable = new(400, "Bad Request");
 
+    /// <summary>The answer to a body above the size limit, given before anything of it is read.</summary>
+    public static readonly ServiceReply TooLarge = new(413, "Payload Too Large");
+
     private readonly GameServerOptions _options;
     private readonly IGameStore _store;
     private readonly Dictionary<string, Func<RequestContext, ValueTask<ReplyBody>>> _requests;

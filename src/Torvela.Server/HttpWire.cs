@@ -127,7 +127,7 @@ internal static class HttpWire
     public static Task TooLarge(HttpContext http)
     {
         http.Response.Headers.Connection = "close";
-        return Plain(http, StatusCodes.Status413PayloadTooLarge, "Payload Too Large");
+        return Plain(http, GameService.TooLarge.Status, GameService.TooLarge.Body);
     }
 
     public static Task Plain(HttpContext http, int status, string text)

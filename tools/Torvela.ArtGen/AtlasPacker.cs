@@ -17,36 +17,37 @@ public static class AtlasPacker
 
     public sealed record Result(int Width, int Height, IReadOnlyDictionary<string, Placement> Places);
 
-    public static Result Pack(IReadOnlyList<(string Name, int Width, int Height)> items)
+    /// <summary>Packs the sprites into one picture of at most <paramref name="maxSize"/> on a side, or throws.</summary>
+    public static Result Pack(IReadOnlyList<(string Name, int Width, int Height)> items, int maxSize = MaxSize)
     {
         if (items.Count == 1)
         {
             // A picture on its own needs no gap.
             var only = items[0];
-            Check(only.Width, only.Height, only.Name);
+            Check(only.Width, only.Height, only.Name, maxSize);
             return new Result(only.Width, only.Height, new Dictionary<string, Placement> { [only.Name] = new(0, 0, only.Width, only.Height) });
         }
         var order = items
             .OrderByDescending(i => i.Height).ThenByDescending(i => i.Width).ThenBy(i => i.Name, StringComparer.Ordinal)
             .ToList();
-        foreach (var i in order) Check(i.Width + Padding, i.Height + Padding, i.Name);
+        foreach (var i in order) Check(i.Width + Padding, i.Height + Padding, i.Name, maxSize);
         Result? best = null;
-        for (var width = 128; width <= MaxSize; width *= 2)
+        for (var width = 128; width <= maxSize; width *= 2)
         {
-            var r = TryShelves(order, width);
+            var r = TryShelves(order, width, maxSize);
             if (r is null) continue;
             if (best is null || (long)r.Width * r.Height < (long)best.Width * best.Height) best = r;
         }
         return best ?? throw new InvalidOperationException(
-            $"the sprites do not fit in one {MaxSize} x {MaxSize} picture: split the atlas");
+            $"the sprites do not fit in one {maxSize} x {maxSize} picture: split the atlas");
     }
 
-    private static void Check(int w, int h, string name)
+    private static void Check(int w, int h, string name, int maxSize)
     {
-        if (w > MaxSize || h > MaxSize) throw new InvalidOperationException($"sprite {name} is larger than {MaxSize} x {MaxSize}");
+        if (w > maxSize || h > maxSize) throw new InvalidOperationException($"sprite {name} is larger than {maxSize} x {maxSize}");
     }
 
-    private static Result? TryShelves(List<(string Name, int Width, int Height)> order, int width)
+    private static Result? TryShelves(List<(string Name, int Width, int Height)> order, int width, int maxSize)
     {
         var places = new Dictionary<string, Placement>(StringComparer.Ordinal);
         int x = Padding, y = Padding, shelf = 0, used = 0;
@@ -66,7 +67,7 @@ public static class AtlasPacker
         }
         var height = y + shelf + Padding;
         height = (height + 3) / 4 * 4;
-        if (height > MaxSize) return null;
+        if (height > maxSize) return null;
         return new Result(width, height, places);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Torvela.Platform.Input;
 using Torvela.Platform.Logging;
 using Torvela.Platform.Seams;
 
@@ -16,7 +17,10 @@ public readonly record struct SpriteFrame(Texture2D Texture, Rectangle Source, f
 /// line: "name|x|y|width|height" and optionally "|left|bottom|right|top" slice borders. The
 /// indexes are read at start; an atlas picture is loaded the first time one of its sprites is
 /// drawn, and mipmapped the first time one is drawn small (<see cref="Mipmap"/>). A built-in
-/// "white" sprite is always there for plain fills.
+/// "white" sprite is always there for plain fills. An atlas of one picture the size of the screen
+/// is the picture of one screen (the title, a backdrop, a town street): once the window has drawn
+/// for <see cref="ScreenPictureKept"/> without it, it is released (<see cref="EndFrame"/>) and
+/// loaded again if its screen comes back.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -25,7 +29,16 @@ public sealed class SpriteAtlas : IDisposable
         public readonly string Picture = picture;
         public Texture2D? Texture;
         public bool Failed;
+        public int Sprites;
+        public bool FullScreen;
+        public int LastFrame;
+        public TimeSpan LastSeen;
     }
+
+    /// <summary>How long a full-screen picture stays loaded after it was last drawn.</summary>
+    public static readonly TimeSpan ScreenPictureKept = TimeSpan.FromSeconds(2);
+
+    private int _frame;
 
     private readonly record struct Entry(Sheet Sheet, Rectangle Source, float L, float B, float R, float T);
 
@@ -72,6 +85,8 @@ public sealed class SpriteAtlas : IDisposable
                 _log.Error($"{indexName}:{lineNo}: not a sprite line: {text}");
                 continue;
             }
+            sheet.Sprites++;
+            sheet.FullScreen = sheet.Sprites == 1 && n[2] >= UiInput.DesignWidth && n[3] >= UiInput.DesignHeight;
             _entries[f[0]] = n.Length == 8
                 ? new Entry(sheet, new Rectangle(n[0], n[1], n[2], n[3]), n[4], n[5], n[6], n[7])
                 : new Entry(sheet, new Rectangle(n[0], n[1], n[2], n[3]), 0, 0, 0, 0);
@@ -130,6 +145,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (_entries.TryGetValue(name, out var e) && Load(e.Sheet))
         {
+            e.Sheet.LastFrame = _frame;
             frame = new SpriteFrame(e.Sheet.Texture!.Value, e.Source, e.L, e.B, e.R, e.T);
             return true;
         }
@@ -137,6 +153,29 @@ public sealed class SpriteAtlas : IDisposable
         if (name.Length > 0 && _reportedMissing.Add(name)) _log.Detail($"missing sprite \"{name}\"");
         return false;
     }
+
+    /// <summary>
+    /// Ends a frame the window drew whole, at <paramref name="now"/> on a steady clock: releases the
+    /// full-screen pictures it did not draw and has not drawn for <see cref="ScreenPictureKept"/>.
+    /// </summary>
+    public void EndFrame(TimeSpan now)
+    {
+        foreach (var sheet in _sheets)
+        {
+            if (sheet.Texture is not { } t || !sheet.FullScreen) continue;
+            if (sheet.LastFrame == _frame) sheet.LastSeen = now;
+            else if (now - sheet.LastSeen >= ScreenPictureKept)
+            {
+                Raylib.UnloadTexture(t);
+                sheet.Texture = null;
+                _log.Detail($"released sprite atlas {sheet.Picture}");
+            }
+        }
+        _frame++;
+    }
+
+    /// <summary>True while the picture of the atlas holding <paramref name="sprite"/> is loaded.</summary>
+    public bool IsLoaded(string sprite) => _entries.TryGetValue(sprite, out var e) && e.Sheet.Texture is not null;
 
     public void Dispose()
     {

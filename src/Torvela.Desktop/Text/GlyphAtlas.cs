@@ -17,12 +17,17 @@ public readonly record struct GlyphSprite(Rectangle Source, float OffsetX, float
 /// neither a window nor rasterising (advances come from the font's tables); rasterising needs no
 /// window either; only <see cref="Upload"/> does. Bitmaps are made at whole pixel sizes from
 /// <see cref="MinRasterSize"/> to <see cref="MaxRasterSize"/>; other sizes draw one of those scaled.
+/// The texture is <see cref="Size"/> wide and only as tall as its glyphs need, growing by doubling
+/// up to <see cref="Size"/>, since a screen's text fills a small part of the whole.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
 {
     public const int MinRasterSize = 6;
     public const int MaxRasterSize = 160;
     public const int Size = 2048;
+
+    /// <summary>The texture's height at first, in pixels.</summary>
+    public const int FirstHeight = 128;
 
     // Between glyphs, so bilinear sampling of one never picks up its neighbour.
     private const int Padding = 1;
@@ -60,11 +65,15 @@ public sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     private readonly List<PendingUpload> _uploads = new();
     private readonly List<(int y, int height, int x)> _shelves = new();
     private int _nextShelfY;
+    private int _height = FirstHeight;
     private bool _overwrites;
     private Texture2D? _texture;
 
     /// <summary>How many times the atlas filled up and started over.</summary>
     public int Resets { get; private set; }
+
+    /// <summary>How tall the atlas is now (the texture follows at the next <see cref="Upload"/>).</summary>
+    public int Height => _height;
 
     /// <summary>Glyph bitmaps made so far.</summary>
     public int Rasterised { get; private set; }
@@ -320,7 +329,8 @@ public sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
                 return true;
             }
         }
-        if (_nextShelfY + h <= Size && w <= Size)
+        while (_nextShelfY + h > _height && _height < Size) _height = Math.Min(Size, _height * 2);
+        if (_nextShelfY + h <= _height && w <= Size)
         {
             (x, y) = (0, _nextShelfY);
             _shelves.Add((_nextShelfY, h, w));
@@ -348,13 +358,10 @@ public sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     {
         if (_texture is null)
         {
-            var blank = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
-            var texture = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _texture = texture;
+            _texture = Blank(_height);
             _overwrites = false;
         }
+        else if (_texture.Value.Height < _height) Grow(_texture.Value);
         if (_uploads.Count == 0) return;
         if (_overwrites)
         {
@@ -365,6 +372,29 @@ public sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         foreach (var u in _uploads)
             Raylib.UpdateTextureRec(_texture.Value, new Rectangle(u.X, u.Y, u.Width, u.Height), u.Rgba);
         _uploads.Clear();
+    }
+
+    private static Texture2D Blank(int height)
+    {
+        var blank = Raylib.GenImageColor(Size, height, new Color(255, 255, 255, 0));
+        var texture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    // A taller texture with the glyphs already made at the same places, so no glyph is made again.
+    private void Grow(Texture2D old)
+    {
+        var taller = Blank(_height);
+        var pixels = Raylib.LoadImageFromTexture(old);
+        Raylib.UpdateTextureRec(taller, new Rectangle(0, 0, old.Width, old.Height), pixels.Data);
+        Raylib.UnloadImage(pixels);
+        // Quads drawn earlier this frame still point at the old texture.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(old);
+        _texture = taller;
+        _log?.Detail($"glyph atlas grown to {Size} x {_height}");
     }
 
     public void Dispose()

@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(IResources resources, GameSettings settings, Logger log, (int Width, int Height)? size = null)
     {
         _log = log;
+        NativeHeap.KeepLargeBlocksApart();
         RaylibLog.Route(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var (width, height) = size ?? (1280, 720);
@@ -146,6 +147,7 @@ public sealed class WindowHost : IDisposable
                 SaveScreenshot(path);
             }
             Raylib.EndDrawing();
+            _atlas.EndFrame(_clock.Elapsed);
             _sinceDrawn.Restart();
             DrawnFrames++;
         }
@@ -153,8 +155,20 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.PollInputEvents();
             KeptFrames++;
+            if (KeptFrames == CompactAfterKeptFrames) CompactOnce();
         }
         WaitForNextFrame();
+    }
+
+    /// <summary>Kept frames (a second at rest, in all) after which the start's garbage is given back, once.</summary>
+    public const int CompactAfterKeptFrames = FramesPerSecond;
+
+    // The start leaves garbage behind (layouts, tables, the server's set-up) that an ordinary
+    // collection keeps the pages of; with the screen at rest one full compaction returns them.
+    private void CompactOnce()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log.Detail("start's garbage collected");
     }
 
     // Frames keep to their times on the monotonic clock; one that ran late starts the count afresh

@@ -35,7 +35,11 @@ public sealed class GameApp
     /// Builds a fresh application. The game's registry, UI IDs and texts are process-wide, so this
     /// resets them first: one application per process at a time.
     /// </summary>
-    public static GameApp Build(PlatformServices platform, Logger log, DateTime start, GameConfig? config = null)
+    /// <summary>
+    /// Builds the game on <paramref name="platform"/>. <paramref name="layout"/> is the root layout
+    /// already read (<see cref="LoadLayout"/>), which a host may do while its window opens.
+    /// </summary>
+    public static GameApp Build(PlatformServices platform, Logger log, DateTime start, GameConfig? config = null, LayoutLibrary? layout = null)
     {
         config ??= new GameConfig();
         Main.ResetRegistry();
@@ -47,7 +51,7 @@ public sealed class GameApp
         var input = new UiInput(scene);
         scene.SetService(input);
 
-        var layout = LayoutLibrary.Load(platform.Resources, RootLayout, GameKinds.Create());
+        layout ??= LoadLayout(platform.Resources);
         scene.SetService(layout);
         var roots = layout.BuildRoots();
         foreach (var root in roots) Configure(root, config);
@@ -79,6 +83,9 @@ public sealed class GameApp
     }
 
     // Deployment settings go into the objects that carry them before those objects wake.
+    /// <summary>Reads the game's layout files; touches nothing but <paramref name="resources"/>, so any thread may.</summary>
+    public static LayoutLibrary LoadLayout(IResources resources) => LayoutLibrary.Load(resources, RootLayout, GameKinds.Create());
+
     private static void Configure(GameObject root, GameConfig config)
     {
         foreach (var server in root.GetComponentsInChildren<PHPServerLayer>(includeInactive: true))

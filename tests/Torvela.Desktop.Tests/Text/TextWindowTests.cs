@@ -92,6 +92,58 @@ public sealed class TextWindowTests
         }
     }
 
+    [Fact]
+    public void Glyphs_made_before_the_atlas_grows_draw_the_same_after()
+    {
+        if (!Display.Available) return;
+        if (Display.Fonts is not { } fonts) return;
+
+        var box = new Box(20, 20, 400, 60);
+        var label = Label("안녕 Torvela", 36, box, Color4.Black);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        DisplayConnection.OpenWindow(ScreenWidth, ScreenHeight, "text check");
+        try
+        {
+            using var atlas = new GlyphAtlas(fonts.Regular, fonts.Bold);
+            var text = new TextRenderer(atlas);
+            byte[] Drawn()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.White);
+                text.Draw(label, box.TopLeft, 1, 1);
+                Rlgl.DrawRenderBatchActive();
+                var shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                try
+                {
+                    var pixels = new byte[shot.Width * shot.Height * 4];
+                    unsafe { new ReadOnlySpan<byte>(shot.Data, pixels.Length).CopyTo(pixels); }
+                    return pixels;
+                }
+                finally
+                {
+                    Raylib.UnloadImage(shot);
+                }
+            }
+
+            var before = Drawn();
+            Assert.Equal(GlyphAtlas.FirstHeight, atlas.Height);
+            // Large glyphs that need more rows than the atlas has: it grows rather than starting over.
+            for (var cp = 0xAC00; cp < 0xAC00 + 30; cp++) atlas.Request(cp, 120, false);
+            atlas.RasteriseQueued();
+            atlas.Upload();
+            Assert.InRange(atlas.Height, GlyphAtlas.FirstHeight * 2, GlyphAtlas.Size);
+            Assert.Equal(atlas.Height, atlas.Texture.Height);
+            Assert.Equal(0, atlas.Resets);
+            Assert.Equal(before, Drawn());
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static void Check(Image shot, Box[] boxes, Box english)
     {
         Assert.Equal((ScreenWidth, ScreenHeight), (shot.Width, shot.Height));

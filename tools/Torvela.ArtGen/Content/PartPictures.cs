@@ -100,7 +100,13 @@ public static class PartPictures
         c.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
     }
 
-    /// <summary>Fills atlases in order, starting a new one when the next group no longer fits.</summary>
+    /// <summary>
+    /// The side of a page of costume parts: a worn item loads its whole page, so pages are kept
+    /// small enough that one outfit loads a few megabytes rather than every part of its categories.
+    /// </summary>
+    public const int PartPageSize = 1024;
+
+    /// <summary>Fills atlases in order, starting a new one when the next group no longer fits a page.</summary>
     public static IEnumerable<AtlasPlan> Split(string name, IReadOnlyList<List<Sprite>> groups)
     {
         var plans = new List<List<Sprite>>();
@@ -123,10 +129,10 @@ public static class PartPictures
     private static bool Fits(List<Sprite> sprites)
     {
         long area = sprites.Sum(s => (long)(s.Width + AtlasPacker.Padding) * (s.Height + AtlasPacker.Padding));
-        if (area > (long)AtlasPacker.MaxSize * AtlasPacker.MaxSize * 0.92) return false;
+        if (area > (long)PartPageSize * PartPageSize * 0.92) return false;
         try
         {
-            AtlasPacker.Pack(sprites.Select(s => (s.Name, s.Width, s.Height)).ToList());
+            AtlasPacker.Pack(sprites.Select(s => (s.Name, s.Width, s.Height)).ToList(), PartPageSize);
             return true;
         }
         catch (InvalidOperationException)
