@@ -58,7 +58,10 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
             As(servers, TwoServers.Balancer, buyer, ("select", "buyitem"), ("BuyItemIndex", "200"))));
 
-        Assert.All(new[] { 0, 1 }, i => Assert.True(servers.Process(i).Answered >= answered[i] + 20, $"server {i} took {servers.Process(i).Answered - answered[i]} of 50"));
+        // The servers write their log lines from a thread of their own, so the last may come a moment after the replies.
+        int Took(int i) => servers.Process(i).Answered - answered[i];
+        for (var waited = 0; Took(0) + Took(1) < 50 && waited < 5000; waited += 20) await Task.Delay(20);
+        Assert.All(new[] { 0, 1 }, i => Assert.True(Took(i) >= 20, $"server {i} took {Took(i)} of 50"));
         Assert.Single(replies, r => r.StartsWith("buyitem?1&", StringComparison.Ordinal));
         using var store = new PostgresGameStore(servers.Postgres);
         var id = long.Parse(buyer.User, CultureInfo.InvariantCulture);
