@@ -19,14 +19,34 @@ internal sealed class CachedPicture(RenderCache owner)
     public int Seen;
     /// <summary>The root's height in the world this frame: the higher, the further back.</summary>
     public float Depth;
-    /// <summary>The picture this frame shows.</summary>
+    /// <summary>The picture this frame shows; null while the character is drawn part by part.</summary>
     public PicturePhase? Current;
 
     private readonly PicturePhase?[] _phases = new PicturePhase?[MaxPhases];
     private int _used;
 
-    /// <summary>The picture for this look at this fraction of a pixel; <paramref name="fresh"/> when it must be drawn.</summary>
-    public PicturePhase For(float scale, in Matrix3x2 m, float alpha, Vector2 phase, out bool fresh)
+    /// <summary>The picture of this look at this fraction of a pixel, or null when none is drawn yet.</summary>
+    public PicturePhase? Find(float scale, in Matrix3x2 m, float alpha, Vector2 phase)
+    {
+        foreach (var p in _phases)
+        {
+            if (p is null || p.Phase != phase || !p.Matches(Owner, Entries.Count, scale, m, alpha)) continue;
+            p.Used = ++_used;
+            return p;
+        }
+        return null;
+    }
+
+    /// <summary>A picture of this look at another fraction of a pixel, half a pixel off at most; null when none.</summary>
+    public PicturePhase? Near(float scale, in Matrix3x2 m, float alpha)
+    {
+        foreach (var p in _phases)
+            if (p is not null && p.Matches(Owner, Entries.Count, scale, m, alpha)) return p;
+        return null;
+    }
+
+    /// <summary>The picture to draw this look at this fraction of a pixel into: a free one, else the one used longest ago.</summary>
+    public PicturePhase Take(float scale, in Matrix3x2 m, float alpha, Vector2 phase)
     {
         PicturePhase? oldest = null;
         for (var i = 0; i < MaxPhases; i++)
@@ -34,22 +54,17 @@ internal sealed class CachedPicture(RenderCache owner)
             var p = _phases[i];
             if (p is null)
             {
-                p = _phases[i] = new PicturePhase();
-                oldest = p;
+                oldest = _phases[i] = new PicturePhase();
                 break;
             }
-            if (p.Phase == phase && p.Matches(Owner, Entries.Count, scale, m, alpha))
-            {
-                p.Used = ++_used;
-                fresh = false;
-                return p;
-            }
+            // The picture on show until this one is drawn stays, while another can go.
+            if (p == Current) continue;
             if (oldest is null || p.Used < oldest.Used) oldest = p;
         }
-        oldest!.Used = ++_used;
+        oldest ??= _phases[0]!;
+        oldest.Used = ++_used;
         oldest.Phase = phase;
         oldest.Remember(Owner, Entries.Count, scale, m, alpha);
-        fresh = true;
         return oldest;
     }
 
@@ -57,21 +72,22 @@ internal sealed class CachedPicture(RenderCache owner)
     {
         foreach (var p in _phases) p?.Free();
         Array.Clear(_phases);
+        Current = null;
     }
 }
 
-/// <summary>One picture of a character: the target it was drawn in, and that cut to its coverage.</summary>
+/// <summary>
+/// One picture of a character: a plain texture that the parts were drawn into through a borrowed
+/// frame buffer, shown as it is. Nothing is read back: the parts' extent is already within a few
+/// per cent of what they cover, and a read-back waits for the drawing to finish.
+/// </summary>
 internal sealed class PicturePhase
 {
-    public RenderTexture2D Target;
+    public Texture2D Texture;
     public bool Loaded;
     public int Width, Height;
     /// <summary>Window pixels from the root's point to the picture's top-left, when it was drawn.</summary>
     public Vector2 Offset;
-    /// <summary>What the target holds cut to its coverage, right side up, and where that sits in the target.</summary>
-    public Texture2D Shown;
-    public bool HasShown;
-    public Vector2 ShownAt;
 
     public Vector2 Phase = new(-1, -1);
     public int Used;
@@ -91,49 +107,27 @@ internal sealed class PicturePhase
         _alpha = alpha;
     }
 
-    /// <summary>Makes sure the target is exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
-    public void Size(int width, int height)
+    /// <summary>Makes sure the texture is exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public unsafe void Size(int width, int height)
     {
         if (Loaded && Width == width && Height == height) return;
-        if (Loaded) Raylib.UnloadRenderTexture(Target);
-        Target = Raylib.LoadRenderTexture(width, height);
+        Free();
+        Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Width = width;
         Height = height;
         Loaded = true;
     }
 
-    /// <summary>
-    /// Reads the target back once and keeps only its covered part: filling the window is what
-    /// costs, and a part's sprite is mostly clear round the edges.
-    /// </summary>
-    public void Trim()
-    {
-        FreeShown();
-        var image = Raylib.LoadImageFromTexture(Target.Texture);
-        // Render targets come back upside down.
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var covered = Raylib.GetImageAlphaBorder(image, 0f);
-        if (covered.Width >= 1 && covered.Height >= 1)
-        {
-            Raylib.ImageCrop(ref image, covered);
-            Shown = Raylib.LoadTextureFromImage(image);
-            ShownAt = new Vector2(covered.X, covered.Y);
-            HasShown = true;
-        }
-        Raylib.UnloadImage(image);
-    }
-
-    private void FreeShown()
-    {
-        if (HasShown) Raylib.UnloadTexture(Shown);
-        HasShown = false;
-    }
-
     public void Free()
     {
-        FreeShown();
-        if (Loaded) Raylib.UnloadRenderTexture(Target);
+        if (Loaded) Rlgl.UnloadTexture(Texture.Id);
         Loaded = false;
     }
 }

@@ -35,8 +35,21 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private const int MaxPicture = 4096;
 
+    /// <summary>
+    /// Pictures drawn in one frame at most: a crowd coming into the town all at once is drawn over
+    /// a few frames, its characters part by part (or as they looked) until their pictures are ready.
+    /// </summary>
+    public const int MaxPicturesPerFrame = 8;
+
+    private int _picturesLeft;
+    // The frame buffer each picture's texture is lent to while its parts are drawn; 0 until needed.
+    private uint _pictureBuffer;
+
     /// <summary>How many marked subtrees have a picture kept for them.</summary>
     public int PictureCount => _pictures.Count;
+
+    /// <summary>How many pictures of marked subtrees have been drawn since the renderer was made.</summary>
+    public int PicturesDrawn { get; private set; }
 
     public SpriteAtlas Atlas => atlas;
     public TextRenderer Text => text;
@@ -86,7 +99,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
                 continue;
             }
             var picture = pictures ? _pictures.PictureOf(r) : null;
-            if (picture is null)
+            if (picture?.Current is null)
             {
                 Straight();
                 DrawRenderer(renderers[r]);
@@ -365,6 +378,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var renderers = _order.Renderers;
         _pictures.Gather(renderers);
         var current = _pictures.Current;
+        _picturesLeft = MaxPicturesPerFrame;
         for (var i = 0; i < current.Count; i++) Refresh(current[i]);
         _pictures.Place(renderers);
     }
@@ -380,8 +394,21 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         // that moves by any fraction (the world scrolling under a walking player, an odd window
         // scale) always finds its picture instead of redrawing and reading it back every frame.
         var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 2) % 2, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 2) % 2);
-        var shown = picture.Current = picture.For(_box.Scale, root, alpha, phase, out var fresh);
-        if (!fresh) return;
+        if (picture.Find(_box.Scale, root, alpha, phase) is { } kept)
+        {
+            picture.Current = kept;
+            return;
+        }
+        if (_picturesLeft == 0)
+        {
+            // Drawn in a later frame: meanwhile this look half a pixel off, else the character as
+            // it looked (its parts changed under it), else its parts one by one.
+            picture.Current = picture.Near(_box.Scale, root, alpha) ?? (picture.Current is { Loaded: true } last ? last : null);
+            return;
+        }
+        _picturesLeft--;
+        var shown = picture.Current = picture.Take(_box.Scale, root, alpha, phase);
+        PicturesDrawn++;
 
         // The whole extent of the parts, a pixel spare round it.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -402,7 +429,9 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         shown.Offset = origin - rootAt;
         shown.Size(width, height);
 
-        Raylib.BeginTextureMode(shown.Target);
+        if (_pictureBuffer == 0) _pictureBuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(_pictureBuffer, shown.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = _pictureBuffer, Texture = shown.Texture });
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour goes in multiplied by its alpha and coverage adds up, so that laying the picture
         // on with premultiplied blending gives what drawing the parts one by one would.
@@ -411,12 +440,13 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         foreach (var i in picture.Entries) DrawPart(renderers[i], -origin);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        shown.Trim();
+        // Given back, so that the picture is a plain texture when it is shown.
+        Rlgl.FramebufferAttach(_pictureBuffer, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
     }
 
     private void DrawPicture(CachedPicture picture)
     {
-        if (picture.Current is not { HasShown: true } phase) return;
+        if (picture.Current is not { Loaded: true } phase) return;
         var clip = ClipFor(_order.Renderers[picture.Entries[0]].Clip);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         SetScissor(clip);
@@ -426,12 +456,13 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             _premultiplied = true;
         }
         var m = picture.Owner.transform.WorldMatrix;
-        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + phase.Offset + phase.ShownAt;
+        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + phase.Offset;
         // Whole pixels: the picture's texels then land on the window's, never halfway between.
         at = new Vector2(MathF.Floor(at.X + 0.5f), MathF.Floor(at.Y + 0.5f));
-        var shown = phase.Shown;
-        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, shown.Height),
-            new Rectangle(at.X, at.Y, shown.Width, shown.Height), Vector2.Zero, 0, Color.White);
+        // Drawn through a frame buffer, its rows run bottom up: a source of negative height shows it right side up.
+        var shown = phase.Texture;
+        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, phase.Width, -phase.Height),
+            new Rectangle(at.X, at.Y, phase.Width, phase.Height), Vector2.Zero, 0, Color.White);
     }
 
     private void Straight()
