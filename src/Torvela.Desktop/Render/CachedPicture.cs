@@ -5,74 +5,42 @@ using Torvela.Platform.Scene;
 namespace Torvela.Desktop.Render;
 
 /// <summary>
-/// A character drawn into pictures of its own: one for each half pixel its root has stood at (four
-/// at most), so that the picture's pixels are the ones the parts would give there. A picture is stale when the marker's version, the number of parts, the
-/// root's turn and scale, the window's scale or the opacity differ.
+/// A character drawn into a picture of its own, one for its look: moving it (the world scrolling,
+/// a walk, a hop) only moves the picture, to the nearest whole pixel. A picture is stale when the
+/// marker's version, the number of parts, the root's turn and scale, the window's scale or the
+/// opacity differ; the stale one stays on show until its successor is drawn.
 /// </summary>
 internal sealed class CachedPicture(RenderCache owner)
 {
-    private const int MaxPhases = 4;
-
     public readonly RenderCache Owner = owner;
     /// <summary>This frame's parts: indices into the renderer list, bottom first.</summary>
     public readonly List<int> Entries = new();
     public int Seen;
     /// <summary>The root's height in the world this frame: the higher, the further back.</summary>
     public float Depth;
-    /// <summary>The picture this frame shows; null while the character is drawn part by part.</summary>
-    public PicturePhase? Current;
+    /// <summary>The picture this frame shows; null while none is drawn yet (the character is left out).</summary>
+    public KeptPicture? Current;
 
-    private readonly PicturePhase?[] _phases = new PicturePhase?[MaxPhases];
-    private int _used;
+    private KeptPicture? _spare;
 
-    /// <summary>The picture of this look at this fraction of a pixel, or null when none is drawn yet.</summary>
-    public PicturePhase? Find(float scale, in Matrix3x2 m, float alpha, Vector2 phase)
+    /// <summary>Whether <see cref="Current"/> shows the look the parts have now.</summary>
+    public bool Fresh(float scale, in Matrix3x2 m, float alpha) => Current is { } c && c.Matches(Owner, Entries.Count, scale, m, alpha);
+
+    /// <summary>Makes a picture of this look current, to be drawn now; the one it replaces is kept for the next.</summary>
+    public KeptPicture Take(float scale, in Matrix3x2 m, float alpha)
     {
-        foreach (var p in _phases)
-        {
-            if (p is null || p.Phase != phase || !p.Matches(Owner, Entries.Count, scale, m, alpha)) continue;
-            p.Used = ++_used;
-            return p;
-        }
-        return null;
-    }
-
-    /// <summary>A picture of this look at another fraction of a pixel, half a pixel off at most; null when none.</summary>
-    public PicturePhase? Near(float scale, in Matrix3x2 m, float alpha)
-    {
-        foreach (var p in _phases)
-            if (p is not null && p.Matches(Owner, Entries.Count, scale, m, alpha)) return p;
-        return null;
-    }
-
-    /// <summary>The picture to draw this look at this fraction of a pixel into: a free one, else the one used longest ago.</summary>
-    public PicturePhase Take(float scale, in Matrix3x2 m, float alpha, Vector2 phase)
-    {
-        PicturePhase? oldest = null;
-        for (var i = 0; i < MaxPhases; i++)
-        {
-            var p = _phases[i];
-            if (p is null)
-            {
-                oldest = _phases[i] = new PicturePhase();
-                break;
-            }
-            // The picture on show until this one is drawn stays, while another can go.
-            if (p == Current) continue;
-            if (oldest is null || p.Used < oldest.Used) oldest = p;
-        }
-        oldest ??= _phases[0]!;
-        oldest.Used = ++_used;
-        oldest.Phase = phase;
-        oldest.Remember(Owner, Entries.Count, scale, m, alpha);
-        return oldest;
+        var next = _spare ?? new KeptPicture();
+        _spare = Current;
+        next.Remember(Owner, Entries.Count, scale, m, alpha);
+        Current = next;
+        return next;
     }
 
     public void Free()
     {
-        foreach (var p in _phases) p?.Free();
-        Array.Clear(_phases);
-        Current = null;
+        Current?.Free();
+        _spare?.Free();
+        Current = _spare = null;
     }
 }
 
@@ -81,7 +49,7 @@ internal sealed class CachedPicture(RenderCache owner)
 /// frame buffer, shown as it is. Nothing is read back: the parts' extent is already within a few
 /// per cent of what they cover, and a read-back waits for the drawing to finish.
 /// </summary>
-internal sealed class PicturePhase
+internal sealed class KeptPicture
 {
     public Texture2D Texture;
     public bool Loaded;
@@ -89,8 +57,6 @@ internal sealed class PicturePhase
     /// <summary>Window pixels from the root's point to the picture's top-left, when it was drawn.</summary>
     public Vector2 Offset;
 
-    public Vector2 Phase = new(-1, -1);
-    public int Used;
     private int _version = -1, _parts;
     private float _scale, _m11, _m12, _m21, _m22, _alpha;
 

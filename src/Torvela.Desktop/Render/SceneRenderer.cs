@@ -37,7 +37,8 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
 
     /// <summary>
     /// Pictures drawn in one frame at most: a crowd coming into the town all at once is drawn over
-    /// a few frames, its characters part by part (or as they looked) until their pictures are ready.
+    /// a few frames, a re-dressed character shown as it looked and a newcomer left out until its
+    /// picture is ready.
     /// </summary>
     public const int MaxPicturesPerFrame = 8;
 
@@ -99,7 +100,11 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
                 continue;
             }
             var picture = pictures ? _pictures.PictureOf(r) : null;
-            if (picture?.Current is null)
+            if (picture is { Current: null })
+            {
+                // Not seen before: it appears once its picture is drawn, a few frames on at most.
+            }
+            else if (picture is null)
             {
                 Straight();
                 DrawRenderer(renderers[r]);
@@ -379,6 +384,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         _pictures.Gather(renderers);
         var current = _pictures.Current;
         _picturesLeft = MaxPicturesPerFrame;
+        atlas.NextFrame();
         for (var i = 0; i < current.Count; i++) Refresh(current[i]);
         _pictures.Place(renderers);
     }
@@ -390,24 +396,11 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var renderers = _order.Renderers;
         var alpha = renderers[picture.Entries[0]].Alpha;
         var rootAt = _box.ToWindow(new Vector2(root.M31, root.M32));
-        // Half a pixel each way: four phases, as many as a character keeps pictures of, so a root
-        // that moves by any fraction (the world scrolling under a walking player, an odd window
-        // scale) always finds its picture instead of redrawing and reading it back every frame.
-        var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 2) % 2, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 2) % 2);
-        if (picture.Find(_box.Scale, root, alpha, phase) is { } kept)
-        {
-            picture.Current = kept;
-            return;
-        }
-        if (_picturesLeft == 0)
-        {
-            // Drawn in a later frame: meanwhile this look half a pixel off, else the character as
-            // it looked (its parts changed under it), else its parts one by one.
-            picture.Current = picture.Near(_box.Scale, root, alpha) ?? (picture.Current is { Loaded: true } last ? last : null);
-            return;
-        }
+        if (picture.Fresh(_box.Scale, root, alpha)) return;
+        // Drawn in a later frame: meanwhile the character as it looked; one not seen before waits.
+        if (_picturesLeft == 0 || !PartsReady(picture)) return;
         _picturesLeft--;
-        var shown = picture.Current = picture.Take(_box.Scale, root, alpha, phase);
+        var shown = picture.Take(_box.Scale, root, alpha);
         PicturesDrawn++;
 
         // The whole extent of the parts, a pixel spare round it.
@@ -444,9 +437,17 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         Rlgl.FramebufferAttach(_pictureBuffer, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
     }
 
+    // Whether every part's atlas is in memory; those that are not start on their way.
+    private bool PartsReady(CachedPicture picture)
+    {
+        var ready = true;
+        foreach (var i in picture.Entries) ready &= atlas.Ready(_order.Renderers[i].Renderer.sprite);
+        return ready;
+    }
+
     private void DrawPicture(CachedPicture picture)
     {
-        if (picture.Current is not { Loaded: true } phase) return;
+        if (picture.Current is not { Loaded: true } shown) return;
         var clip = ClipFor(_order.Renderers[picture.Entries[0]].Clip);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         SetScissor(clip);
@@ -456,13 +457,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             _premultiplied = true;
         }
         var m = picture.Owner.transform.WorldMatrix;
-        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + phase.Offset;
+        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + shown.Offset;
         // Whole pixels: the picture's texels then land on the window's, never halfway between.
         at = new Vector2(MathF.Floor(at.X + 0.5f), MathF.Floor(at.Y + 0.5f));
         // Drawn through a frame buffer, its rows run bottom up: a source of negative height shows it right side up.
-        var shown = phase.Texture;
-        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, phase.Width, -phase.Height),
-            new Rectangle(at.X, at.Y, phase.Width, phase.Height), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, shown.Width, -shown.Height),
+            new Rectangle(at.X, at.Y, shown.Width, shown.Height), Vector2.Zero, 0, Color.White);
     }
 
     private void Straight()
