@@ -168,12 +168,20 @@ public static class ClientSuite
         var room = new List<SceneFigures>();
         var roomBefore = new List<SceneFigures>();
         var town = new List<SceneFigures>();
+        var plainTown = new List<SceneFigures>();
+        var townFrames = new List<double[]>();
+        var plainTownFrames = new List<double[]>();
         for (var round = 0; round < 2; round++)
         {
             plain.Add(Figures(ChildResult("plain")));
             room.Add(DressingRoom(work, Game));
             if (Before is not null) roomBefore.Add(DressingRoom(work, Before));
-            town.Add(Figures(ChildResult("town")));
+            var crowd = ChildResult("town");
+            town.Add(Figures(crowd));
+            var sprites = ChildResult("plain-town", crowd[3].ToString("R", CultureInfo.InvariantCulture), crowd[4].ToString("R", CultureInfo.InvariantCulture));
+            plainTown.Add(Figures(sprites));
+            plainTownFrames.Add(sprites[3..]);
+            townFrames.Add(ChildResult("town-frames"));
         }
         var p = Best(plain);
         var d = Best(room);
@@ -194,6 +202,15 @@ public static class ClientSuite
         Row("town, 100 other players: frames/s (baseline: plain raylib, full-screen picture and text)", t.Fps, p.Fps, ">= 29.5", t.Fps >= 29.5, "F1");
         Row("town, 100 other players: process CPU, ms/s", t.CpuMsPerSecond, p.CpuMsPerSecond, "-", null, "F0");
         Row("town, 100 other players: resident memory, MiB", t.MemoryMiB, p.MemoryMiB, "-", null, "F0");
+        var pt = Best(plainTown);
+        Row("town, 100 other players: process CPU, ms/s (baseline: plain raylib, the street and 100 moving sprites of a character's size)",
+            t.CpuMsPerSecond, pt.CpuMsPerSecond, "ratio <= 1.30", t.CpuMsPerSecond / pt.CpuMsPerSecond <= 1.3, "F0");
+        // The better run of each counts, as above.
+        var longest = townFrames.Min(f => f[0]);
+        var p99 = townFrames.Min(f => f[1]);
+        Row($"town, 100 other players: longest frame over {StutterFrames / 30} s from entering, a position reply every 5 s, ms (baseline: the plain sprites)",
+            longest, plainTownFrames.Min(f => f[0]), "<= 50 ms", longest <= 50, "F1");
+        Row("town, 100 other players: 99th-percentile frame, ms (baseline: the plain sprites)", p99, plainTownFrames.Min(f => f[1]), "-", null, "F1");
     }
 
     private static SceneFigures Best(List<SceneFigures> runs) =>
@@ -284,9 +301,9 @@ public static class ClientSuite
     // ---- child processes ----
 
     /// <summary>Runs "client-child KIND" and returns the numbers of its RESULT line.</summary>
-    private static double[] ChildResult(string kind)
+    private static double[] ChildResult(string kind, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(Here, "Torvela.Bench.dll"), "client-child", kind])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(Here, "Torvela.Bench.dll"), "client-child", kind, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -318,6 +335,12 @@ public static class ClientSuite
                 break;
             case "town":
                 result = Town();
+                break;
+            case "plain-town":
+                result = PlainTown(double.Parse(rest[0], CultureInfo.InvariantCulture), double.Parse(rest[1], CultureInfo.InvariantCulture));
+                break;
+            case "town-frames":
+                result = TownFrames();
                 break;
             case "headless":
                 result = HeadlessTimes();
@@ -393,7 +416,8 @@ public static class ClientSuite
         return result;
     }
 
-    // The town with 100 other players walking, stepped and drawn as the window does.
+    // The town with 100 other players walking, stepped and drawn as the window does; then the mean
+    // size of a character as drawn, for the sprites of the plain baseline.
     private static double[] Town()
     {
         var log = new Logger(TextWriter.Null);
@@ -407,8 +431,98 @@ public static class ClientSuite
             town.Step();
             host.DrawFrame(town.App.Scene.Roots, box);
         });
+        var (width, height) = TownRenderBenchmark.MeanCharacterSize(town, host, Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        host.Dispose();
+        return [.. result, width, height];
+    }
+
+    /// <summary>Frames measured for the longest frame: 20 s from entering the town, so three position replies after the first.</summary>
+    private const int StutterFrames = 600;
+
+    // The town entered with 100 other players, all new in its first reply, then a reply every 5 s:
+    // the longest frame and the 99th percentile, frame end to frame end, in milliseconds.
+    private static double[] TownFrames()
+    {
+        var log = new Logger(TextWriter.Null);
+        var host = new WindowHost(FolderResources.BesideProgram(), new GameSettings(), log);
+        var town = new TownCrowd(100, entered: false);
+        var input = new RaylibInput(town.App.Input);
+        void Frame()
+        {
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Poll(box);
+            town.Step();
+            host.DrawFrame(town.App.Scene.Roots, box);
+        }
+        for (var i = 0; i < WarmFrames; i++) Frame();
+        town.Enter();
+        var result = FrameTimes(Frame, StutterFrames);
         host.Dispose();
         return result;
+    }
+
+    /// <summary>The longest and the 99th-percentile time from one frame's end to the next's, in milliseconds.</summary>
+    private static double[] FrameTimes(Action frame, int frames)
+    {
+        var times = new double[frames];
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+            var now = clock.Elapsed.TotalMilliseconds;
+            times[i] = now - last;
+            last = now;
+        }
+        Array.Sort(times);
+        return [times[^1], times[(int)Math.Ceiling(frames * 0.99) - 1]];
+    }
+
+    // Plain raylib at 30 fps: the town's street over the whole window and 100 sprites of a town
+    // character's size walking over it, as the crowd does (10 units a frame toward a new place
+    // every 5 s); its CPU as Paced measures it, then its frame times as the town's are measured.
+    private static double[] PlainTown(double width, double height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "plain");
+        Raylib.SetTargetFPS(30);
+        var street = Raylib.LoadTexture(Path.Combine(Here, "Content", "Atlas", "town_street_1.png"));
+        Raylib.SetTextureFilter(street, TextureFilter.Bilinear);
+        var (w, h) = ((int)Math.Round(Math.Max(1, width)), (int)Math.Round(Math.Max(1, height)));
+        var image = Raylib.GenImageGradientLinear(w, h, 0, new Color(255, 126, 182, 255), new Color(126, 200, 255, 255));
+        var sprite = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        const int Sprites = 100;
+        var rng = new Random(Sprites);
+        var at = new System.Numerics.Vector2[Sprites];
+        var to = new System.Numerics.Vector2[Sprites];
+        System.Numerics.Vector2 Somewhere() => new(rng.Next(40, 1240), rng.Next(420, 700));
+        for (var i = 0; i < Sprites; i++) (at[i], to[i]) = (Somewhere(), Somewhere());
+        var frameNo = 0;
+        void Frame()
+        {
+            if (++frameNo % TownCrowd.FramesPerReply == 0)
+                for (var i = 0; i < Sprites; i++) to[i] = Somewhere();
+            for (var i = 0; i < Sprites; i++)
+            {
+                var d = to[i] - at[i];
+                at[i] += new System.Numerics.Vector2(Math.Clamp(d.X, -10, 10), Math.Clamp(d.Y, -3.5f, 3.5f));
+            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(street, new Rectangle(0, 0, street.Width, street.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+                System.Numerics.Vector2.Zero, 0, Color.White);
+            for (var i = 0; i < Sprites; i++)
+                Raylib.DrawTexturePro(sprite, new Rectangle(0, 0, w, h), new Rectangle(at[i].X - w / 2f, at[i].Y - h, w, h), System.Numerics.Vector2.Zero, 0, Color.White);
+            Raylib.EndDrawing();
+        }
+        var paced = Paced(Frame);
+        var times = FrameTimes(Frame, StutterFrames);
+        Raylib.UnloadTexture(sprite);
+        Raylib.UnloadTexture(street);
+        Raylib.CloseWindow();
+        return [.. paced, .. times];
     }
 
     // Milliseconds per call, each timed in a loop of about a second after a warm-up.

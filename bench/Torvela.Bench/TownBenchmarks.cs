@@ -27,7 +27,8 @@ public sealed class TownCrowd
     private readonly string[] _costumes;
     private int _frame, _round;
 
-    public TownCrowd(int players)
+    /// <summary>The town open; with <paramref name="entered"/> the others are already in it, else they come at <see cref="Enter"/>.</summary>
+    public TownCrowd(int players, bool entered = true)
     {
         _players = players;
         App = BenchGame.Build();
@@ -36,9 +37,17 @@ public sealed class TownCrowd
         Main.m_TownWindow.OpenWindow();
         var rng = new Random(players);
         _costumes = Enumerable.Range(0, Math.Max(1, players)).Select(_ => RandomCostume(rng)).ToArray();
+        if (!entered) return;
         Reply();
         // Past the first frames: every part made, every character started.
         for (var i = 0; i < 3; i++) Step();
+    }
+
+    /// <summary>The first reply of the town, every other player new; the next comes 5 seconds of frames later.</summary>
+    public void Enter()
+    {
+        _frame = 0;
+        Reply();
     }
 
     /// <summary>The default outfit with about half the shown categories changed at random.</summary>
@@ -158,6 +167,26 @@ public static class TownRenderBenchmark
                 -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI));
         }
         return parts;
+    }
+
+    /// <summary>The mean size in window pixels of the town's characters as drawn: each one's parts together.</summary>
+    public static (double Width, double Height) MeanCharacterSize(TownCrowd town, WindowHost host, Letterbox box)
+    {
+        var order = new Torvela.Platform.Ui.UiDrawOrder.Buffer();
+        Torvela.Platform.Ui.UiDrawOrder.Collect(town.App.Scene.Roots, order);
+        var extents = new Dictionary<Torvela.Platform.Scene.RenderCache, (float X0, float Y0, float X1, float Y1)>();
+        foreach (var e in order.Renderers)
+        {
+            if (e.Cache is not { } cache || !host.Renderer.Atlas.TryGet(e.Renderer.sprite, out var frame)) continue;
+            var m = e.Renderer.transform.WorldMatrix;
+            var scale = e.Renderer.transform.lossyScale;
+            var centre = box.ToWindow(new System.Numerics.Vector2(m.M31, m.M32));
+            var half = new System.Numerics.Vector2(frame.Source.Width * scale.X, frame.Source.Height * scale.Y) * box.Scale / 2;
+            var (x0, y0, x1, y1) = extents.TryGetValue(cache, out var known) ? known : (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            extents[cache] = (MathF.Min(x0, centre.X - half.X), MathF.Min(y0, centre.Y - half.Y), MathF.Max(x1, centre.X + half.X), MathF.Max(y1, centre.Y + half.Y));
+        }
+        if (extents.Count == 0) return (0, 0);
+        return (extents.Values.Average(r => r.X1 - r.X0), extents.Values.Average(r => r.Y1 - r.Y0));
     }
 
     private static double Time(Action draw) => WindowTiming.Time(draw, Frames, 10);

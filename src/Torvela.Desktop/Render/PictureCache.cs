@@ -82,14 +82,15 @@ internal sealed class PictureCache
         {
             var picture = _pictureOf[i];
             _drawAt.Add(null);
-            if (picture is null || picture.Entries[0] != i) continue;
+            // One drawn part by part this frame keeps its parts' own places.
+            if (picture?.Current is null || picture.Entries[0] != i) continue;
             picture.Depth = picture.Owner.transform.WorldMatrix.M32;
             _byHeight.Add(picture);
         }
         _byHeight.Sort(FurtherBackFirst);
         var next = 0;
         for (var i = 0; i < renderers.Count; i++)
-            if (_pictureOf[i] is { } picture && picture.Entries[0] == i) _drawAt[i] = _byHeight[next++];
+            if (_pictureOf[i] is { Current: not null } picture && picture.Entries[0] == i) _drawAt[i] = _byHeight[next++];
     }
 
     /// <summary>Frees the picture of every subtree not drawn this frame (hidden, destroyed).</summary>

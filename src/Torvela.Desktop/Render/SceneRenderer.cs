@@ -35,8 +35,22 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private const int MaxPicture = 4096;
 
+    /// <summary>
+    /// Pictures drawn in one frame at most: a crowd coming into the town all at once is drawn over
+    /// a few frames, a re-dressed character shown as it looked and a newcomer left out until its
+    /// picture is ready.
+    /// </summary>
+    public const int MaxPicturesPerFrame = 8;
+
+    private int _picturesLeft;
+    // The frame buffer each picture's texture is lent to while its parts are drawn; 0 until needed.
+    private uint _pictureBuffer;
+
     /// <summary>How many marked subtrees have a picture kept for them.</summary>
     public int PictureCount => _pictures.Count;
+
+    /// <summary>How many pictures of marked subtrees have been drawn since the renderer was made.</summary>
+    public int PicturesDrawn { get; private set; }
 
     public SpriteAtlas Atlas => atlas;
     public TextRenderer Text => text;
@@ -86,7 +100,11 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
                 continue;
             }
             var picture = pictures ? _pictures.PictureOf(r) : null;
-            if (picture is null)
+            if (picture is { Current: null })
+            {
+                // Not seen before: it appears once its picture is drawn, a few frames on at most.
+            }
+            else if (picture is null)
             {
                 Straight();
                 DrawRenderer(renderers[r]);
@@ -365,6 +383,8 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var renderers = _order.Renderers;
         _pictures.Gather(renderers);
         var current = _pictures.Current;
+        _picturesLeft = MaxPicturesPerFrame;
+        atlas.NextFrame();
         for (var i = 0; i < current.Count; i++) Refresh(current[i]);
         _pictures.Place(renderers);
     }
@@ -376,12 +396,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var renderers = _order.Renderers;
         var alpha = renderers[picture.Entries[0]].Alpha;
         var rootAt = _box.ToWindow(new Vector2(root.M31, root.M32));
-        // Half a pixel each way: four phases, as many as a character keeps pictures of, so a root
-        // that moves by any fraction (the world scrolling under a walking player, an odd window
-        // scale) always finds its picture instead of redrawing and reading it back every frame.
-        var phase = new Vector2(MathF.Round((rootAt.X - MathF.Floor(rootAt.X)) * 2) % 2, MathF.Round((rootAt.Y - MathF.Floor(rootAt.Y)) * 2) % 2);
-        var shown = picture.Current = picture.For(_box.Scale, root, alpha, phase, out var fresh);
-        if (!fresh) return;
+        if (picture.Fresh(_box.Scale, root, alpha)) return;
+        // Drawn in a later frame: meanwhile the character as it looked; one not seen before waits.
+        if (_picturesLeft == 0 || !PartsReady(picture)) return;
+        _picturesLeft--;
+        var shown = picture.Take(_box.Scale, root, alpha);
+        PicturesDrawn++;
 
         // The whole extent of the parts, a pixel spare round it.
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -402,7 +422,9 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         shown.Offset = origin - rootAt;
         shown.Size(width, height);
 
-        Raylib.BeginTextureMode(shown.Target);
+        if (_pictureBuffer == 0) _pictureBuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(_pictureBuffer, shown.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = _pictureBuffer, Texture = shown.Texture });
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour goes in multiplied by its alpha and coverage adds up, so that laying the picture
         // on with premultiplied blending gives what drawing the parts one by one would.
@@ -411,12 +433,21 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         foreach (var i in picture.Entries) DrawPart(renderers[i], -origin);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        shown.Trim();
+        // Given back, so that the picture is a plain texture when it is shown.
+        Rlgl.FramebufferAttach(_pictureBuffer, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+    }
+
+    // Whether every part's atlas is in memory; those that are not start on their way.
+    private bool PartsReady(CachedPicture picture)
+    {
+        var ready = true;
+        foreach (var i in picture.Entries) ready &= atlas.Ready(_order.Renderers[i].Renderer.sprite);
+        return ready;
     }
 
     private void DrawPicture(CachedPicture picture)
     {
-        if (picture.Current is not { HasShown: true } phase) return;
+        if (picture.Current is not { Loaded: true } shown) return;
         var clip = ClipFor(_order.Renderers[picture.Entries[0]].Clip);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         SetScissor(clip);
@@ -426,11 +457,11 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             _premultiplied = true;
         }
         var m = picture.Owner.transform.WorldMatrix;
-        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + phase.Offset + phase.ShownAt;
+        var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + shown.Offset;
         // Whole pixels: the picture's texels then land on the window's, never halfway between.
         at = new Vector2(MathF.Floor(at.X + 0.5f), MathF.Floor(at.Y + 0.5f));
-        var shown = phase.Shown;
-        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, shown.Height),
+        // Drawn through a frame buffer, its rows run bottom up: a source of negative height shows it right side up.
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, shown.Width, -shown.Height),
             new Rectangle(at.X, at.Y, shown.Width, shown.Height), Vector2.Zero, 0, Color.White);
     }
 

@@ -16,11 +16,11 @@ public readonly record struct SpriteFrame(Texture2D Texture, Rectangle Source, f
 /// The packaged sprite atlases: each "Atlas/NAME.png" comes with "Atlas/NAME.txt", one sprite a
 /// line: "name|x|y|width|height" and optionally "|left|bottom|right|top" slice borders. The
 /// indexes are read at start; an atlas picture is loaded the first time one of its sprites is
-/// drawn, and mipmapped the first time one is drawn small (<see cref="Mipmap"/>). A built-in
-/// "white" sprite is always there for plain fills. An atlas of one picture the size of the screen
-/// is the picture of one screen (the title, a backdrop, a town street): once the window has drawn
-/// for <see cref="ScreenPictureKept"/> without it, it is released (<see cref="EndFrame"/>) and
-/// loaded again if its screen comes back.
+/// drawn (or read off the frame loop first, see <see cref="Ready"/>), and mipmapped the first time
+/// one is drawn small (<see cref="Mipmap"/>). A built-in "white" sprite is always there for plain
+/// fills. An atlas of one picture the size of the screen is the picture of one screen (the title,
+/// a backdrop, a town street): once the window has drawn for <see cref="ScreenPictureKept"/>
+/// without it, it is released (<see cref="EndFrame"/>) and loaded again if its screen comes back.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -33,6 +33,9 @@ public sealed class SpriteAtlas : IDisposable
         public bool FullScreen;
         public int LastFrame;
         public TimeSpan LastSeen;
+
+        /// <summary>The picture being decoded (and mipmapped) off the frame loop; null when none is.</summary>
+        public Task<Image>? Decoding;
     }
 
     /// <summary>How long a full-screen picture stays loaded after it was last drawn.</summary>
@@ -96,15 +99,27 @@ public sealed class SpriteAtlas : IDisposable
     private bool Load(Sheet sheet)
     {
         if (sheet.Texture is not null) return true;
+        if (sheet.Decoding is { } decoding)
+        {
+            // Wanted now: the decoding under way is waited for rather than done twice.
+            sheet.Decoding = null;
+            return Upload(sheet, decoding.Result);
+        }
         if (sheet.Failed) return false;
+        return Read(sheet) is { } bytes && Upload(sheet, Raylib.LoadImageFromMemory(".png", bytes));
+    }
+
+    private byte[]? Read(Sheet sheet)
+    {
         sheet.Failed = true;
         var bytes = _resources.LoadBytes(sheet.Picture);
-        if (bytes is null)
-        {
-            _log.Error($"sprite atlas picture {sheet.Picture} is missing");
-            return false;
-        }
-        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (bytes is null) _log.Error($"sprite atlas picture {sheet.Picture} is missing");
+        return bytes;
+    }
+
+    private bool Upload(Sheet sheet, Image image)
+    {
+        sheet.Failed = true;
         if (image.Width == 0)
         {
             _log.Error($"sprite atlas picture {sheet.Picture} cannot be read");
@@ -112,12 +127,53 @@ public sealed class SpriteAtlas : IDisposable
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         sheet.Texture = texture;
         sheet.Failed = false;
         _log.Detail($"loaded sprite atlas {sheet.Picture}");
         return true;
     }
+
+    /// <summary>
+    /// Whether the sprite can be drawn at once. When its atlas is not in memory, it is decoded and
+    /// mipmapped off the frame loop (a large one takes tens of milliseconds each way) and this says
+    /// false until a later frame finds it done; a sprite of no atlas is ready (it draws as missing).
+    /// </summary>
+    public bool Ready(string name)
+    {
+        if (!_entries.TryGetValue(name, out var e)) return true;
+        var sheet = e.Sheet;
+        if (sheet.Texture is not null || sheet.Failed && sheet.Decoding is null) return true;
+        if (sheet.Decoding is null)
+        {
+            if (Read(sheet) is not { } bytes) return true;
+            // One at a time, after the last: a crowd's twenty atlases decoded at once would hold
+            // their pictures in memory all together.
+            var decoding = _lastDecoding.ContinueWith(_ =>
+            {
+                // Pure CPU work on memory of its own: no drawing context is touched here.
+                var image = Raylib.LoadImageFromMemory(".png", bytes);
+                if (image.Width > 0) Raylib.ImageMipmaps(ref image);
+                return image;
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            sheet.Decoding = decoding;
+            _lastDecoding = decoding;
+            return false;
+        }
+        if (!sheet.Decoding.IsCompleted || _uploadsLeft == 0) return false;
+        _uploadsLeft--;
+        Load(sheet);
+        return true;
+    }
+
+    /// <summary>Atlases read off the frame loop that one frame hands to the drawing context at most (each a few milliseconds).</summary>
+    public const int UploadsPerFrame = 2;
+
+    private int _uploadsLeft = UploadsPerFrame;
+    private Task _lastDecoding = Task.CompletedTask;
+
+    /// <summary>Starts a frame's count of <see cref="UploadsPerFrame"/>.</summary>
+    public void NextFrame() => _uploadsLeft = UploadsPerFrame;
 
     /// <summary>
     /// Gives the atlas of <paramref name="texture"/> its mipmaps, for a sprite about to be drawn
@@ -180,7 +236,10 @@ public sealed class SpriteAtlas : IDisposable
     public void Dispose()
     {
         foreach (var s in _sheets)
+        {
             if (s.Texture is { } t) Raylib.UnloadTexture(t);
+            if (s.Decoding is { } d) Raylib.UnloadImage(d.Result);
+        }
         _sheets.Clear();
         _entries.Clear();
     }

@@ -147,6 +147,64 @@ public class CachedPictureTests
         }
     }
 
+    [Fact]
+    public void A_crowd_coming_in_is_drawn_a_few_a_frame_and_moving_draws_nothing_again()
+    {
+        if (!Text.Display.Available) return;
+
+        var log = new Logger();
+        var scene = new SceneWorld(log, new DateTime(2026, 1, 1));
+        var root = Obj("root", null, 0, 0);
+        var crowd = new List<GameObject>();
+        const int People = 20;
+        for (var i = 0; i < People; i++)
+        {
+            var person = Obj("person" + i, root, -570 + i * 60, -100);
+            person.AddComponent<RenderCache>();
+            Part(person, 0, 0, new Color4(0.1f * (i % 10), 0.3f, 0.8f), 0.1f);
+            crowd.Add(person);
+        }
+        scene.Add(root);
+
+        var host = new WindowHost(FolderResources.BesideProgram(), new Torvela.App.GameSettings(), log);
+        try
+        {
+            Raylib.SetWindowSize(1280, 720);
+            scene.Step(1 / 30f, new DateTime(2026, 1, 1));
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int Frame()
+            {
+                var before = host.Renderer.PicturesDrawn;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                host.Renderer.Draw(scene.Roots, box);
+                Raylib.EndDrawing();
+                return host.Renderer.PicturesDrawn - before;
+            }
+
+            var perFrame = new List<int>();
+            while (perFrame.Sum() < People && perFrame.Count < 10) perFrame.Add(Frame());
+            Assert.All(perFrame, n => Assert.InRange(n, 1, Torvela.Desktop.Render.SceneRenderer.MaxPicturesPerFrame));
+            Assert.Equal(People, perFrame.Sum());
+
+            // Walking, the world scrolling by fractions of a pixel: only moved, never drawn again.
+            foreach (var (dx, dy) in new[] { (10f, 0f), (0.5f, 3.536f), (-13.25f, -7.1f), (0.3f, 0.7f) })
+            {
+                foreach (var person in crowd) person.transform.localPosition += new Vector3(dx, dy, 0);
+                Assert.Equal(0, Frame());
+            }
+
+            // One re-dressed: that one alone is drawn again.
+            crowd[3].GetComponent<RenderCache>()!.Changed();
+            Assert.Equal(1, Frame());
+            Assert.Equal(0, Frame());
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
     private static unsafe byte[] Pixels(Image image)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

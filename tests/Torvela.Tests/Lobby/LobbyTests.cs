@@ -299,6 +299,28 @@ public class LobbyPresenceTests
     }
 
     [Fact]
+    public void A_character_is_drawn_anew_when_its_costume_changes_not_when_it_moves_or_talks()
+    {
+        var f = new LobbyFixture();
+        var host = f.Game.Host;
+        Reply(Record(7, 100));
+        host.Frame();
+        var look = CharOf(7).m_CharSlot!.gameObject.GetComponent<Torvela.Platform.Scene.RenderCache>()!;
+        var version = look.version;
+
+        // A new place and a chat line: it walks there, hopping, and its bubble shows.
+        Reply(Record(7, 400, -120, chat: "hello", chatLine: 1));
+        host.Frames(20);
+        Assert.NotEqual(100, PosOf(7).X);
+        Assert.True(CharOf(7).m_ChatRoot!.activeSelf);
+        Assert.Equal(version, look.version);
+
+        Reply(Record(7, 400, -120, DressingFixture.Costume((1, 329))));
+        host.Frame();
+        Assert.True(look.version > version, "a new costume must be drawn anew");
+    }
+
+    [Fact]
     public void The_pool_only_grows_and_slots_of_players_who_left_are_reused_and_dressed_anew()
     {
         var f = new LobbyFixture();
