@@ -138,7 +138,27 @@ public static class BenchRows
     {
         if (ours.GeneratorBusy > GeneratorLimit) return $"generator-bound ({Percent(ours.GeneratorBusy)} busy on ours)";
         if (bare?.GeneratorBusy > GeneratorLimit) return $"generator-bound ({Percent(bare.GeneratorBusy)} busy on bare)";
+        if (LoadSideBusy(ours) is > GeneratorLimit and var o) return $"load-bound (generator and HAProxy {Percent(o)} of their cores busy on ours)";
+        if (bare is not null && LoadSideBusy(bare) is > GeneratorLimit and var b) return $"load-bound (generator and HAProxy {Percent(b)} of their cores busy on the baseline)";
         return null;
+    }
+
+    // HAProxy runs on the generator's cores: the share of them both kept busy, from a run's parts
+    // ("..., HAProxy 1.4/6, generator 4.0/6"); null for a run without them.
+    private static double? LoadSideBusy(LoadResult r)
+    {
+        double busy = 0, cores = 0;
+        foreach (var part in r.Parts.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var space = part.LastIndexOf(' ');
+            if (space < 0 || part[..space] is not ("HAProxy" or "generator")) continue;
+            var figures = part[(space + 1)..].Split('/');
+            if (figures.Length != 2 || !double.TryParse(figures[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var b)
+                || !double.TryParse(figures[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var c)) return null;
+            busy += b;
+            cores = c;
+        }
+        return cores > 0 ? busy / cores : null;
     }
 
     private static string Rate(LoadResult r) => F(r.PerSecond, "0") + (double.IsNaN(r.GeneratorBusy) ? "" : $" (gen {Percent(r.GeneratorBusy)})");

@@ -172,6 +172,20 @@ public sealed class LoadGeneratorTests
         Assert.Equal($"40000 (gen {oursBusy * 100:0} %)", rows[0][2]);
     }
 
+    // HAProxy shares the generator's cores: the two together can be the limit while neither alone is.
+    [Theory]
+    [InlineData("HAProxy 1.4/6, generator 4.0/6", "load-bound (generator and HAProxy 90 % of their cores busy on ours)", "-")]
+    [InlineData("HAProxy 0.6/6, generator 4.0/6", "1.00", "no")]
+    [InlineData("generator 4.0/6", "1.00", "no")]
+    public void ARatioTheGeneratorAndHAProxyHeldBackTogetherSaysSo(string load, string ratio, string met)
+    {
+        LoadResult Run(string target, string parts) => new("mix", target, 20000, 1, 2, 2, 1000, 0, "-", 0.5, parts);
+        var rows = BenchRows.Rows([Run(BenchRows.OneOnPostgres, "A 2.0/3, generator 2.0/6"), Run(BenchRows.TwoServers, $"A 2.0/3, B 2.0/3, {load}")])
+            .Select(r => r.Split('\t')).ToList();
+        var pair = Assert.Single(rows, r => r[1].Contains("two servers behind HAProxy / one", StringComparison.Ordinal) && r[1].EndsWith(": requests/s", StringComparison.Ordinal));
+        Assert.Equal([ratio, met], new[] { pair[4], pair[6] });
+    }
+
     [Fact]
     public void ThePositionReportStandsBesideTheTownSizedBareReplyAndTheSmallOne()
     {
