@@ -6,7 +6,13 @@ TORVELA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 # Both commands build this one configuration into the projects' own output folders, so neither
 # undoes the other's build.
 TORVELA_CONFIG=Release
-TORVELA_GAME="$TORVELA_ROOT/src/Torvela.Desktop/bin/$TORVELA_CONFIG/net10.0"
+# The game that ./torvela starts is published for this machine with its code compiled ahead of
+# time (ReadyToRun), so a start does not wait for the JIT; it runs on the installed .NET.
+case "$(uname -m)" in
+  aarch64|arm64) TORVELA_RID=linux-arm64 ;;
+  *) TORVELA_RID=linux-x64 ;;
+esac
+TORVELA_GAME="$TORVELA_ROOT/src/Torvela.Desktop/bin/$TORVELA_CONFIG/net10.0/$TORVELA_RID/publish"
 
 torvela_need_dotnet() {
   if ! command -v dotnet >/dev/null 2>&1; then
@@ -55,12 +61,23 @@ TORVELA_TEST_DEBS=(pulseaudio pulseaudio-utils postgresql redis-server haproxy)
 # torvela_build ARGS... : dotnet build, quiet unless it fails. One build at a time in this tree:
 # two at once would overwrite each other's obj/ files.
 torvela_build() {
+  torvela_dotnet build "$@"
+}
+
+# torvela_publish_game : builds the game and publishes it, precompiled, into TORVELA_GAME.
+torvela_publish_game() {
+  torvela_dotnet publish "$TORVELA_ROOT/src/Torvela.Desktop/Torvela.Desktop.csproj" -c "$TORVELA_CONFIG" \
+    -r "$TORVELA_RID" --self-contained false -p:PublishReadyToRun=true -o "$TORVELA_GAME"
+}
+
+# torvela_dotnet VERB ARGS... : one dotnet build or publish at a time, quiet unless it fails.
+torvela_dotnet() {
   local out status=0
   out="$(mktemp)"
   mkdir -p "$TORVELA_ROOT/.out"
   {
     if command -v flock >/dev/null 2>&1; then flock 9; fi
-    dotnet build -nologo -v quiet "$@" >"$out" 2>&1
+    dotnet "$1" -nologo -v quiet "${@:2}" >"$out" 2>&1
   } 9>"$TORVELA_ROOT/.out/build.lock" || status=$?
   if [ "$status" -ne 0 ]; then grep -E 'error|Error' "$out" | sort -u >&2 || cat "$out" >&2; fi
   rm -f "$out"

@@ -25,8 +25,17 @@ public static class ClientSuite
 
     private const int MeasureFrames = 150, WarmFrames = 30;
 
+    /// <summary>The start to the title at most this many times plain raylib's.</summary>
+    private const double StartGoal = 1.3;
+
     private static readonly string Here = AppContext.BaseDirectory;
-    private static readonly string Game = Path.Combine(Here, "Torvela.Desktop.dll");
+    /// <summary>
+    /// The game as ./torvela starts it, published and compiled ahead, from $TORVELA_CLIENT_GAME
+    /// (bench/run sets it); else the build beside the bench, whose code the JIT compiles as it starts.
+    /// </summary>
+    private static readonly string Game = Environment.GetEnvironmentVariable("TORVELA_CLIENT_GAME") is { Length: > 0 } g
+        ? Path.GetFullPath(g)
+        : Path.Combine(Here, "Torvela.Desktop.dll");
 
     /// <summary>
     /// Another build's Torvela.Desktop.dll, from $TORVELA_CLIENT_BEFORE: when set, its start and
@@ -43,6 +52,8 @@ public static class ClientSuite
             Console.Error.WriteLine("client: no display: run under xvfb-run");
             return 1;
         }
+        if (Game.StartsWith(Here, StringComparison.Ordinal))
+            Console.Error.WriteLine("client: the game is the build beside the bench, not published as ./torvela starts it (set TORVELA_CLIENT_GAME, as bench/run does)");
         var work = Directory.CreateTempSubdirectory("torvela-client-bench-").FullName;
         try
         {
@@ -104,11 +115,11 @@ public static class ClientSuite
                 times[k].Add(TimeToMarker(starts[k], marker));
         var o = Median(times[0]);
         var plain = Median(times[1]);
-        Row($"start to title in a window, s (median of {Runs}; baseline: raylib's window and first frame)", o, plain, "<= 1.00 s", o <= 1.0);
+        Row($"start to title in a window, s (median of {Runs}; baseline: raylib's window and first frame)", o, plain, $"ratio <= {StartGoal:F2}", o / plain <= StartGoal);
         if (Before is not null)
         {
             var b = Median(times[2]);
-            Row($"start to title in a window, the build before, s (median of {Runs})", b, plain, "<= 1.00 s", b <= 1.0);
+            Row($"start to title in a window, the build before, s (median of {Runs})", b, plain, $"ratio <= {StartGoal:F2}", b / plain <= StartGoal);
         }
     }
 

@@ -1,4 +1,5 @@
 using Torvela.App;
+using Torvela.Desktop.Audio;
 using Torvela.Desktop.Render;
 using Torvela.Desktop.Window;
 using Torvela.Platform.Io;
@@ -16,7 +17,7 @@ public static class Program
     {
         env ??= Environment.GetEnvironmentVariable;
         WindowHost? window = null;
-        Task<(GameConfig config, EmbeddedServer? server)>? serverStart = null;
+        Task<(GameApp app, EmbeddedServer? server)>? gameBuild = null;
         try
         {
             var options = CommandLine.Parse(args);
@@ -36,20 +37,22 @@ public static class Program
             var script = options.Script is null ? null : ReadScript(options.Script, () => window);
 
             var resources = FolderResources.BesideProgram();
-            // The server inside the game starts, and the layout is read, while the window opens.
-            serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
+            // The server inside the game starts, the layout is read and the game is built while the
+            // window opens: the game does not draw until it runs, and then on this thread.
+            var serverStart = Task.Run(() => GameServerChoice.Resolve(settings, folders, log));
             var layoutLoad = Task.Run(() => GameApp.LoadLayout(resources));
-            if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize);
-            var (config, server) = serverStart.GetAwaiter().GetResult();
-            serverStart = null;
-            var platform = DesktopPlatform.Create(folders, settings, log, resources,
-                window?.Audio, window is null ? null : new RaylibOffscreen(() => window.Renderer), window is null ? null : window.SetFullScreen,
-                server is null ? null : server.Http);
-            config = config with { Tutorial = options.TutorialAtStart };
-            if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
+            RaylibAudio? audio = null;
+            if (!options.Headless)
+            {
+                RaylibLog.Route(log);
+                audio = new RaylibAudio(resources, log);
+            }
+            gameBuild = Task.Run(() => Build(options, settings, folders, log, resources, serverStart, layoutLoad, audio, () => window));
+            if (!options.Headless) window = new WindowHost(resources, settings, log, options.WindowSize, audio);
+            var (app, server) = gameBuild.GetAwaiter().GetResult();
+            gameBuild = null;
             using (server)
             {
-                var app = GameApp.Build(platform, log, DateTime.Now, config, layoutLoad.GetAwaiter().GetResult());
                 if (window is not null) window.Run(app, script);
                 else HeadlessLoop.Run(app, script);
             }
@@ -62,21 +65,43 @@ public static class Program
         }
         finally
         {
+            if (gameBuild is not null) StopUnused(gameBuild);
             window?.Dispose();
-            if (serverStart is not null) StopUnused(serverStart);
         }
     }
 
-    // The start failed before the game took the server: stop it once it is up.
-    private static void StopUnused(Task<(GameConfig config, EmbeddedServer? server)> serverStart)
+    // The game with the server it talks to; a server started for a game that failed to build is stopped.
+    private static (GameApp app, EmbeddedServer? server) Build(CommandLine options, GameSettings settings, PlayerFolders folders, Logger log, FolderResources resources,
+        Task<(GameConfig config, EmbeddedServer? server)> serverStart, Task<LayoutLibrary> layoutLoad, RaylibAudio? audio, Func<WindowHost?> window)
+    {
+        var (config, server) = serverStart.GetAwaiter().GetResult();
+        try
+        {
+            var platform = DesktopPlatform.Create(folders, settings, log, resources,
+                audio, audio is null ? null : new RaylibOffscreen(() => window()!.Renderer), audio is null ? null : on => window()!.SetFullScreen(on),
+                server is null ? null : server.Http);
+            config = config with { Tutorial = options.TutorialAtStart };
+            if (options.OutfitFrom is { } picture) config = config with { OutfitFrom = Path.GetFullPath(picture) };
+            return (GameApp.Build(platform, log, DateTime.Now, config, layoutLoad.GetAwaiter().GetResult()), server);
+        }
+        catch
+        {
+            server?.Dispose();
+            throw;
+        }
+    }
+
+    // The start failed before the game ran: the game's build is waited for (it holds the game's
+    // one set of statics) and its server stopped.
+    private static void StopUnused(Task<(GameApp app, EmbeddedServer? server)> gameBuild)
     {
         try
         {
-            serverStart.GetAwaiter().GetResult().server?.Dispose();
+            gameBuild.GetAwaiter().GetResult().server?.Dispose();
         }
-        catch (SettingsException)
+        catch (Exception e) when (e is SettingsException or LayoutException or InvalidOperationException)
         {
-            // It did not start either; the failure already reported came first.
+            // It did not finish either; the failure already reported came first.
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class TownPlayersTests : IDisposable
         File.WriteAllText(script, steps);
         var dotnet = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         var start = new ProcessStartInfo(dotnet,
-            [Path.Combine(AppContext.BaseDirectory, "Torvela.Desktop.dll"), "--name", name, "--lang", "en", "--server", server, "--key-file", keyFile, "--script", script])
+            [GameProgram.Dll, "--name", name, "--lang", "en", "--server", server, "--key-file", keyFile, "--script", script])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

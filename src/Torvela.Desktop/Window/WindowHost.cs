@@ -55,7 +55,8 @@ public sealed class WindowHost : IDisposable
     public static bool DisplayAvailable(Func<string, string?> env)
         => !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
 
-    public WindowHost(IResources resources, GameSettings settings, Logger log, (int Width, int Height)? size = null)
+    /// <param name="audio">the sound, made before the window so that the game can be built while it opens; the window owns it from here</param>
+    public WindowHost(IResources resources, GameSettings settings, Logger log, (int Width, int Height)? size = null, RaylibAudio? audio = null)
     {
         _log = log;
         NativeHeap.KeepLargeBlocksApart();
@@ -67,7 +68,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape asks the game, which asks the player
         // The window paces its own frames (DrawFrame), so that a frame not drawn waits all the same.
         Raylib.SetTargetFPS(0);
-        _audio = new RaylibAudio(resources, log);
+        _audio = audio ?? new RaylibAudio(resources, log);
         var fonts = FontLocator.Find(settings.Font, log)
                     ?? throw new SettingsException("no Korean-capable font found: install fonts-nanum or set font in the settings");
         _glyphs = new GlyphAtlas(fonts.Regular, fonts.Bold, log);

@@ -58,7 +58,15 @@ public sealed class Stage : GameComponent
         while (true)
         {
             yield return Wait.EndOfFrame;
+            var from = m_RoomState;
             yield return Step();
+            // The states before the login show nothing of their own: the one each leads to at once
+            // is entered in the same frame, so the title is not kept a frame later for each.
+            while (from is GAMEROOMSTATE.NONE or GAMEROOMSTATE.GOOGLELOGIN && m_RoomState != from && !m_StateChangeOnceAction)
+            {
+                from = m_RoomState;
+                yield return Step();
+            }
         }
     }
 

@@ -106,7 +106,7 @@ public sealed class RecordedOutputTests(ITestOutputHelper output) : IDisposable
             ["XDG_CACHE_HOME"] = Path.Combine(home, "cache"),
             ["PULSE_SERVER"] = "unix:" + socket,
         };
-        var game = Path.Combine(AppContext.BaseDirectory, "Torvela.Desktop.dll");
+        var game = GameProgram.Dll;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         string[] gameArgs = [game, "--lang", "en", "--script", script];
         var player = display is null

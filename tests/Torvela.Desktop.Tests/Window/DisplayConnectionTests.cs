@@ -31,7 +31,7 @@ public sealed partial class DisplayConnectionTests : IDisposable
         var script = Path.Combine(_home, "steps.txt");
         File.WriteAllText(script, "quit\n");
         var dotnet = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-        var start = new ProcessStartInfo(dotnet, [Path.Combine(AppContext.BaseDirectory, "Torvela.Desktop.dll"), "--script", script])
+        var start = new ProcessStartInfo(dotnet, [GameProgram.Dll, "--script", script])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

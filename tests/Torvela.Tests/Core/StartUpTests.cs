@@ -25,6 +25,30 @@ public class StartUpTests
         Assert.Equal(1, game.SignIn.Requests);
     }
 
+    [Theory]
+    [InlineData(true, 0, 1)]  // signed in already: the login goes out in the first frame
+    [InlineData(false, 0, 2)] // the sign-in answers on the next frame, and the login goes out in that one
+    [InlineData(false, 3, 5)]
+    public void Login_goes_out_in_the_frame_the_sign_in_is_known(bool alreadySignedIn, int signInDelayFrames, int framesToLogin)
+    {
+        var game = Wire.Boot(Wire.Answering(Wire.LoginReply()), g =>
+        {
+            g.Http.Hold = true;
+            g.SignIn.IsAuthenticated = alreadySignedIn;
+            g.SignIn.DelayFrames = signInDelayFrames;
+        });
+
+        for (var frame = 1; frame < framesToLogin; frame++)
+        {
+            game.Host.Frame();
+            Assert.Empty(game.Http.Posts);
+        }
+        game.Host.Frame();
+
+        Assert.Equal("login", Wire.Select(Assert.Single(game.Http.Posts)));
+        Assert.Equal(GAMEROOMSTATE.LOGIN, game.State);
+    }
+
     public static TheoryData<bool, bool, string, string, string> SignInCases => new()
     {
         // succeeds, already signed in, then: m_GoogleID, m_GoogleUserNickName, m_NickName
