@@ -26,6 +26,13 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteAccountCache<IReadOnlyDictionary<int, int>> _jobCounts;
     private readonly SqliteAccountCache<IReadOnlyList<(long Id, string Costume)>> _outfits;
     private int _idleReaders;
+
+    // The WAL is copied into the file in the commit that takes it past this many pages (40 MB), on
+    // the writer's thread, holding up every write waiting: at SQLite's 1,000 the writes scenario
+    // copied every 18 commits, and the copies and the file's syncs took a fifth of the writer's
+    // time; at 10,000 a page written again before the copy is copied once, and the file synced a
+    // tenth as often. Each commit still syncs the WAL as before.
+    private const int WriterCheckpointPages = 10_000;
     private volatile bool _disposed;
 
     public SqliteGameStore(string path)
@@ -44,6 +51,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             _writerLink.Exec("PRAGMA journal_mode=WAL;");
             new SqliteSchema(_writerLink.Connection).Migrate();
+            _writerLink.Exec($"PRAGMA wal_autocheckpoint={WriterCheckpointPages};");
         }
         catch
         {
