@@ -16,6 +16,10 @@ public sealed class PostgresGameStore : IGameStore
     public static int SchemaVersion => PostgresSchema.Version;
 
     private const int Attempts = 5;
+
+    // The reads wait on the database with their thread blocked, which the thread pool cannot tell
+    // from work: with only a thread a core, requests queue behind the few reads in flight.
+    private const int ThreadsForReads = 32;
     private const string AccountColumns = Account.Columns;
 
     private readonly NpgsqlDataSource _source;
@@ -39,6 +43,8 @@ public sealed class PostgresGameStore : IGameStore
         if (settings.CommandTimeout == 30) settings.CommandTimeout = 1;
         if (settings.CancellationTimeout == 2000) settings.CancellationTimeout = -1;
         _source = builder.Build();
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        if (workers < ThreadsForReads) ThreadPool.SetMinThreads(ThreadsForReads, completions);
         try
         {
             // The schema's steps may take long on a big database: they run with the waits as given.
