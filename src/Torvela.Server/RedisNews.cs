@@ -68,6 +68,19 @@ public sealed class RedisNews : IDisposable
     }
 
     /// <summary>
+    /// While <see cref="IsTrusted"/>, when the news began to be heard without a gap (a timestamp);
+    /// otherwise null. The same value later means no news was missed in between.
+    /// </summary>
+    public long? TrustedSince
+    {
+        get
+        {
+            var now = _time.GetTimestamp();
+            lock (_lock) return now - _heardAt < _freshTicks ? _trustedSince : null;
+        }
+    }
+
+    /// <summary>
     /// Tells every server that the account's login key or ban changed, once the change is
     /// committed. A Redis fault is logged: the others then hear nothing, and the entry they keep
     /// ages out (<see cref="LoginCache.MaxAge"/>) unless their own news breaks off too.

@@ -48,6 +48,39 @@ public sealed class SpentCountNewsTests
         Assert.True(await b.LeftAsync("u:1", 2, Period));
     }
 
+    // Before the news has been heard for a whole period, a key is asked of Redis once, and then
+    // answered from what the news tells: a change in Redis that no server told is not seen.
+    [Fact]
+    public async Task A_key_asked_once_is_answered_from_the_news_before_it_was_heard_for_a_period()
+    {
+        var prefix = TestServices.FreshRedisPrefix();
+        var redis = TestServices.RedisConnection;
+        var longPeriod = TimeSpan.FromMinutes(10);
+        using var outage = new Outage("Redis", () => redis.GetDatabase().PingAsync(), _ => { });
+        using var newsA = await RedisNews.StartAsync(redis, outage, _ => { }, prefix);
+        using var newsB = await RedisNews.StartAsync(redis, outage, _ => { }, prefix);
+        var a = new RedisKeyCounts(redis, outage, TimeProvider.System, prefix + "keys:", newsA);
+        var b = new RedisKeyCounts(redis, outage, TimeProvider.System, prefix + "keys:", newsB);
+        await Until(() => newsA.IsTrusted && newsB.IsTrusted);
+        var spentInRedis = ((DateTimeOffset.UtcNow + longPeriod).ToUnixTimeMilliseconds() * 1000).ToString(CultureInfo.InvariantCulture);
+
+        // Spent in Redis and never asked: Redis answers.
+        await redis.GetDatabase().StringSetAsync(prefix + "keys:u:2", spentInRedis, longPeriod);
+        Assert.False(await b.LeftAsync("u:2", 2, longPeriod));
+
+        Assert.True(await b.LeftAsync("u:1", 2, longPeriod));
+        await redis.GetDatabase().StringSetAsync(prefix + "keys:u:1", spentInRedis, longPeriod);
+        Assert.True(await b.LeftAsync("u:1", 2, longPeriod)); // from the notes, not Redis
+        await redis.GetDatabase().KeyDeleteAsync(prefix + "keys:u:1");
+
+        // Spent on the other server, which tells it.
+        Assert.True(await a.TakeAsync("u:1", 2, longPeriod));
+        Assert.True(await a.TakeAsync("u:1", 2, longPeriod));
+        await Until(async () => !await b.LeftAsync("u:1", 2, longPeriod), TimeSpan.FromSeconds(1));
+        await redis.GetDatabase().KeyDeleteAsync(prefix + "keys:u:1");
+        Assert.False(await b.LeftAsync("u:1", 2, longPeriod));
+    }
+
     // Frozen or cut, the connection may lose news: nothing kept from it is trusted, and once the
     // news is heard again what was kept is dropped before it is trusted.
     [Theory]
@@ -73,6 +106,16 @@ public sealed class SpentCountNewsTests
         else relay.Thaw();
         await Until(() => news.IsTrusted, TimeSpan.FromSeconds(15));
         Assert.True(Volatile.Read(ref regained) > before);
+    }
+
+    private static async Task Until(Func<Task<bool>> condition, TimeSpan within)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!await condition())
+        {
+            Assert.True(watch.Elapsed < within, "never came true");
+            await Task.Delay(5);
+        }
     }
 
     private static async Task Until(Func<bool> condition, TimeSpan? within = null)

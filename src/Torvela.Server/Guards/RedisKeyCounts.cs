@@ -12,7 +12,9 @@ namespace Torvela.Server.Guards;
 /// A count becomes spent only when one is taken, so with <see cref="RedisNews"/> every take that
 /// spends a key tells all servers until when, and asking whether a count is left costs no round
 /// trip: a key no server told of has one left. The notes are trusted once the news has been
-/// heard without a gap for the key's whole period, since a key stays spent no longer than that.
+/// heard without a gap for the key's whole period, since a key stays spent no longer than that;
+/// before then, a key asked of Redis once is answered from the notes while the news that has been
+/// heard since before that ask goes on without a gap.
 /// </remarks>
 public sealed class RedisKeyCounts : IKeyCounts
 {
@@ -39,6 +41,7 @@ public sealed class RedisKeyCounts : IKeyCounts
         """;
 
     private const int FirstSweep = 1024;
+    private const int MostAsked = 100_000;
 
     private readonly IDatabase _db;
     private readonly Outage _outage;
@@ -49,6 +52,8 @@ public sealed class RedisKeyCounts : IKeyCounts
     private readonly Dictionary<string, long> _spentUntil = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
     private int _sweepAt = FirstSweep;
+    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    private long _askedSince;
 
     public RedisKeyCounts(IConnectionMultiplexer redis, Outage outage, TimeProvider clock, string prefix = "torvela:keys:", RedisNews? news = null)
     {
@@ -59,7 +64,7 @@ public sealed class RedisKeyCounts : IKeyCounts
 
     public ValueTask<bool> LeftAsync(string key, int limit, TimeSpan period)
     {
-        if (!_outage.IsDown && _news is not null && _news.IsTrustedFor(period)) return ValueTask.FromResult(!IsNoted(key, Now()));
+        if (!_outage.IsDown && _news is not null && (_news.IsTrustedFor(period) || WasAsked(key))) return ValueTask.FromResult(!IsNoted(key, Now()));
         return UseAsync(key, limit, period, take: false);
     }
 
@@ -71,15 +76,17 @@ public sealed class RedisKeyCounts : IKeyCounts
         var now = Now();
         var periodMicro = period.Ticks / TimeSpan.TicksPerMicrosecond;
         var interval = Math.Max(1, periodMicro / limit);
+        var heardSince = _news?.TrustedSince;
         try
         {
             var result = (RedisResult[])(await _db.ScriptEvaluateAsync(Script, [_prefix + key], [Text(now), Text(interval), Text(interval * limit), take ? "1" : "0"]).ConfigureAwait(false))!;
             var spentUntil = long.Parse((string)result[1]!, NumberStyles.None, CultureInfo.InvariantCulture);
-            if (take && spentUntil > 0 && _news is not null)
+            if (spentUntil > 0 && _news is not null)
             {
                 Note(key, spentUntil);
-                _news.TellSpent(key, spentUntil);
+                if (take) _news.TellSpent(key, spentUntil);
             }
+            if (heardSince is { } since) Asked(key, since);
             return (int)result[0] == 1;
         }
         catch (Exception e) when (Outage.IsRedisFault(e))
@@ -101,6 +108,27 @@ public sealed class RedisKeyCounts : IKeyCounts
                 if (u <= now) _spentUntil.Remove(k);
             _sweepAt = Math.Max(FirstSweep, 2 * _spentUntil.Count);
         }
+    }
+
+    // Every spend after the ask is told, so the notes are as good as Redis for this key until a gap.
+    private void Asked(string key, long since)
+    {
+        if (_news!.TrustedSince != since) return;
+        lock (_lock)
+        {
+            if (_askedSince != since || _asked.Count >= MostAsked)
+            {
+                _asked.Clear();
+                _askedSince = since;
+            }
+            _asked.Add(key);
+        }
+    }
+
+    private bool WasAsked(string key)
+    {
+        if (_news!.TrustedSince is not { } since) return false;
+        lock (_lock) return _askedSince == since && _asked.Contains(key);
     }
 
     private bool IsNoted(string key, long now)

@@ -16,6 +16,10 @@ public sealed class PostgresGameStore : IGameStore
     public static int SchemaVersion => PostgresSchema.Version;
 
     private const int Attempts = 5;
+
+    // The reads wait on the database with their thread blocked, which the thread pool cannot tell
+    // from work: with only a thread a core, requests queue behind the few reads in flight.
+    private const int ThreadsForReads = 32;
     private const string AccountColumns = Account.Columns;
 
     private readonly NpgsqlDataSource _source;
@@ -30,6 +34,8 @@ public sealed class PostgresGameStore : IGameStore
         // outside the schema's own connection), so a connection going back to the pool needs no
         // reset: Npgsql's reset is seven statements, several times the work of the request itself.
         settings.NoResetOnClose = true;
+        // No request runs in an ambient transaction: opening a connection need not look for one.
+        settings.Enlist = false;
         // A player waits on no statement for long: a database that does not answer fails the
         // request within a second or two (Npgsql's own defaults wait 15 s to connect and 30 s for
         // a statement), and a timed-out connection is dropped at once rather than cancelled.
@@ -37,6 +43,8 @@ public sealed class PostgresGameStore : IGameStore
         if (settings.CommandTimeout == 30) settings.CommandTimeout = 1;
         if (settings.CancellationTimeout == 2000) settings.CancellationTimeout = -1;
         _source = builder.Build();
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        if (workers < ThreadsForReads) ThreadPool.SetMinThreads(ThreadsForReads, completions);
         try
         {
             // The schema's steps may take long on a big database: they run with the waits as given.
@@ -260,14 +268,25 @@ public sealed class PostgresGameStore : IGameStore
     public Task<IReadOnlyList<ContestEntry>> HandOutContestEntriesAsync(long accountId, long roundStart, Func<int, int> take, long now)
         => Write(async (c, tx) =>
         {
-            var open = await EntriesAsync(c, tx, """
+            // How many to hand out follows from how many are open; only those few rows come back,
+            // and the database keeps only the best few while it sorts, not the whole round.
+            var open = checked((int)(long)(await ScalarAsync(c, tx, $"SELECT COUNT(*) FROM contest_entries e WHERE {OpenEntries};",
+                roundStart, accountId).ConfigureAwait(false))!);
+            var count = Math.Clamp(take(open), 0, open);
+            if (count == 0) return (IReadOnlyList<ContestEntry>)[];
+            var handed = await EntriesAsync(c, tx, $"""
                 SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
-                WHERE round_start = $1 AND account_id <> $2
-                  AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $2)
-                ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2), random();
-                """, roundStart, accountId).ConfigureAwait(false);
-            var handed = open.Take(Math.Clamp(take(open.Count), 0, open.Count)).ToList();
-            if (handed.Count == 0) return (IReadOnlyList<ContestEntry>)handed;
+                WHERE {OpenEntries}
+                ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2), random()
+                LIMIT $3;
+                """, roundStart, accountId, count).ConfigureAwait(false);
+            // Fewer than asked for: the player voted meanwhile, and these are all that are open now.
+            if (handed.Count < count)
+            {
+                var kept = Math.Clamp(take(handed.Count), 0, handed.Count);
+                handed.RemoveRange(kept, handed.Count - kept);
+            }
+            if (handed.Count == 0) return handed;
             var ids = handed.Select(e => e.Id).Order().ToArray();
             // The rows this player never had: only those add to an entry's exposure. Of two fetches
             // by one player at once, the second waits for the first's rows and then finds them.
@@ -292,6 +311,12 @@ public sealed class PostgresGameStore : IGameStore
             await tx.CommitAsync().ConfigureAwait(false);
             return handed.Select(e => e with { Shown = shown.GetValueOrDefault(e.Id, e.Shown) }).ToList();
         });
+
+    // A round's entries a player may be handed: not the player's own, not one the player voted for.
+    private const string OpenEntries = """
+        round_start = $1 AND account_id <> $2
+          AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $2)
+        """;
 
     public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
         // The vote's row is the claim: a second vote, also one sent at the same moment to another
