@@ -385,7 +385,16 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var current = _pictures.Current;
         _picturesLeft = MaxPicturesPerFrame;
         atlas.NextFrame();
-        for (var i = 0; i < current.Count; i++) Refresh(current[i]);
+        // Pages asked for here serve pictures alone, and may go once every picture is drawn.
+        atlas.DrawingPicture = true;
+        try
+        {
+            for (var i = 0; i < current.Count; i++) Refresh(current[i]);
+        }
+        finally
+        {
+            atlas.DrawingPicture = false;
+        }
         _pictures.Place(renderers);
     }
 
