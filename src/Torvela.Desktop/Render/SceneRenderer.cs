@@ -46,6 +46,9 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
 
     private int _picturesLeft, _widgetPicturesLeft;
 
+    /// <summary>Pictures of widgets drawn in one frame at most, and only in a frame that drew no character's.</summary>
+    public const int MaxWidgetPicturesPerFrame = 2;
+
     // Room round a picture of widgets for what a label draws past its rectangle (an outline, a descent).
     private const int WidgetPictureMargin = 4;
     // The frame buffer each picture's texture is lent to while its parts are drawn; 0 until needed.
@@ -489,7 +492,8 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     {
         _widgetPictures.Gather(_order.Entries);
         var current = _widgetPictures.Current;
-        _widgetPicturesLeft = MaxPicturesPerFrame;
+        // They are drawn as they are meanwhile, so they wait for a frame that drew no character.
+        _widgetPicturesLeft = _picturesLeft == MaxPicturesPerFrame ? MaxWidgetPicturesPerFrame : 0;
         for (var i = 0; i < current.Count; i++) RefreshWidgets(current[i]);
     }
 

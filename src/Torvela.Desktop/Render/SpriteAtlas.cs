@@ -49,6 +49,12 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>How long a page only pictures need stays loaded after the last picture that needed it was drawn.</summary>
     public static readonly TimeSpan PicturePageKept = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// Pictures released in one frame at most: a crowd's pages all fall due together, and freeing a
+    /// texture can wait for the drawing that last read it.
+    /// </summary>
+    public const int ReleasesPerFrame = 2;
+
     /// <summary>Set while the sprites asked for are drawn into a picture of a character rather than onto the window.</summary>
     public bool DrawingPicture { get; set; }
 
@@ -239,12 +245,14 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void EndFrame(TimeSpan now)
     {
+        var releases = ReleasesPerFrame;
         foreach (var sheet in _sheets)
         {
             if (sheet.Texture is not { } t || !(sheet.FullScreen || sheet.PicturesOnly)) continue;
             if (sheet.LastFrame == _frame) sheet.LastSeen = now;
-            else if (now - sheet.LastSeen >= (sheet.FullScreen ? ScreenPictureKept : PicturePageKept))
+            else if (now - sheet.LastSeen >= (sheet.FullScreen ? ScreenPictureKept : PicturePageKept) && releases > 0)
             {
+                releases--;
                 Raylib.UnloadTexture(t);
                 sheet.Texture = null;
                 sheet.PicturesOnly = false;

@@ -15,6 +15,7 @@ public class PicturePageReleaseTests
 {
     private const string Hair = "hair_151_back"; // a costume page of its own, read off the frame loop for a picture
     private const string Shoes = "shoes_501"; // another page, drawn straight onto the window
+    private static readonly string[] Others = ["top_801", "bottom_1"]; // two more pages of the same outfit
 
     [Fact]
     public void A_page_only_pictures_need_is_released_once_drawn_and_read_again_for_a_new_look()
@@ -39,6 +40,12 @@ public class PicturePageReleaseTests
             var part = new GameObject("hair");
             part.SetParent(character);
             part.AddComponent<SpriteRenderer>().sprite = Hair;
+            foreach (var other in Others)
+            {
+                var o = new GameObject(other);
+                o.SetParent(character);
+                o.AddComponent<SpriteRenderer>().sprite = other;
+            }
             var shoes = new GameObject("shoes");
             shoes.SetParent(root);
             shoes.transform.localPosition = new Vector3(300, 0, 0);
@@ -82,8 +89,12 @@ public class PicturePageReleaseTests
             Assert.Equal(drawn, Frame());
             Assert.True(atlas.IsLoaded(Hair)); // not yet: the look may change again at once
             seconds = kept + 0.1;
-            Assert.Equal(drawn, Frame()); // the picture shows on without its page
-            Assert.False(atlas.IsLoaded(Hair));
+            Assert.Equal(drawn, Frame()); // the picture shows on without its pages
+            string[] outfit = [Hair, .. Others];
+            // Pages falling due together go a few a frame.
+            Assert.Equal(outfit.Length - SpriteAtlas.ReleasesPerFrame, outfit.Count(atlas.IsLoaded));
+            Assert.Equal(drawn, Frame());
+            Assert.DoesNotContain(outfit, atlas.IsLoaded);
             Assert.True(atlas.IsLoaded(Shoes)); // a page drawn onto the window stays
             Assert.Equal(1, renderer.PicturesDrawn);
 
