@@ -13,7 +13,7 @@ namespace Torvela.Desktop.Render;
 internal sealed class CachedPicture(RenderCache owner)
 {
     public readonly RenderCache Owner = owner;
-    /// <summary>This frame's parts: indices into the renderer list, bottom first.</summary>
+    /// <summary>This frame's parts: indices into the renderer list (the widget list, for a picture of widgets), bottom first.</summary>
     public readonly List<int> Entries = new();
     public int Seen;
     /// <summary>The root's height in the world this frame: the higher, the further back.</summary>

@@ -4,8 +4,9 @@ using Torvela.Platform.Ui;
 namespace Torvela.Desktop.Render;
 
 /// <summary>
-/// The pictures of marked subtrees, kept from one frame to the next, and for each renderer of this
-/// frame the picture it belongs to and the picture drawn in its place. A subtree not drawn in a frame
+/// The pictures of marked subtrees, kept from one frame to the next, and for each renderer (or, in
+/// a cache of widget pictures, each widget) of this frame the picture it belongs to and the picture
+/// drawn in its place. A subtree not drawn in a frame
 /// gives its picture back.
 /// </summary>
 internal sealed class PictureCache
@@ -46,27 +47,41 @@ internal sealed class PictureCache
     public void Gather(List<UiDrawOrder.RendererEntry> renderers)
     {
         _frame++;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Count; i++) Add(i, renderers[i].Cache);
+        Gathered();
+    }
+
+    /// <summary>Gives each of this frame's widgets under a marked subtree to that subtree's picture.</summary>
+    public void Gather(List<UiDrawOrder.Entry> widgets)
+    {
+        _frame++;
+        for (var i = 0; i < widgets.Count; i++) Add(i, widgets[i].Cache);
+        Gathered();
+    }
+
+    private void Add(int i, RenderCache? cache)
+    {
+        if (cache is null)
         {
-            var cache = renderers[i].Cache;
-            if (cache is null)
-            {
-                _pictureOf.Add(null);
-                continue;
-            }
-            if (!_pictures.TryGetValue(cache, out var picture))
-            {
-                picture = new CachedPicture(cache);
-                _pictures[cache] = picture;
-            }
-            if (picture.Seen != _frame)
-            {
-                picture.Seen = _frame;
-                picture.Entries.Clear();
-            }
-            picture.Entries.Add(i);
-            _pictureOf.Add(picture);
+            _pictureOf.Add(null);
+            return;
         }
+        if (!_pictures.TryGetValue(cache, out var picture))
+        {
+            picture = new CachedPicture(cache);
+            _pictures[cache] = picture;
+        }
+        if (picture.Seen != _frame)
+        {
+            picture.Seen = _frame;
+            picture.Entries.Clear();
+        }
+        picture.Entries.Add(i);
+        _pictureOf.Add(picture);
+    }
+
+    private void Gathered()
+    {
         _current.Clear();
         foreach (var picture in _pictures.Values)
             if (picture.Seen == _frame) _current.Add(picture);

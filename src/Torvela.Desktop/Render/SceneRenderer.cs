@@ -13,7 +13,8 @@ namespace Torvela.Desktop.Render;
 /// renderers by sorting layer, order and depth, sharing the sorting-order scale with panels (at
 /// equal order the panel's widgets go first). Buttons lend their pressed and disabled looks to the
 /// widgets under them. A subtree marked with <see cref="RenderCache"/> is drawn once into a picture
-/// of its own and then as that one picture, in the place of its bottom part, until its look changes.
+/// of its own and then as that one picture, in the place of its bottom part, until its look changes;
+/// one with no renderers but widgets (a name plate) likewise, in the place of its first widget.
 /// The steady path allocates nothing.
 /// </summary>
 public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, TextRenderer text)
@@ -30,6 +31,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     private Letterbox _box;
 
     private readonly PictureCache _pictures = new();
+    private readonly PictureCache _widgetPictures = new();
     private bool _premultiplied;
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -42,12 +44,18 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     /// </summary>
     public const int MaxPicturesPerFrame = 8;
 
-    private int _picturesLeft;
+    private int _picturesLeft, _widgetPicturesLeft;
+
+    /// <summary>Pictures of widgets drawn in one frame at most, and only in a frame that drew no character's.</summary>
+    public const int MaxWidgetPicturesPerFrame = 2;
+
+    // Room round a picture of widgets for what a label draws past its rectangle (an outline, a descent).
+    private const int WidgetPictureMargin = 4;
     // The frame buffer each picture's texture is lent to while its parts are drawn; 0 until needed.
     private uint _pictureBuffer;
 
     /// <summary>How many marked subtrees have a picture kept for them.</summary>
-    public int PictureCount => _pictures.Count;
+    public int PictureCount => _pictures.Count + _widgetPictures.Count;
 
     /// <summary>How many pictures of marked subtrees have been drawn since the renderer was made.</summary>
     public int PicturesDrawn { get; private set; }
@@ -82,7 +90,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         _clipRects.Clear();
         for (var i = 0; i < _order.Clips.Count; i++) _clipRects.Add(null);
         _pictures.ForgetRenderers();
-        if (pictures) PreparePictures();
+        _widgetPictures.ForgetRenderers();
+        if (pictures)
+        {
+            PreparePictures();
+            PrepareWidgetPictures();
+        }
 
         _scissor = null;
         SetScissor(_viewport);
@@ -95,8 +108,18 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
                 || (w < widgets.Count && WidgetFirst(widgets[w], renderers[r]));
             if (takeWidget)
             {
-                Straight();
-                DrawWidget(widgets[w++]);
+                var group = pictures ? _widgetPictures.PictureOf(w) : null;
+                if (group is not { Current.Loaded: true })
+                {
+                    // Not drawn into a picture yet: its widgets as they are, meanwhile.
+                    Straight();
+                    DrawWidget(widgets[w], Vector2.Zero, clip: true);
+                }
+                else if (group.Entries[0] == w)
+                {
+                    DrawPicture(group.Current, group.Owner.transform.WorldMatrix, widgets[w].Clip);
+                }
+                w++;
                 continue;
             }
             var picture = pictures ? _pictures.PictureOf(r) : null;
@@ -117,7 +140,11 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         }
         Straight();
         Raylib.EndScissorMode();
-        if (pictures) _pictures.FreeUnseen();
+        if (pictures)
+        {
+            _pictures.FreeUnseen();
+            _widgetPictures.FreeUnseen();
+        }
         textures.EndFrame();
     }
 
@@ -163,12 +190,16 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
 
     // ---- widgets ----
 
-    private void DrawWidget(in UiDrawOrder.Entry e)
+    // The widget drawn moved by shift window pixels; clipped, unless it is drawn into a picture.
+    private void DrawWidget(in UiDrawOrder.Entry e, Vector2 shift, bool clip)
     {
         if (e.Alpha <= 0.001f) return;
-        var clip = ClipFor(e.Clip);
-        if (clip.Width <= 0 || clip.Height <= 0) return;
-        SetScissor(clip);
+        if (clip)
+        {
+            var rect = ClipFor(e.Clip);
+            if (rect.Width <= 0 || rect.Height <= 0) return;
+            SetScissor(rect);
+        }
 
         var tint = e.Widget.color with { a = e.Alpha };
         var lift = 0f;
@@ -182,6 +213,7 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             }
         }
         var place = Place(e.Widget, lift);
+        place = place with { TopLeft = place.TopLeft + shift };
         switch (e.Widget)
         {
             case UiSprite sprite: DrawSprite(sprite, place, tint); break;
@@ -385,7 +417,16 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var current = _pictures.Current;
         _picturesLeft = MaxPicturesPerFrame;
         atlas.NextFrame();
-        for (var i = 0; i < current.Count; i++) Refresh(current[i]);
+        // Pages asked for here serve pictures alone, and may go once every picture is drawn.
+        atlas.DrawingPicture = true;
+        try
+        {
+            for (var i = 0; i < current.Count; i++) Refresh(current[i]);
+        }
+        finally
+        {
+            atlas.DrawingPicture = false;
+        }
         _pictures.Place(renderers);
     }
 
@@ -421,7 +462,14 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         var height = Math.Clamp((int)MathF.Ceiling(y1 - origin.Y) + 1, 1, MaxPicture);
         shown.Offset = origin - rootAt;
         shown.Size(width, height);
+        BeginPicture(shown);
+        foreach (var i in picture.Entries) DrawPart(renderers[i], -origin);
+        EndPicture();
+    }
 
+    // Lends the picture's texture to the frame buffer and clears it, for its parts to be drawn into.
+    private void BeginPicture(KeptPicture shown)
+    {
         if (_pictureBuffer == 0) _pictureBuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(_pictureBuffer, shown.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Raylib.BeginTextureMode(new RenderTexture2D { Id = _pictureBuffer, Texture = shown.Texture });
@@ -430,11 +478,55 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
         // on with premultiplied blending gives what drawing the parts one by one would.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var i in picture.Entries) DrawPart(renderers[i], -origin);
+    }
+
+    private void EndPicture()
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         // Given back, so that the picture is a plain texture when it is shown.
         Rlgl.FramebufferAttach(_pictureBuffer, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+    }
+
+    private void PrepareWidgetPictures()
+    {
+        _widgetPictures.Gather(_order.Entries);
+        var current = _widgetPictures.Current;
+        // They are drawn as they are meanwhile, so they wait for a frame that drew no character.
+        _widgetPicturesLeft = _picturesLeft == MaxPicturesPerFrame ? MaxWidgetPicturesPerFrame : 0;
+        for (var i = 0; i < current.Count; i++) RefreshWidgets(current[i]);
+    }
+
+    // Redraws a picture of widgets when the look it shows is no longer theirs; until one is drawn
+    // they are drawn as they are.
+    private void RefreshWidgets(CachedPicture picture)
+    {
+        var root = picture.Owner.transform.WorldMatrix;
+        var widgets = _order.Entries;
+        var alpha = widgets[picture.Entries[0]].Alpha;
+        if (picture.Fresh(_box.Scale, root, alpha) || _widgetPicturesLeft == 0) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var i in picture.Entries)
+        {
+            var place = Place(widgets[i].Widget, 0);
+            // A turned widget, or one drawn as a placeholder, is left to be drawn as it is.
+            if (place.Rotation != 0 || widgets[i].Widget is UiSprite s && !atlas.TryGet(s.spriteName, out _)) return;
+            x0 = MathF.Min(x0, place.TopLeft.X);
+            y0 = MathF.Min(y0, place.TopLeft.Y);
+            x1 = MathF.Max(x1, place.TopLeft.X + place.Size.X);
+            y1 = MathF.Max(y1, place.TopLeft.Y + place.Size.Y);
+        }
+        _widgetPicturesLeft--;
+        var shown = picture.Take(_box.Scale, root, alpha);
+        PicturesDrawn++;
+        var origin = new Vector2(MathF.Floor(x0) - WidgetPictureMargin, MathF.Floor(y0) - WidgetPictureMargin);
+        var width = Math.Clamp((int)MathF.Ceiling(x1 - origin.X) + WidgetPictureMargin, 1, MaxPicture);
+        var height = Math.Clamp((int)MathF.Ceiling(y1 - origin.Y) + WidgetPictureMargin, 1, MaxPicture);
+        shown.Offset = origin - _box.ToWindow(new Vector2(root.M31, root.M32));
+        shown.Size(width, height);
+        BeginPicture(shown);
+        foreach (var i in picture.Entries) DrawWidget(widgets[i], -origin, clip: false);
+        EndPicture();
     }
 
     // Whether every part's atlas is in memory; those that are not start on their way.
@@ -448,7 +540,12 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
     private void DrawPicture(CachedPicture picture)
     {
         if (picture.Current is not { Loaded: true } shown) return;
-        var clip = ClipFor(_order.Renderers[picture.Entries[0]].Clip);
+        DrawPicture(shown, picture.Owner.transform.WorldMatrix, _order.Renderers[picture.Entries[0]].Clip);
+    }
+
+    private void DrawPicture(KeptPicture shown, in Matrix3x2 m, int clipIndex)
+    {
+        var clip = ClipFor(clipIndex);
         if (clip.Width <= 0 || clip.Height <= 0) return;
         SetScissor(clip);
         if (!_premultiplied)
@@ -456,7 +553,6 @@ public sealed class SceneRenderer(SpriteAtlas atlas, TextureCache textures, Text
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             _premultiplied = true;
         }
-        var m = picture.Owner.transform.WorldMatrix;
         var at = _box.ToWindow(new Vector2(m.M31, m.M32)) + shown.Offset;
         // Whole pixels: the picture's texels then land on the window's, never halfway between.
         at = new Vector2(MathF.Floor(at.X + 0.5f), MathF.Floor(at.Y + 0.5f));

@@ -21,6 +21,9 @@ public readonly record struct SpriteFrame(Texture2D Texture, Rectangle Source, f
 /// fills. An atlas of one picture the size of the screen is the picture of one screen (the title,
 /// a backdrop, a town street): once the window has drawn for <see cref="ScreenPictureKept"/>
 /// without it, it is released (<see cref="EndFrame"/>) and loaded again if its screen comes back.
+/// A page that only pictures of characters have needed since it was read off the frame loop is
+/// released too, <see cref="PicturePageKept"/> after the last picture that needed it was drawn:
+/// a drawn picture keeps its look without its parts, and a new look reads the page again.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -33,6 +36,8 @@ public sealed class SpriteAtlas : IDisposable
         public bool FullScreen;
         public int LastFrame;
         public TimeSpan LastSeen;
+        /// <summary>Read off the frame loop for a picture, and drawn since only into pictures.</summary>
+        public bool PicturesOnly;
 
         /// <summary>The picture being decoded (and mipmapped) off the frame loop; null when none is.</summary>
         public Task<Image>? Decoding;
@@ -40,6 +45,18 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>How long a full-screen picture stays loaded after it was last drawn.</summary>
     public static readonly TimeSpan ScreenPictureKept = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a page only pictures need stays loaded after the last picture that needed it was drawn.</summary>
+    public static readonly TimeSpan PicturePageKept = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Pictures released in one frame at most: a crowd's pages all fall due together, and freeing a
+    /// texture can wait for the drawing that last read it.
+    /// </summary>
+    public const int ReleasesPerFrame = 2;
+
+    /// <summary>Set while the sprites asked for are drawn into a picture of a character rather than onto the window.</summary>
+    public bool DrawingPicture { get; set; }
 
     private int _frame;
 
@@ -143,7 +160,13 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (!_entries.TryGetValue(name, out var e)) return true;
         var sheet = e.Sheet;
-        if (sheet.Texture is not null || sheet.Failed && sheet.Decoding is null) return true;
+        if (sheet.Texture is not null)
+        {
+            // Needed by a picture this frame: kept as long as one is waiting to be drawn with it.
+            sheet.LastFrame = _frame;
+            return true;
+        }
+        if (sheet.Failed && sheet.Decoding is null) return true;
         if (sheet.Decoding is null)
         {
             if (Read(sheet) is not { } bytes) return true;
@@ -162,7 +185,11 @@ public sealed class SpriteAtlas : IDisposable
         }
         if (!sheet.Decoding.IsCompleted || _uploadsLeft == 0) return false;
         _uploadsLeft--;
-        Load(sheet);
+        if (Load(sheet))
+        {
+            sheet.PicturesOnly = true;
+            sheet.LastFrame = _frame;
+        }
         return true;
     }
 
@@ -202,6 +229,7 @@ public sealed class SpriteAtlas : IDisposable
         if (_entries.TryGetValue(name, out var e) && Load(e.Sheet))
         {
             e.Sheet.LastFrame = _frame;
+            if (!DrawingPicture) e.Sheet.PicturesOnly = false;
             frame = new SpriteFrame(e.Sheet.Texture!.Value, e.Source, e.L, e.B, e.R, e.T);
             return true;
         }
@@ -212,18 +240,22 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Ends a frame the window drew whole, at <paramref name="now"/> on a steady clock: releases the
-    /// full-screen pictures it did not draw and has not drawn for <see cref="ScreenPictureKept"/>.
+    /// full-screen pictures it did not draw and has not drawn for <see cref="ScreenPictureKept"/>,
+    /// and the pages only pictures need that none has needed for <see cref="PicturePageKept"/>.
     /// </summary>
     public void EndFrame(TimeSpan now)
     {
+        var releases = ReleasesPerFrame;
         foreach (var sheet in _sheets)
         {
-            if (sheet.Texture is not { } t || !sheet.FullScreen) continue;
+            if (sheet.Texture is not { } t || !(sheet.FullScreen || sheet.PicturesOnly)) continue;
             if (sheet.LastFrame == _frame) sheet.LastSeen = now;
-            else if (now - sheet.LastSeen >= ScreenPictureKept)
+            else if (now - sheet.LastSeen >= (sheet.FullScreen ? ScreenPictureKept : PicturePageKept) && releases > 0)
             {
+                releases--;
                 Raylib.UnloadTexture(t);
                 sheet.Texture = null;
+                sheet.PicturesOnly = false;
                 _log.Detail($"released sprite atlas {sheet.Picture}");
             }
         }

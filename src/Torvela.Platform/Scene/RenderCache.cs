@@ -1,9 +1,10 @@
 namespace Torvela.Platform.Scene;
 
 /// <summary>
-/// Marks a subtree whose sprite renderers a windowed renderer may draw once into a picture and
-/// reuse while the subtree moves as a whole. Whoever changes the look under it (parts added or
-/// removed, a part's sprite, colour, order or place under the root) calls <see cref="Changed"/>.
+/// Marks a subtree whose sprite renderers, or else whose widgets, a windowed renderer may draw
+/// once into a picture and reuse while the subtree moves as a whole. Whoever changes the look under
+/// it (parts added or removed, a part's sprite, colour, order or place under the root, a label's
+/// text) calls <see cref="Changed"/>.
 /// Without a window it does nothing.
 /// </summary>
 public sealed class RenderCache : Component

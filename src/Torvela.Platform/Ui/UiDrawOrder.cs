@@ -26,6 +26,8 @@ public static class UiDrawOrder
         public UiButton? Button;
         /// <summary>A panel at or above the widget lets the pointer through (<see cref="UiPanel.ignoresPointer"/>).</summary>
         public bool IgnoresPointer;
+        /// <summary>The nearest marked subtree the widget belongs to, drawn as one picture by a host that can.</summary>
+        public RenderCache? Cache;
     }
 
     /// <summary>One shown sprite renderer; they sort by layer, order, then depth (greater z further back).</summary>
@@ -172,6 +174,7 @@ public static class UiDrawOrder
                         Clip = ctx.Clip,
                         Button = ctx.Button,
                         IgnoresPointer = ctx.IgnoresPointer,
+                        Cache = ctx.Cache,
                     });
                     break;
                 case SpriteRenderer r:

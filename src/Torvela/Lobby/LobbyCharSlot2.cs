@@ -72,7 +72,14 @@ public sealed class LobbyCharSlot2 : GameComponent
         d.m_DeckString = data.m_DeckString;
         d.m_StageType = data.m_StageType;
         vOldPos = Vector3.Zero;
-        LabelText.SetPlayerText(m_NickNameLabel, d.m_NickName);
+        ShowNickName();
+    }
+
+    // The town draws each name plate from a picture of it, redrawn when the name changes.
+    private void ShowNickName()
+    {
+        LabelText.SetPlayerText(m_NickNameLabel, m_LobbyCharData.m_NickName);
+        if (m_PlateRoot is not null) RenderCache.ChangedOn(m_PlateRoot);
     }
 
     /// <summary>Returns the slot to the pool: parts gone, so its next use dresses it afresh.</summary>
@@ -132,8 +139,7 @@ public sealed class LobbyCharSlot2 : GameComponent
         UpdateModeling();
         if (!m_isMyChar) OtherUserMove();
         ChangeMoveAni();
-        if (m_NickNameLabel is not null && m_NickNameLabel.text != m_LobbyCharData.m_NickName)
-            LabelText.SetPlayerText(m_NickNameLabel, m_LobbyCharData.m_NickName);
+        if (m_NickNameLabel is not null && m_NickNameLabel.text != m_LobbyCharData.m_NickName) ShowNickName();
     }
 
     public void UpdateModeling()

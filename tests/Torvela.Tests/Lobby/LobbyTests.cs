@@ -321,6 +321,31 @@ public class LobbyPresenceTests
     }
 
     [Fact]
+    public void A_name_plate_is_drawn_anew_for_a_new_name_not_when_it_walks_or_talks()
+    {
+        var f = new LobbyFixture();
+        var host = f.Game.Host;
+        Reply(Record(7, 100, name: "Hana"));
+        host.Frame();
+        var plate = CharOf(7).m_PlateRoot!.GetComponent<Torvela.Platform.Scene.RenderCache>();
+        Assert.NotNull(plate);
+        var version = plate.version;
+
+        Reply(Record(7, 400, -120, name: "Hana", chat: "hello", chatLine: 1));
+        host.Frames(20);
+        Assert.NotEqual(100, PosOf(7).X);
+        Assert.Equal(version, plate.version);
+
+        // Hana leaves and Mina takes her slot: the plate must not keep showing Hana.
+        var slot = CharOf(7);
+        Reply(Record(8, 400, -120, name: "Mina"));
+        host.Frames(2);
+        Assert.Same(slot, CharOf(8));
+        Assert.Equal("Mina", slot.m_NickNameLabel!.text);
+        Assert.True(plate.version > version, "a new name must be drawn anew");
+    }
+
+    [Fact]
     public void The_pool_only_grows_and_slots_of_players_who_left_are_reused_and_dressed_anew()
     {
         var f = new LobbyFixture();
