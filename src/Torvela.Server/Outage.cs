@@ -7,7 +7,8 @@ namespace Torvela.Server;
 /// <summary>
 /// A dependency (the database, Redis) that may stop answering. After a fault that says it is out
 /// of reach it is known down: what needs it is refused at once instead of waiting on it, while a
-/// probe in the background tries it every half second; the first probe that answers brings it back.
+/// probe in the background tries it at once and then every half second; the first probe that
+/// answers brings it back.
 /// </summary>
 public sealed class Outage(string name, Func<Task> probe, Action<string> log) : IDisposable
 {
@@ -39,13 +40,15 @@ public sealed class Outage(string name, Func<Task> probe, Action<string> log) : 
         _ = Task.Run(ProbeAsync);
     }
 
+    // The first probe goes at once: a fault of one call (a statement that waited past its timeout on
+    // a busy database, say) then refuses the others only as long as one probe takes, not half a second.
     private async Task ProbeAsync()
     {
-        while (!_stop.IsCancellationRequested)
+        for (var first = true; !_stop.IsCancellationRequested; first = false)
         {
             try
             {
-                await Task.Delay(ProbeEvery, _stop.Token).ConfigureAwait(false);
+                if (!first) await Task.Delay(ProbeEvery, _stop.Token).ConfigureAwait(false);
                 await probe().ConfigureAwait(false);
                 Volatile.Write(ref _down, 0);
                 log($"{name} answers again");
