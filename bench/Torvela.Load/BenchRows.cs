@@ -18,12 +18,12 @@ public static class BenchRows
 
     private static readonly Goal[] Goals =
     [
-        new("profile", 0.8, null, null),
-        new("reportmypos", 0.8, null, null),
-        new("refusedbuy", 0.7, null, null),
-        new("mix", null, 20_000, 20),
-        new("writes", null, 10_000, 20),
-        new("logins", null, 5_000, null),
+        new("profile", 0.85, null, null),
+        new("reportmypos", 0.85, null, null),
+        new("refusedbuy", 0.85, null, null),
+        new("mix", 0.5, null, 10),
+        new("writes", 0.3, null, 20),
+        new("logins", 0.3, null, null),
         new("crowd", null, null, null),
     ];
 
@@ -68,7 +68,7 @@ public static class BenchRows
             string rateGoal = "-", rateMet = "-";
             if (goal.ShareOfBare is { } share)
             {
-                rateGoal = $">= {F(share, "0.0")} of bare";
+                rateGoal = $">= {F(share, "0.0#")} of bare";
                 rateMet = bound is not null && clean ? "-" : YesNo(clean && bare is not null && bare.PerSecond > 0 && ours.PerSecond >= share * bare.PerSecond);
             }
             else if (goal.PerSecond is { } rate)

@@ -110,16 +110,19 @@ public sealed class LoadGeneratorTests
     }
 
     [Theory]
-    [InlineData("profile", 850, 1000, 5, 0, "yes")]
-    [InlineData("profile", 750, 1000, 5, 0, "no")]
-    [InlineData("profile", 950, 1000, 5, 3, "no")]
-    [InlineData("refusedbuy", 720, 1000, 5, 0, "yes")]
-    [InlineData("mix", 21000, 50000, 19.5, 0, "yes")]
-    [InlineData("mix", 21000, 50000, 25, 0, "no")]
-    [InlineData("mix", 19000, 50000, 5, 0, "no")]
-    [InlineData("logins", 5200, 40000, 90, 0, "yes")]
-    [InlineData("crowd", 100, 40000, 900, 0, "-")]
-    public void TheTableSaysWhetherEachGoalIsMet(string scenario, double ours, double bare, double p99, long errors, string met)
+    [InlineData("profile", 850, 1000, 5, 0, "yes", "-")]
+    [InlineData("profile", 750, 1000, 5, 0, "no", "-")]
+    [InlineData("profile", 950, 1000, 5, 3, "no", "-")]
+    [InlineData("refusedbuy", 860, 1000, 5, 0, "yes", "-")]
+    [InlineData("refusedbuy", 720, 1000, 5, 0, "no", "-")]
+    [InlineData("mix", 26000, 50000, 9.5, 0, "yes", "yes")]
+    [InlineData("mix", 26000, 50000, 12, 0, "yes", "no")]
+    [InlineData("mix", 24000, 50000, 5, 0, "no", "yes")]
+    [InlineData("writes", 3100, 10000, 19, 0, "yes", "yes")]
+    [InlineData("logins", 12500, 40000, 90, 0, "yes", "-")]
+    [InlineData("logins", 5200, 40000, 9, 0, "no", "-")]
+    [InlineData("crowd", 100, 40000, 900, 0, "-", "-")]
+    public void TheTableSaysWhetherEachGoalIsMet(string scenario, double ours, double bare, double p99, long errors, string met, string p99Met)
     {
         LoadResult Run(string target, double rate, double p, long e) => new(scenario, target, rate, 1, p, p, 1000, e, e == 0 ? "-" : "timeout=1");
         // The slower run of the server stands aside, but its failures still count.
@@ -127,6 +130,7 @@ public sealed class LoadGeneratorTests
             .Select(r => r.Split('\t')).ToList();
         var rate = rows[0];
         Assert.Equal([$"{ours:0}", $"{bare:0}", $"{ours / bare:0.00}", met], new[] { rate[2], rate[3], rate[4], rate[6] });
+        Assert.Equal(p99Met, rows[1][6]);
         Assert.Equal(errors > 0, rows.Any(r => r[1].EndsWith(": errors", StringComparison.Ordinal)));
     }
 
@@ -190,10 +194,10 @@ public sealed class LoadGeneratorTests
     public void ThePositionReportStandsBesideTheTownSizedBareReplyAndTheSmallOne()
     {
         LoadResult Run(string target, double rate) => new("reportmypos", target, rate, 1, 2, 2, 1000, 0, "-", 0.5);
-        var rows = BenchRows.Rows([Run("bare", 100000), Run(BenchRows.BareTown, 50000), Run("server", 40000)]).Select(r => r.Split('\t')).ToList();
-        Assert.Equal("0.80", rows[0][4]);
+        var rows = BenchRows.Rows([Run("bare", 100000), Run(BenchRows.BareTown, 50000), Run("server", 43000)]).Select(r => r.Split('\t')).ToList();
+        Assert.Equal("0.86", rows[0][4]);
         Assert.Equal("yes", rows[0][6]);
-        Assert.Equal("0.40", Assert.Single(rows, r => r[1].Contains("small bare reply", StringComparison.Ordinal))[4]);
+        Assert.Equal("0.43", Assert.Single(rows, r => r[1].Contains("small bare reply", StringComparison.Ordinal))[4]);
     }
 
     [Fact]
