@@ -29,6 +29,7 @@ public sealed class GameBackend : IAsyncDisposable, IDisposable
     {
         options.Validate();
         var tables = ServerTables.Load(options.TablesFolder);
+        if (options.PostgresConnection is not null) PostgresGameStore.ReserveThreadsForReads();
         IGameStore store = options.PostgresConnection is { } postgres ? new PostgresGameStore(postgres) : new SqliteGameStore(options.DatabasePath);
         RedisTown? redis = null;
         try

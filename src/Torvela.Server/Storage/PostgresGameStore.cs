@@ -17,9 +17,19 @@ public sealed class PostgresGameStore : IGameStore
 
     private const int Attempts = 5;
 
-    // The reads wait on the database with their thread blocked, which the thread pool cannot tell
-    // from work: with only a thread a core, requests queue behind the few reads in flight.
     private const int ThreadsForReads = 32;
+
+    /// <summary>
+    /// Keeps enough pool threads ready for a server on this store: its reads wait on the database
+    /// with their thread blocked, which the thread pool cannot tell from work, so with only a
+    /// thread a core requests queue behind the few reads in flight. A setting of the whole
+    /// process, so the server's start makes it, not each store.
+    /// </summary>
+    public static void ReserveThreadsForReads()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        if (workers < ThreadsForReads) ThreadPool.SetMinThreads(ThreadsForReads, completions);
+    }
     private const string AccountColumns = Account.Columns;
 
     private readonly NpgsqlDataSource _source;
@@ -43,8 +53,6 @@ public sealed class PostgresGameStore : IGameStore
         if (settings.CommandTimeout == 30) settings.CommandTimeout = 1;
         if (settings.CancellationTimeout == 2000) settings.CancellationTimeout = -1;
         _source = builder.Build();
-        ThreadPool.GetMinThreads(out var workers, out var completions);
-        if (workers < ThreadsForReads) ThreadPool.SetMinThreads(ThreadsForReads, completions);
         try
         {
             // The schema's steps may take long on a big database: they run with the waits as given.
