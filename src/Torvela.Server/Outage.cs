@@ -8,14 +8,18 @@ namespace Torvela.Server;
 /// A dependency (the database, Redis) that may stop answering. After a fault that says it is out
 /// of reach it is known down: what needs it is refused at once instead of waiting on it, while a
 /// probe in the background tries it at once and then every half second; the first probe that
-/// answers brings it back.
+/// answers brings it back. A call that only took too long says less: one statement may have waited
+/// on another's lock. The dependency is then down only if a probe of its own fails as well.
 /// </summary>
 public sealed class Outage(string name, Func<Task> probe, Action<string> log) : IDisposable
 {
     private static readonly TimeSpan ProbeEvery = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>How long the probe that follows a timeout may take before the dependency is known down.</summary>
+    private static readonly TimeSpan ConfirmWithin = TimeSpan.FromSeconds(1.5);
+
     private readonly CancellationTokenSource _stop = new();
-    private int _down;
+    private int _down, _confirming;
 
     /// <summary>What the dependency is, as the log names it ("the database").</summary>
     public string Name => name;
@@ -35,10 +39,40 @@ public sealed class Outage(string name, Func<Task> probe, Action<string> log) : 
     public void Failed(Exception fault)
     {
         Metrics.ServerMetrics.StoreError(name);
+        if (IsDown || _stop.IsCancellationRequested) return;
+        if (!IsTimeout(fault)) GoDown(fault);
+        else if (Interlocked.Exchange(ref _confirming, 1) == 0) _ = Task.Run(() => ConfirmAsync(fault));
+    }
+
+    private void GoDown(Exception fault)
+    {
         if (Interlocked.CompareExchange(ref _down, 1, 0) != 0 || _stop.IsCancellationRequested) return;
         log($"{name} does not answer ({fault.GetType().Name}: {LogLine.Of(fault.Message)}): what needs it is refused until it answers again");
         _ = Task.Run(ProbeAsync);
     }
+
+    // Meanwhile requests still go to the dependency, each within its own timeout.
+    private async Task ConfirmAsync(Exception fault)
+    {
+        try
+        {
+            await probe().WaitAsync(ConfirmWithin, _stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+        {
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            GoDown(fault);
+        }
+        finally
+        {
+            Volatile.Write(ref _confirming, 0);
+        }
+    }
+
+    /// <summary>A call that waited past its timeout, rather than one that found the dependency gone.</summary>
+    public static bool IsTimeout(Exception e) => e is TimeoutException || e.InnerException is TimeoutException;
 
     // The first probe goes at once: a fault of one call (a statement that waited past its timeout on
     // a busy database, say) then refuses the others only as long as one probe takes, not half a second.

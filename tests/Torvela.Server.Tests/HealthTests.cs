@@ -102,7 +102,7 @@ public sealed class HealthTests : IDisposable
 
         // Within the answer's freshness, and with no try of its own.
         probe.Answer = Refuses;
-        outage.Failed(new TimeoutException("a request timed out"));
+        outage.Failed(new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.ConnectionRefused));
         Assert.Equal("the database", await Asked(health));
         Assert.Equal(1, probe.Tries);
 

@@ -103,7 +103,7 @@ public sealed class PostgresDeadlockTests : IDisposable
     }
 
     // Until a session of the store's waits on a lock.
-    private static async Task WaitUntilWaiting(NpgsqlConnection c, string applicationName)
+    internal static async Task WaitUntilWaiting(NpgsqlConnection c, string applicationName)
     {
         for (var i = 0; i < 500; i++)
         {
@@ -124,7 +124,7 @@ public sealed class PostgresDeadlockTests : IDisposable
         return r.GetInt64(0);
     }
 
-    private static async Task Exec(NpgsqlConnection c, NpgsqlTransaction? tx, string sql)
+    internal static async Task Exec(NpgsqlConnection c, NpgsqlTransaction? tx, string sql)
     {
         await using var cmd = new NpgsqlCommand(sql, c, tx);
         await cmd.ExecuteNonQueryAsync();

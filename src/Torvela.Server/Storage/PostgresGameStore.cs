@@ -282,12 +282,11 @@ public sealed class PostgresGameStore : IGameStore
                 roundStart, accountId).ConfigureAwait(false))!);
             var count = Math.Clamp(take(open), 0, open);
             if (count == 0) return (IReadOnlyList<ContestEntry>)[];
-            var handed = await EntriesAsync(c, tx, $"""
-                SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
-                WHERE {OpenEntries}
-                ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2), random()
-                LIMIT $3;
-                """, roundStart, accountId, count).ConfigureAwait(false);
+            // Players fetching at once all want the least shown entries: each takes those no other
+            // handout holds, the next least shown, so that they do not queue on the same rows. Only
+            // where too few are free (a small round) does it wait for the others, as every fetch did.
+            var handed = await EntriesAsync(c, tx, HandOutSql + " FOR NO KEY UPDATE OF e SKIP LOCKED;", roundStart, accountId, count).ConfigureAwait(false);
+            if (handed.Count < count) handed = await EntriesAsync(c, tx, HandOutSql + ";", roundStart, accountId, count).ConfigureAwait(false);
             // Fewer than asked for: the player voted meanwhile, and these are all that are open now.
             if (handed.Count < count)
             {
@@ -324,6 +323,14 @@ public sealed class PostgresGameStore : IGameStore
     private const string OpenEntries = """
         round_start = $1 AND account_id <> $2
           AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $2)
+        """;
+
+    // The least shown first, of those the player was not handed before first, ties at random.
+    private const string HandOutSql = $"""
+        SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
+        WHERE {OpenEntries}
+        ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2), random()
+        LIMIT $3
         """;
 
     public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
