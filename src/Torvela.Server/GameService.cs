@@ -180,12 +180,13 @@ public sealed class GameService : IDisposable
         return reply;
     }
 
-    // The request's reads block their thread, so it runs on one of its own, and the player is
+    // The request's reads block their thread, so it runs on one of its own once the shared
+    // database's gate admits it (the store with a longest wait is that one), and the player is
     // answered when it takes too long; what it does then is not acknowledged, and a fault it meets
     // later still tells the outage.
     private async Task<ReplyBody> WithinAsync(RequestContext request, TimeSpan wait)
     {
-        var work = Task.Run(() => DispatchAsync(request).AsTask());
+        var work = AdmittedAsync(request);
         try
         {
             return await work.WaitAsync(wait).ConfigureAwait(false);
@@ -200,6 +201,19 @@ public sealed class GameService : IDisposable
             // A login that went on may have committed a key no one was told of.
             _logins.Clear();
             throw new DependencyDownException("the database");
+        }
+    }
+
+    private async Task<ReplyBody> AdmittedAsync(RequestContext request)
+    {
+        await PostgresGameStore.Admitted.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(() => DispatchAsync(request).AsTask()).ConfigureAwait(false);
+        }
+        finally
+        {
+            PostgresGameStore.Admitted.Release();
         }
     }
 

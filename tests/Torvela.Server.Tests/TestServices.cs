@@ -48,6 +48,18 @@ public static class TestServices
         using var c = new NpgsqlConnection(Postgres);
         c.Open();
         using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE;", c);
-        cmd.ExecuteNonQuery();
+        // The database's own background work (an analyze of the tables a test just filled) may
+        // hold one of the many tables the drop takes in turn.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                cmd.ExecuteNonQuery();
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.DeadlockDetected && attempt < 5)
+            {
+            }
+        }
     }
 }

@@ -128,6 +128,27 @@ public sealed class TwoServerTests(TwoServers servers) : IClassFixture<TwoServer
         Assert.Equal(1, likes.ExecuteScalar());
     }
 
+    // Each server keeps the outfits it listed beside the login check: a change on the other is
+    // heard before that server answers it.
+    [Fact]
+    public async Task An_outfit_saved_on_one_server_is_listed_on_the_other_and_one_deleted_there_is_gone_from_both()
+    {
+        var p = await servers.SignIn(0, "outfits", "Kim");
+        for (var server = 0; server < 2; server++)
+            for (var i = 0; i < 2; i++) Assert.Equal("getcharinfo?1&", await As(servers, server, p, ("select", "getcharinfo")));
+
+        var costume = "0,328," + string.Join(',', Enumerable.Repeat(-1, 18));
+        var saved = await As(servers, 0, p, ("select", "savecostume"), ("CostumeIndex", costume));
+        Assert.True(ReplyText.TryParse(saved, out _, out var code, out var payload) && code == "1", saved);
+        var id = ReplyText.Fields(Assert.Single(ReplyText.Records(payload)))[1];
+        for (var server = 0; server < 2; server++)
+            Assert.Equal($"getcharinfo?1&{id}`{costume}&", await As(servers, server, p, ("select", "getcharinfo")));
+
+        Assert.StartsWith("deletecostume?1&", await As(servers, 1, p, ("select", "deletecostume"), ("DeleteCostumeIndex", id)));
+        for (var server = 0; server < 2; server++)
+            Assert.Equal("getcharinfo?1&", await As(servers, server, p, ("select", "getcharinfo")));
+    }
+
     [Fact]
     public async Task A_login_on_one_server_makes_the_older_key_fail_on_the_other()
     {

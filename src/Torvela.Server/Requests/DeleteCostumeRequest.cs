@@ -13,7 +13,8 @@ public sealed class DeleteCostumeRequest(IGameStore store)
     {
         if (!int.TryParse(request.Field(RequestKeys.DeleteCostumeIndex), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return Refused;
-        if (!store.Outfits(request.Account!.Id).Any(o => o.Id == id)) return Refused;
+        // As a save's: the delete itself takes only the player's own outfit.
+        if (store.KnownOutfits(request.Account!.Id) is { } kept && !kept.Any(o => o.Id == id)) return Refused;
         if (!await store.DeleteOutfitAsync(request.Account!.Id, id).ConfigureAwait(false)) return Refused;
         return Replies.Write(DeleteCostume.Request, Replies.Success, [new DeleteCostume.Record(id)]);
     }

@@ -19,8 +19,9 @@ public sealed class SaveCostumeRequest(IGameStore store, ServerTables tables)
         var account = request.Account!;
         var canonical = OwnedCostume.Check(request.Field(RequestKeys.CostumeIndex), store, tables, account.Id);
         if (canonical is null) return Refused;
-        var kept = store.Outfits(account.Id);
-        if (kept.Count >= GameRules.MaxSavedOutfits || kept.Any(o => o.Costume == canonical)) return Refused;
+        // The write checks this again as it commits: outfits the store knows at no cost refuse without a write.
+        if (store.KnownOutfits(account.Id) is { } kept && (kept.Count >= GameRules.MaxSavedOutfits || kept.Any(o => o.Costume == canonical)))
+            return Refused;
         var id = await store.AddOutfitAsync(account.Id, canonical, GameClock.UnixSeconds(request.Now), GameRules.MaxSavedOutfits).ConfigureAwait(false);
         if (id is null) return Refused;
         return Replies.Write(SaveCostume.Request, Replies.Success, [new SaveCostume.Record(checked((int)id.Value), canonical)]);

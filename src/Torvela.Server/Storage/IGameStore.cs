@@ -17,6 +17,7 @@ public interface IGameStore : IDisposable
     /// <summary>Tells of every committed login and ban of this store (this process's own writes).</summary>
     AccountChanges SignIns { get; }
 
+
     /// <summary>
     /// A number that differs from the one before whenever another process has committed to the
     /// store in between; null for a store that cannot tell.
@@ -49,6 +50,12 @@ public interface IGameStore : IDisposable
 
     /// <summary>The saved outfits in the order they were saved: identifier and costume string.</summary>
     IReadOnlyList<(long Id, string Costume)> Outfits(long accountId);
+
+    /// <summary>
+    /// As <see cref="Outfits"/> where the store knows them without a round trip; null for a shared
+    /// database, where only a read would tell, and the write that follows checks them anyway.
+    /// </summary>
+    IReadOnlyList<(long Id, string Costume)>? KnownOutfits(long accountId);
 
     /// <summary>
     /// Saves an outfit unless the account already keeps <paramref name="limit"/> or keeps the same

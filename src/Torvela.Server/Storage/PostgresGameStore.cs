@@ -17,7 +17,22 @@ public sealed class PostgresGameStore : IGameStore
 
     private const int Attempts = 5;
 
-    private const int ThreadsForReads = 32;
+    /// <summary>
+    /// How many requests of the process may wait on the database at once (<see cref="Admitted"/>);
+    /// a request blocks at most one thread at a time on a read.
+    /// </summary>
+    public const int RequestsAtOnce = 96;
+
+    private const int ThreadsForReads = RequestsAtOnce + 32;
+
+    /// <summary>
+    /// The requests let at the database, at most <see cref="RequestsAtOnce"/>: more wait their
+    /// turn without a thread. Otherwise a burst of players (a server's restart, say) blocks every
+    /// thread in reads and in waits for a pooled connection, while the writes holding those
+    /// connections wait for a thread to go on with, and requests time out until the thread pool
+    /// has grown, a thread every half second.
+    /// </summary>
+    public static SemaphoreSlim Admitted { get; } = new(RequestsAtOnce);
 
     /// <summary>
     /// Keeps enough pool threads ready for a server on this store: its reads wait on the database
@@ -139,6 +154,8 @@ public sealed class PostgresGameStore : IGameStore
 
     public IReadOnlyList<(long Id, string Costume)> Outfits(long accountId)
         => Rows("SELECT id, costume FROM outfits WHERE account_id = $1 ORDER BY id;", r => (r.GetInt64(0), r.GetString(1)), accountId);
+
+    public IReadOnlyList<(long Id, string Costume)>? KnownOutfits(long accountId) => null;
 
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
         // The account's row is the lock: two saves at once on two servers count one after the other.
@@ -274,49 +291,24 @@ public sealed class PostgresGameStore : IGameStore
         });
 
     public Task<IReadOnlyList<ContestEntry>> HandOutContestEntriesAsync(long accountId, long roundStart, Func<int, int> take, long now)
-        => Write(async (c, tx) =>
+        => Once(async c =>
         {
             // How many to hand out follows from how many are open; only those few rows come back,
             // and the database keeps only the best few while it sorts, not the whole round.
-            var open = checked((int)(long)(await ScalarAsync(c, tx, $"SELECT COUNT(*) FROM contest_entries e WHERE {OpenEntries};",
+            var open = checked((int)(long)(await ScalarAsync(c, null, $"SELECT COUNT(*) FROM contest_entries e WHERE {OpenEntries};",
                 roundStart, accountId).ConfigureAwait(false))!);
             var count = Math.Clamp(take(open), 0, open);
             if (count == 0) return (IReadOnlyList<ContestEntry>)[];
-            // Players fetching at once all want the least shown entries: each takes those no other
-            // handout holds, the next least shown, so that they do not queue on the same rows. Only
-            // where too few are free (a small round) does it wait for the others, as every fetch did.
-            var handed = await EntriesAsync(c, tx, HandOutSql + " FOR NO KEY UPDATE OF e SKIP LOCKED;", roundStart, accountId, count).ConfigureAwait(false);
-            if (handed.Count < count) handed = await EntriesAsync(c, tx, HandOutSql + ";", roundStart, accountId, count).ConfigureAwait(false);
+            var handed = await EntriesAsync(c, null, HandOutSkippingHeld, roundStart, accountId, count, now).ConfigureAwait(false);
+            if (handed.Count < count) handed = await EntriesAsync(c, null, HandOutWaiting, roundStart, accountId, count, now).ConfigureAwait(false);
             // Fewer than asked for: the player voted meanwhile, and these are all that are open now.
+            // (Those left out stay recorded as handed, which lets the player vote for them.)
             if (handed.Count < count)
             {
                 var kept = Math.Clamp(take(handed.Count), 0, handed.Count);
                 handed.RemoveRange(kept, handed.Count - kept);
             }
-            if (handed.Count == 0) return handed;
-            var ids = handed.Select(e => e.Id).Order().ToArray();
-            // The rows this player never had: only those add to an entry's exposure. Of two fetches
-            // by one player at once, the second waits for the first's rows and then finds them.
-            var fresh = new List<long>();
-            await using (var cmd = Command(c, tx, """
-                INSERT INTO contest_handouts (entry_id, account_id, last_at) SELECT unnest($1::bigint[]), $2, $3
-                ON CONFLICT (entry_id, account_id) DO NOTHING RETURNING entry_id;
-                """, ids, accountId, now))
-            await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
-                while (await r.ReadAsync().ConfigureAwait(false)) fresh.Add(r.GetInt64(0));
-            await ExecAsync(c, tx, "UPDATE contest_handouts SET last_at = $3 WHERE entry_id = ANY($1) AND account_id = $2 AND last_at <> $3;",
-                ids, accountId, now).ConfigureAwait(false);
-            // In the order of the identifiers, so that handouts to two players at once lock alike.
-            var shown = new Dictionary<long, int>();
-            await using (var cmd = Command(c, tx, """
-                UPDATE contest_entries SET shown = shown + 1
-                WHERE id IN (SELECT id FROM contest_entries WHERE id = ANY($1) ORDER BY id FOR NO KEY UPDATE)
-                RETURNING id, shown;
-                """, fresh.ToArray()))
-            await using (var r = await cmd.ExecuteReaderAsync().ConfigureAwait(false))
-                while (await r.ReadAsync().ConfigureAwait(false)) shown[r.GetInt64(0)] = r.GetInt32(1);
-            await tx.CommitAsync().ConfigureAwait(false);
-            return handed.Select(e => e with { Shown = shown.GetValueOrDefault(e.Id, e.Shown) }).ToList();
+            return handed;
         });
 
     // A round's entries a player may be handed: not the player's own, not one the player voted for.
@@ -325,13 +317,35 @@ public sealed class PostgresGameStore : IGameStore
           AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $2)
         """;
 
-    // The least shown first, of those the player was not handed before first, ties at random.
-    private const string HandOutSql = $"""
-        SELECT id, round_start, account_id, nickname, costume, likes, shown FROM contest_entries e
-        WHERE {OpenEntries}
-        ORDER BY shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2), random()
-        LIMIT $3
+    // One statement hands out: the least shown first, of those the player was not handed before
+    // first, ties at random; each recorded as handed to the player, and only the rows this player
+    // never had add to an entry's exposure. Players fetching at once all want the same least shown
+    // entries, so a row is held only while its statement runs, never across a transaction's round
+    // trips: the first form takes those no other statement holds, the next least shown; only
+    // where too few are free (a small round in a burst) does the second wait, and it takes its
+    // rows in the order of their identifiers, so that two of them never wait on each other.
+    private static string HandOut(string pickLock) => $"""
+        WITH picked AS (
+            SELECT e.id, e.shown, EXISTS (SELECT 1 FROM contest_handouts h WHERE h.entry_id = e.id AND h.account_id = $2) AS had, random() AS tie
+            FROM contest_entries e WHERE {OpenEntries}
+            ORDER BY 2, 3, 4 LIMIT $3 {pickLock}),
+        fresh AS (
+            INSERT INTO contest_handouts (entry_id, account_id, last_at) SELECT id, $2, $4 FROM picked
+            ON CONFLICT (entry_id, account_id) DO NOTHING RETURNING entry_id),
+        seen AS (
+            UPDATE contest_handouts SET last_at = $4 WHERE account_id = $2 AND entry_id IN (SELECT id FROM picked) AND last_at <> $4),
+        bumped AS (
+            UPDATE contest_entries SET shown = shown + 1
+            WHERE id IN (SELECT id FROM contest_entries WHERE id IN (SELECT entry_id FROM fresh) ORDER BY id FOR NO KEY UPDATE)
+            RETURNING id, shown)
+        SELECT e.id, e.round_start, e.account_id, e.nickname, e.costume, e.likes, COALESCE(b.shown, e.shown)
+        FROM picked p JOIN contest_entries e ON e.id = p.id LEFT JOIN bumped b ON b.id = p.id
+        ORDER BY p.shown, p.had, p.tie;
         """;
+
+    private static readonly string HandOutSkippingHeld = HandOut("FOR NO KEY UPDATE OF e SKIP LOCKED");
+
+    private static readonly string HandOutWaiting = HandOut("");
 
     public Task<long?> VoteContestAsync(long accountId, long entryId, long entrantId, long roundStart, long countedBefore, long jewels, long now)
         // The vote's row is the claim: a second vote, also one sent at the same moment to another

@@ -157,6 +157,9 @@ public sealed class SqliteGameStore : IGameStore
           AND NOT EXISTS (SELECT 1 FROM contest_votes v WHERE v.entry_id = e.id AND v.account_id = $id);
         """;
 
+    // Kept in memory, exact: the refusals a write would make cost no trip to the writer.
+    public IReadOnlyList<(long Id, string Costume)>? KnownOutfits(long accountId) => Outfits(accountId);
+
     public Task<long?> AddOutfitAsync(long accountId, string costume, long now, int limit)
     {
         _outfits.Begin(accountId);

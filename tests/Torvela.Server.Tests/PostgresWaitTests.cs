@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Npgsql;
+using Torvela.Protocol;
 using Torvela.Server.Storage;
 using static Torvela.Server.Tests.PostgresDeadlockTests;
 
 namespace Torvela.Server.Tests;
 
-/// <summary>Requests that meet another transaction's locks: who waits on them, and what a long wait means.</summary>
+/// <summary>Requests that wait on the database: on another transaction's locks, and on one another.</summary>
 [NeedsService(TestServices.PostgresVariable)]
-public sealed class PostgresLockWaitTests
+public sealed class PostgresWaitTests
 {
     [Fact]
     public async Task A_handout_takes_the_least_shown_entries_no_other_holds_and_waits_only_when_too_few_are_free()
@@ -73,5 +74,31 @@ public sealed class PostgresLockWaitTests
             await Task.Delay(100);
         }
         Assert.StartsWith("buyitem?1&", await s.SendAsync(("select", "buyitem"), ("UserID", f[1]), ("UserIDLoginKey", f[1]), ("LoginKey", f[4]), ("BuyItemIndex", "962")));
+    }
+
+    // Players arriving all at once, as after a restart: each login writes, and writes go on on pool
+    // threads that reads must not all be blocking.
+    [Fact]
+    public async Task A_burst_of_players_at_once_is_answered_without_a_fault()
+    {
+        PostgresGameStore.ReserveThreadsForReads();
+        using var s = new ServerFixture(o => (o.NewAccountsPerAddress, o.NewAccountsPerNetwork) = (0, 0), store: StoreKind.Postgres);
+        async Task<string[]> Arrive(int i)
+        {
+            var login = await s.SendAsync(("select", "login"), ("GoogleID", $"burst-{i}"), ("GoogleUserNickName", "G"), ("UserNickName", "Mina"), ("UserIDLoginKey", null), ("LoginKey", "-1"));
+            if (!ReplyText.TryParse(login, out _, out var code, out var payload) || code != "1") return [login];
+            var f = ReplyText.Fields(ReplyText.Records(payload).First());
+            (string, string?)[] me = [("UserID", f[1]), ("UserIDLoginKey", f[1]), ("LoginKey", f[4])];
+            return [login, await s.SendAsync([.. me, ("select", "getcharinfo")]),
+                await s.SendAsync([.. me, ("select", "uploadcontest"), ("UserNickName", "Mina"), ("CostumeIndex", "0,328," + string.Join(',', Enumerable.Repeat(-1, 18)))]),
+                await s.SendAsync([.. me, ("select", "getcontestcostume")])];
+        }
+        var replies = (await Task.WhenAll(Enumerable.Range(0, 600).Select(i => Task.Run(() => Arrive(i))))).SelectMany(r => r).ToList();
+        string Faults()
+        {
+            lock (s.Log) return string.Join(" | ", s.Log.Where(l => l.Contains("failed:", StringComparison.Ordinal) || l.Contains("answer", StringComparison.Ordinal)).Take(5));
+        }
+        Assert.True(replies.All(r => !r.Contains(GameService.ServerFault, StringComparison.Ordinal)), Faults());
+        Assert.Equal(600 * 4, replies.Count);
     }
 }
