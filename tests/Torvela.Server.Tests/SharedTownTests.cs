@@ -166,6 +166,9 @@ public sealed class SharedTownTests : IDisposable
         // Newcomers report, so that what each server took in during the cut is what the other must catch up on.
         await Until(b, At(3, 0), now, v => Of(v, 1) is { X: 50 }, back, "a's report made during the cut, on b");
         await Until(a, At(4, 0), now, v => Of(v, 2) is { X: 60 }, back, "b's report made during the cut, on a");
+        // Told once the read that brought b's report back has ended, a moment after a's town has it.
+        var watch = Stopwatch.StartNew();
+        while (Logged("the town is shared through Redis again") == 0 && watch.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(10);
         Assert.Equal(1, Logged("the town is shared through Redis again"));
         Assert.Equal(1, Logged("the town is not shared"));
     }
