@@ -180,8 +180,8 @@ public sealed class GameService : IDisposable
         return reply;
     }
 
-    // The request's reads block their thread, so it runs on one of its own once the shared
-    // database's gate admits it (the store with a longest wait is that one), and the player is
+    // The request's reads block their thread, so once the shared database's gate admits it (only
+    // that store sets a longest wait) it runs on a thread of its own, and the player is
     // answered when it takes too long; what it does then is not acknowledged, and a fault it meets
     // later still tells the outage.
     private async Task<ReplyBody> WithinAsync(RequestContext request, TimeSpan wait)

@@ -74,8 +74,8 @@ public sealed class Outage(string name, Func<Task> probe, Action<string> log) : 
     /// <summary>A call that waited past its timeout, rather than one that found the dependency gone.</summary>
     public static bool IsTimeout(Exception e) => e is TimeoutException || e.InnerException is TimeoutException;
 
-    // The first probe goes at once: a fault of one call (a statement that waited past its timeout on
-    // a busy database, say) then refuses the others only as long as one probe takes, not half a second.
+    // The first probe goes at once: a fault of one call (a connection the database dropped, say)
+    // then refuses the others only as long as one probe takes, not half a second.
     private async Task ProbeAsync()
     {
         for (var first = true; !_stop.IsCancellationRequested; first = false)

@@ -32,7 +32,7 @@ public sealed class PostgresGameStore : IGameStore
     /// connections wait for a thread to go on with, and requests time out until the thread pool
     /// has grown, a thread every half second.
     /// </summary>
-    public static SemaphoreSlim Admitted { get; } = new(RequestsAtOnce);
+    internal static SemaphoreSlim Admitted { get; } = new(RequestsAtOnce);
 
     /// <summary>
     /// Keeps enough pool threads ready for a server on this store: its reads wait on the database
