@@ -369,10 +369,7 @@ public static class ClientSuite
     // read both too, so a baseline without them would count them against the game), then the marker.
     private static void FirstFrame(string marker)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "plain");
-        Raylib.SetTargetFPS(30);
+        OpenPlainWindow();
         var title = Raylib.LoadTexture(Path.Combine(Here, "Content", "Atlas", "title_eng.png"));
         const string Word = "START";
         var fonts = Torvela.Desktop.Text.FontLocator.Find("", new Logger(TextWriter.Null))
@@ -404,13 +401,19 @@ public static class ClientSuite
         return [MeasureFrames / seconds, cpu / seconds, me.WorkingSet64 / 1048576.0];
     }
 
-    // Plain raylib: the dressing room's backdrop over the whole window and a few lines of text.
-    private static double[] PlainPicture()
+    // The baselines' window: as the game opens its own, at 30 frames a second.
+    private static void OpenPlainWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "plain");
         Raylib.SetTargetFPS(30);
+    }
+
+    // Plain raylib: the dressing room's backdrop over the whole window and a few lines of text.
+    private static double[] PlainPicture()
+    {
+        OpenPlainWindow();
         var texture = Raylib.LoadTexture(Path.Combine(Here, "Content", "Atlas", "bg_room.png"));
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var result = Paced(() =>
@@ -494,10 +497,7 @@ public static class ClientSuite
     // every 5 s); its CPU as Paced measures it, then its frame times as the town's are measured.
     private static double[] PlainTown(double width, double height)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "plain");
-        Raylib.SetTargetFPS(30);
+        OpenPlainWindow();
         var street = Raylib.LoadTexture(Path.Combine(Here, "Content", "Atlas", "town_street_1.png"));
         Raylib.SetTextureFilter(street, TextureFilter.Bilinear);
         var (w, h) = ((int)Math.Round(Math.Max(1, width)), (int)Math.Round(Math.Max(1, height)));

@@ -10,17 +10,6 @@ namespace Torvela.Server.Tests;
 /// </summary>
 public sealed partial class ServerProcess : IAsyncDisposable
 {
-    private static readonly ConcurrentDictionary<int, Process> Running = new();
-
-    static ServerProcess()
-    {
-        // A test that times out or a host that is stopped must not leave servers behind.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            foreach (var p in Running.Values) Stop(p);
-        };
-    }
-
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _tail = new();
 
@@ -82,9 +71,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
             listening.TrySetException(stopped);
             opsListening.TrySetException(stopped);
         };
-        process.Start();
+        ChildProcesses.Start(process);
         server._id = process.Id;
-        Running[server._id] = process;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
@@ -107,12 +95,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         await StopAsync().ConfigureAwait(false);
     }
 
-    private async Task StopAsync()
-    {
-        Stop(_process);
-        await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-        Running.TryRemove(_id, out _);
-    }
+    private Task StopAsync() => ChildProcesses.StopAsync(_process);
 
     /// <summary>The last lines the server wrote, for a failure message.</summary>
     public string Tail() => string.Join('\n', _tail);
@@ -121,15 +104,6 @@ public sealed partial class ServerProcess : IAsyncDisposable
     {
         _tail.Enqueue(line);
         while (_tail.Count > 40) _tail.TryDequeue(out _);
-    }
-
-    private static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException) { } // exited meanwhile
     }
 
     // "getcharinfo user=12 result=... 0.3 ms": the line the server writes for each request it answers.

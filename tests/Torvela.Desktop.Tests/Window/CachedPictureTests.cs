@@ -63,16 +63,7 @@ public class CachedPictureTests
             Raylib.SetWindowSize(1280, 720);
             scene.Step(1 / 30f, new DateTime(2026, 1, 1));
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            byte[] Shot(bool pictures)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                host.Renderer.Draw(scene.Roots, box, pictures);
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-                return Pixels(image);
-            }
+            byte[] Shot(bool pictures) => WindowFrame.Draw(host.Renderer, scene.Roots, box, pictures);
             void Same(string when)
             {
                 var drawn = Shot(pictures: false);
@@ -130,13 +121,7 @@ public class CachedPictureTests
             Raylib.SetWindowSize(1280, 720);
             scene.Step(1 / 30f, new DateTime(2026, 1, 1));
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            host.Renderer.Draw(scene.Roots, box);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            var px = Pixels(image);
+            var px = WindowFrame.Draw(host.Renderer, scene.Roots, box);
             // A point both cover: the middle between them.
             var i = ((360 - 15) * 1280 + 640 + 10) * 4;
             Assert.Equal((0, 0, 255), (px[i], px[i + 1], px[i + 2]));
@@ -203,13 +188,5 @@ public class CachedPictureTests
         {
             host.Dispose();
         }
-    }
-
-    private static unsafe byte[] Pixels(Image image)
-    {
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-        Raylib.UnloadImage(image);
-        return px;
     }
 }

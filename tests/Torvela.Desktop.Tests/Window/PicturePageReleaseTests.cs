@@ -55,18 +55,10 @@ public class PicturePageReleaseTests
             scene.Step(1 / 30f, new DateTime(2026, 1, 1));
 
             var seconds = 0.0;
-            unsafe byte[] Frame()
+            byte[] Frame()
             {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                renderer.Draw(scene.Roots, box);
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
+                var px = WindowFrame.Draw(renderer, scene.Roots, box);
                 atlas.EndFrame(TimeSpan.FromSeconds(seconds));
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-                Raylib.UnloadImage(image);
                 return px;
             }
             // The page is read off the frame loop: frames go by, a moment apart, until the picture is drawn.

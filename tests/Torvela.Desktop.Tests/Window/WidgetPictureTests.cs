@@ -47,22 +47,7 @@ public class WidgetPictureTests
             Raylib.SetWindowSize(1280, 720);
             scene.Step(1 / 30f, new DateTime(2026, 1, 1));
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            byte[] Shot(bool pictures)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                host.Renderer.Draw(scene.Roots, box, pictures);
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                unsafe
-                {
-                    var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-                    Raylib.UnloadImage(image);
-                    return px;
-                }
-            }
+            byte[] Shot(bool pictures) => WindowFrame.Draw(host.Renderer, scene.Roots, box, pictures);
             void Same(string when, int redrawn)
             {
                 var drawn = Shot(pictures: false);

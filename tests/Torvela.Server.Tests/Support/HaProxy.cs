@@ -13,16 +13,6 @@ namespace Torvela.Server.Tests;
 /// </summary>
 public sealed class HaProxy : IAsyncDisposable
 {
-    private static readonly ConcurrentDictionary<int, Process> Running = new();
-
-    static HaProxy()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            foreach (var p in Running.Values) Stop(p);
-        };
-    }
-
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _output = new();
 
@@ -71,8 +61,7 @@ public sealed class HaProxy : IAsyncDisposable
             var proxy = new HaProxy(process, $"http://127.0.0.1:{port}/");
             process.OutputDataReceived += (_, e) => { if (e.Data is not null) proxy._output.Enqueue(e.Data); };
             process.ErrorDataReceived += (_, e) => { if (e.Data is not null) proxy._output.Enqueue(e.Data); };
-            process.Start();
-            Running[process.Id] = process;
+            ChildProcesses.Start(process);
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             if (await Listening(process, port).ConfigureAwait(false)) return proxy;
@@ -101,20 +90,9 @@ public sealed class HaProxy : IAsyncDisposable
         return false;
     }
 
-    private static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited) p.Kill();
-        }
-        catch (InvalidOperationException) { } // exited meanwhile
-    }
-
     public async ValueTask DisposeAsync()
     {
-        Stop(_process);
-        await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-        Running.TryRemove(_process.Id, out _);
+        await ChildProcesses.StopAsync(_process).ConfigureAwait(false);
         _process.Dispose();
     }
 }
