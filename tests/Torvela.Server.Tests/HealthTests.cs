@@ -100,11 +100,14 @@ public sealed class HealthTests : IDisposable
         var health = new Health([new(outage)], _clock);
         Assert.Null(await Asked(health));
 
-        // Within the answer's freshness, and with no try of its own.
+        // Within the answer's freshness, and with no try of its own: the only try after the fault
+        // is the outage's own probe, which goes at once (the next waits half a second).
         probe.Answer = Refuses;
         outage.Failed(new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.ConnectionRefused));
+        var probed = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 5;
+        while (Volatile.Read(ref probe.Tries) < 2 && Stopwatch.GetTimestamp() < probed) await Task.Delay(5);
         Assert.Equal("the database", await Asked(health));
-        Assert.Equal(1, probe.Tries);
+        Assert.Equal(2, probe.Tries);
 
         probe.Answer = () => Task.CompletedTask;
         var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 5;
